@@ -1,0 +1,8 @@
+namespace Kesta.Engine.Logging;
+
+public enum LogLevel
+{
+    Information,
+    Warning,
+    Error,
+}

@@ -1,0 +1,48 @@
+using System.Collections.Concurrent;
+using Kesta.Engine.Logging;
+
+namespace Kesta.Engine.Platform;
+
+/// <summary>
+/// The one way back to the main thread: background work (HTTP, file I/O, hashing, decoding) posts its
+/// completion here, and the frame loop drains the queue once per frame on the main thread.
+/// </summary>
+public sealed class MainThreadDispatcher
+{
+    private readonly ConcurrentQueue<Action> queue = new();
+    private int mainThreadId = Environment.CurrentManagedThreadId;
+
+    public bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
+
+    public int Pending => queue.Count;
+
+    /// <summary>Declares the calling thread the main thread (the frame loop's thread).</summary>
+    public void BindToCurrentThread() => mainThreadId = Environment.CurrentManagedThreadId;
+
+    /// <summary>Queues work for the main thread; safe from any thread.</summary>
+    public void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        queue.Enqueue(action);
+    }
+
+    /// <summary>Runs what is queued now; work posted while draining waits for the next frame so a chain cannot starve the frame.</summary>
+    public int Drain()
+    {
+        int count = queue.Count;
+        int ran = 0;
+        while (ran < count && queue.TryDequeue(out var action))
+        {
+            ran++;
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                Log.Error(e.ToString());
+            }
+        }
+        return ran;
+    }
+}
