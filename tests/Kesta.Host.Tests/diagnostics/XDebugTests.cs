@@ -3,7 +3,6 @@ using Xunit;
 
 namespace Kesta.Host.Tests.diagnostics;
 
-[Collection("log")]
 public sealed class XDebugTests : IDisposable
 {
     private readonly MemoryLogSink sink = new();
