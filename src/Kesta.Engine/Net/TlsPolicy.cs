@@ -63,7 +63,9 @@ public sealed class TlsPolicy
     public SocketsHttpHandler CreateHandler() => new()
     {
         AllowAutoRedirect = true,
-        AutomaticDecompression = DecompressionMethods.All,
+        // Bodies arrive byte for byte as the server stores them: range requests that resume a download and the
+        // hashes checked over them refer to those bytes, not to a decompressed form.
+        AutomaticDecompression = DecompressionMethods.None,
         MaxConnectionsPerServer = MaxConnectionsPerServer,
         // Connections are recycled so that a changed DNS answer is eventually seen by a long-running game.
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),

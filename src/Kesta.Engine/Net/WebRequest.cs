@@ -165,11 +165,13 @@ public sealed partial class WebRequest : IDisposable
     public WebRequestOperation Send(MainThreadDispatcher dispatcher)
     {
         ArgumentNullException.ThrowIfNull(dispatcher);
-        ObjectDisposedException.ThrowIf(disposed, this);
+        lock (gate)
+            ObjectDisposedException.ThrowIf(disposed, this);
         EnsureNotSent();
         var op = new WebRequestOperation(this);
         operation = op;
-        Volatile.Write(ref state, StateInFlight);
+        lock (gate)
+            state = StateInFlight;
         _ = Task.Run(() => RunAsync(dispatcher, op));
         return op;
     }
@@ -188,12 +190,17 @@ public sealed partial class WebRequest : IDisposable
 
     public void Dispose()
     {
-        if (disposed)
-            return;
-        disposed = true;
+        bool inFlight;
+        lock (gate)
+        {
+            if (disposed)
+                return;
+            disposed = true;
+            inFlight = state == StateInFlight;
+        }
         Abort();
         // A transfer in flight still uses the handler; it disposes it itself when it ends.
-        if (Volatile.Read(ref state) != StateInFlight)
+        if (!inFlight)
             downloadHandler.Dispose();
     }
 
