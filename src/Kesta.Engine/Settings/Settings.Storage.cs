@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Kesta.Engine.Logging;
 
@@ -7,6 +8,7 @@ namespace Kesta.Engine.Settings;
 
 // The file: {"format":1,"values":{"key":{"float":0.5},"other":{"int":3},"name":{"string":"x"}}}.
 // Floats that JSON cannot hold as numbers (NaN, infinities) are written as strings; volumes are stored unclamped.
+// Text is written unescaped where JSON allows it, so a player's file stays readable; it is never embedded in HTML.
 public sealed partial class Settings
 {
     private const int FormatVersion = 1;
@@ -83,7 +85,7 @@ public sealed partial class Settings
     private byte[] Serialize()
     {
         using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             json.WriteStartObject();
             json.WriteNumber("format", FormatVersion);
