@@ -50,16 +50,33 @@ public sealed class WebRequestTests(HttpsTestServer server) : IDisposable
         Assert.EndsWith("/text", request.FinalUrl);
     }
 
-    [Fact]
-    public void A_server_that_never_answers_ends_as_a_connection_error_after_the_time_out()
+    [Theory]
+    [InlineData("an HTTPS server that never sends a status")]
+    [InlineData("a socket that accepts and never speaks TLS")]
+    public void A_server_that_never_answers_ends_as_a_connection_error_after_the_time_out(string silence)
     {
+        using var silent = new TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        var accepted = new System.Collections.Concurrent.ConcurrentBag<Socket>();
+        _ = Task.Run(async () =>
+        {
+            while (true)
+                accepted.Add(await silent.AcceptSocketAsync());
+        });
+        var request = silence.StartsWith("an HTTPS")
+            ? Get("/hang", TimeSpan.FromMilliseconds(300))
+            : new WebRequest($"https://127.0.0.1:{((System.Net.IPEndPoint)silent.LocalEndpoint).Port}/") { Timeout = TimeSpan.FromMilliseconds(300) };
+
         var clock = Stopwatch.StartNew();
-        using var request = RequestPump.Run(Get("/hang", TimeSpan.FromMilliseconds(300)), dispatcher);
+        RequestPump.Run(request, dispatcher);
 
         Assert.Equal(WebRequestResult.ConnectionError, request.Result);
         Assert.Equal(0, request.ResponseCode);
         Assert.Equal("Request timeout", request.Error);
         Assert.InRange(clock.Elapsed.TotalSeconds, 0.29, 5);
+        request.Dispose();
+        foreach (var socket in accepted)
+            socket.Dispose();
     }
 
     [Fact]
@@ -147,10 +164,12 @@ public sealed class WebRequestTests(HttpsTestServer server) : IDisposable
         Assert.Null(request.ContentType);
     }
 
-    [Fact]
-    public void A_later_header_of_the_same_name_replaces_the_earlier_one_in_place()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_later_header_of_the_same_name_replaces_the_earlier_one_in_place(bool http2)
     {
-        var request = WebRequest.Post(server.Address + "/echo", "{}"u8.ToArray(), "application/json");
+        var request = WebRequest.Post((http2 ? server.Address : server.Http1Address) + "/echo", "{}"u8.ToArray(), "application/json");
         request.TlsPolicy = server.Pinned;
         request.SetRequestHeader("X-First", "1");
         request.SetRequestHeader("X-Second", "2");
