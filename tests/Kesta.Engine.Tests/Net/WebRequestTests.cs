@@ -198,6 +198,24 @@ public sealed class WebRequestTests(HttpsTestServer server) : IDisposable
         Assert.Empty(request.RequestHeaders);
     }
 
+    [Theory]
+    [InlineData("put", "PUT")]
+    [InlineData("DELETE", "DELETE")]
+    [InlineData("GE T", null)]
+    [InlineData("", null)]
+    public void The_method_is_sent_as_given_or_refused_when_it_is_not_a_token(string method, string? sent)
+    {
+        if (sent is null)
+        {
+            Assert.Throws<ArgumentException>(() => new WebRequest(server.Address + "/echo", method));
+            return;
+        }
+        using var request = new WebRequest(server.Address + "/echo", method) { TlsPolicy = server.Pinned };
+        RequestPump.Run(request, dispatcher);
+
+        Assert.Equal(sent, Split(request.Text).Head[0]);
+    }
+
     [Fact]
     public void A_download_to_file_streams_the_body_into_the_file()
     {
