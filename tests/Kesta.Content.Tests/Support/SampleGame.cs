@@ -1,6 +1,6 @@
 namespace Kesta.Content.Tests.Support;
 
-/// <summary>A small game: packaged scripts and tables, a remote UI group with a template that needs a texture.</summary>
+/// <summary>A small game: packaged scripts, tables and UI (a template that needs a texture), and remote audio.</summary>
 public static class SampleGame
 {
     public const string Manifest = """
@@ -9,7 +9,7 @@ public static class SampleGame
           "groups": [
             { "name": "scripts", "packaged": true, "entries": [ { "path": "Assets/Lua/", "labels": [ "Lua" ] } ] },
             { "name": "config", "packaged": true, "entries": [ { "path": "Assets/Config/*.json", "labels": [ "Common" ] } ] },
-            { "name": "ui", "entries": [
+            { "name": "ui", "packaged": true, "entries": [
                 { "path": "Assets/UI/**", "labels": [ "UI" ] },
                 { "path": "Assets/UI/Panel.prefab.json", "labels": [ "GamePrefab" ] } ] },
             { "name": "audio", "entries": [ { "path": "Assets/ArtResources/Audio/", "labels": [ "Audio" ] } ] }
