@@ -9,6 +9,8 @@ namespace Kesta.Engine.Platform;
 /// </summary>
 public sealed class MainThreadDispatcher
 {
+    public static MainThreadDispatcher? Current { get; set; }
+
     private readonly ConcurrentQueue<Action> queue = new();
     private int mainThreadId = Environment.CurrentManagedThreadId;
 
