@@ -1,5 +1,6 @@
 using System.Net;
 using System.Security.Cryptography.X509Certificates;
+using Kesta.Engine.Net;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -35,7 +36,7 @@ public sealed partial class DevServerHost : IAsyncDisposable
         this.certificate = certificate;
         this.signingKey = signingKey;
         this.options = options;
-        CertificateFingerprint = DevCredentials.Fingerprint(certificate);
+        CertificateFingerprint = TlsPolicy.Fingerprint(certificate);
         PublicKey = Convert.ToBase64String(signingKey.ExportSubjectPublicKeyInfo());
     }
 
@@ -60,8 +61,8 @@ public sealed partial class DevServerHost : IAsyncDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         Directory.CreateDirectory(options.DataDirectory);
-        var certificate = DevCredentials.LoadOrCreateCertificate(options.DataDirectory);
-        var signingKey = DevCredentials.LoadOrCreateSigningKey(options.DataDirectory);
+        var certificate = DevelopmentCertificate.LoadOrCreate(options.DataDirectory).Certificate;
+        var signingKey = DevSigningKey.LoadOrCreate(options.DataDirectory);
         var store = new UserStore(Path.Combine(options.DataDirectory, "users.db"));
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
