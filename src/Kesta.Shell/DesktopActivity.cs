@@ -15,20 +15,25 @@ public sealed class DesktopActivity
     public const string EventMethod = "DuveCall";
 
     private readonly string factsJson;
-    private readonly MainThreadDispatcher dispatcher;
-    private readonly Action<string, string, string> deliver;
+    private readonly EngineRuntime runtime;
 
     /// <param name="facts">the device facts, in the order "listDeviceInfo" lists them</param>
-    /// <param name="dispatcher">event messages are delivered through it, so they arrive on the main thread</param>
-    /// <param name="deliver">the engine's delivery of a message (object name, method name, text)</param>
-    public DesktopActivity(JsonObject facts, MainThreadDispatcher dispatcher, Action<string, string, string> deliver)
+    /// <param name="runtime">event messages go through its message delivery, so they arrive on the main thread</param>
+    public DesktopActivity(JsonObject facts, EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(facts);
-        ArgumentNullException.ThrowIfNull(dispatcher);
-        ArgumentNullException.ThrowIfNull(deliver);
+        ArgumentNullException.ThrowIfNull(runtime);
         factsJson = facts.ToJsonString();
-        this.dispatcher = dispatcher;
-        this.deliver = deliver;
+        this.runtime = runtime;
+    }
+
+    /// <summary>The activity for a device profile's facts, made current for the host to find.</summary>
+    public static DesktopActivity Start(DeviceProfile profile, EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(profile);
+        var activity = new DesktopActivity(DeviceFacts.Complete(profile.DeviceFacts), runtime);
+        DesktopPlayer.currentActivity = activity;
+        return activity;
     }
 
     /// <summary>How long the simulated rewarded advert plays before its event message.</summary>
@@ -56,7 +61,7 @@ public sealed class DesktopActivity
     public void PushEvent(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        dispatcher.Post(() => deliver(EventTarget, EventMethod, text));
+        runtime.PostMessage(EventTarget, EventMethod, text);
     }
 
     private string Dispatch(string function, string @params, bool async)

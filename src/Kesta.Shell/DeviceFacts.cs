@@ -1,42 +1,25 @@
 using System.Security.Cryptography;
 using System.Text;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace Kesta.Shell;
 
-/// <summary>The device facts the shell hands over: from a device profile, completed with desktop defaults.</summary>
+/// <summary>The device facts the shell hands over: a device profile's, completed with desktop defaults.</summary>
 public static class DeviceFacts
 {
     /// <summary>
-    /// The profile's "deviceFacts" object (any members, in its order) followed by the members it lacks among
-    /// the ones every shell sends. The access key is derived from the machine so that saved data stays the player's.
+    /// The given facts in their order, followed by the members they lack among those every shell sends.
+    /// The default access key is derived from the machine, so saved data stays the same player's across runs.
     /// </summary>
-    public static JsonObject FromProfile(string? profileJson)
+    public static JsonObject Complete(IEnumerable<KeyValuePair<string, string>> given)
     {
+        ArgumentNullException.ThrowIfNull(given);
         var facts = new JsonObject();
-        if (!string.IsNullOrWhiteSpace(profileJson))
-        {
-            JsonNode? root;
-            try
-            {
-                root = JsonNode.Parse(profileJson, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            }
-            catch (JsonException e)
-            {
-                throw new InvalidDataException("device profile: " + e.Message, e);
-            }
-            if (root is JsonObject profile && profile["deviceFacts"] is JsonNode given)
-            {
-                if (given is not JsonObject givenFacts)
-                    throw new InvalidDataException("device profile: \"deviceFacts\" must be an object");
-                foreach (var (name, value) in givenFacts)
-                    facts[name] = value?.DeepClone();
-            }
-        }
+        foreach (var (name, value) in given)
+            facts[name] = value;
 
         string deviceId = MachineId();
-        void Default(string name, JsonNode value)
+        void Default(string name, string value)
         {
             if (!facts.ContainsKey(name))
                 facts[name] = value;
@@ -45,8 +28,8 @@ public static class DeviceFacts
         Default("accessKey", "desk_" + deviceId[..16] + "_dev");
         Default("appVersion", "1.0.0");
         Default("channel", "desktop");
-        Default("isGameProxy", true);
-        Default("isPass", 1);
+        Default("isGameProxy", "true");
+        Default("isPass", "1");
         Default("deviceId", deviceId);
         Default("model", "Kesta Desktop");
         Default("os", Environment.OSVersion.VersionString);
@@ -56,18 +39,16 @@ public static class DeviceFacts
 
     private static string MachineId()
     {
-        string seed = Environment.MachineName + "|" + Environment.UserName;
+        string seed = Environment.MachineName;
         try
         {
             if (File.Exists("/etc/machine-id"))
-                seed = File.ReadAllText("/etc/machine-id").Trim() + "|" + Environment.UserName;
+                seed = File.ReadAllText("/etc/machine-id").Trim();
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // The machine name is a weaker seed but still stable across runs.
         }
-        catch (UnauthorizedAccessException)
-        {
-        }
-        return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes("kesta-device|" + seed)))[..32].ToLowerInvariant();
+        return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes("kesta-device|" + seed + "|" + Environment.UserName)))[..32].ToLowerInvariant();
     }
 }
