@@ -1,0 +1,65 @@
+namespace Kesta.Content.Build;
+
+/// <summary><c>kesta content build SRC --out DIR [--sign-key KEY]</c>, where KEY is the path of a private key PEM file.</summary>
+public static class ContentBuildCommand
+{
+    public const string Usage = "usage: kesta content build SRC --out DIR [--sign-key KEY]";
+
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        string? source = null, outDir = null, keyPath = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--out" when i + 1 < args.Length:
+                    outDir = args[++i];
+                    break;
+                case "--sign-key" when i + 1 < args.Length:
+                    keyPath = args[++i];
+                    break;
+                case "-h" or "--help":
+                    output.WriteLine(Usage);
+                    return 0;
+                default:
+                    if (args[i].StartsWith('-') || source is not null)
+                    {
+                        error.WriteLine($"content build: unexpected argument \"{args[i]}\"");
+                        error.WriteLine(Usage);
+                        return 2;
+                    }
+                    source = args[i];
+                    break;
+            }
+        }
+        if (source is null || outDir is null)
+        {
+            error.WriteLine(Usage);
+            return 2;
+        }
+
+        try
+        {
+            string? key = null;
+            if (keyPath is not null)
+            {
+                try
+                {
+                    key = File.ReadAllText(keyPath);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    throw new ContentException($"{keyPath}: cannot read the signing key: {e.Message}", e);
+                }
+            }
+            var result = ContentBuilder.Build(source, outDir, key, output);
+            output.WriteLine($"content build: wrote {result.RemoteFolder} and {result.PackagedFolder}");
+            return 0;
+        }
+        catch (ContentException e)
+        {
+            error.WriteLine($"content build: {e.Message}");
+            return 1;
+        }
+    }
+}

@@ -1,0 +1,193 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Kesta.Content.Bundles;
+using Kesta.Content.Catalog;
+using Kesta.Content.Providers;
+
+namespace Kesta.Content.Build;
+
+/// <summary>
+/// Turns a content folder into the files of a content build:
+/// <c>OUT/remote/</c> (catalog, hash file, signature and every bundle: what a content host serves at the
+/// remote load path) and <c>OUT/packaged/</c> (settings, catalog, "FileList.json" and the shipped bundles
+/// under "Android/": what is copied into the app's runtime folder).
+/// </summary>
+public static class ContentBuilder
+{
+    public const string RemoteFolderName = "remote";
+    public const string PackagedFolderName = "packaged";
+
+    public static ContentBuildResult Build(string sourceFolder, string outputFolder, string? signingKeyPem, TextWriter? progress = null)
+    {
+        sourceFolder = Path.GetFullPath(sourceFolder);
+        outputFolder = Path.GetFullPath(outputFolder);
+        if (!Directory.Exists(sourceFolder))
+            throw new ContentException($"{sourceFolder}: content folder does not exist");
+        var manifestPath = Path.Combine(sourceFolder, ContentManifest.FileName);
+        var manifest = ContentManifest.Load(manifestPath);
+        var outputInsideSource = outputFolder.StartsWith(sourceFolder + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+
+        var files = Directory.EnumerateFiles(sourceFolder, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(sourceFolder, f).Replace(Path.DirectorySeparatorChar, '/'))
+            .Where(a => a != ContentManifest.FileName && !(outputInsideSource && Path.Combine(sourceFolder, a).StartsWith(outputFolder, StringComparison.Ordinal)))
+            .Order(StringComparer.Ordinal)
+            .ToArray();
+
+        var planned = PlanAssets(manifest, files, manifestPath);
+        var assetsByGroup = planned.GroupBy(p => p.Group).ToDictionary(g => g.Key, g => g.ToList(), StringComparer.Ordinal);
+        var addresses = planned.Select(p => p.Address).ToHashSet(StringComparer.Ordinal);
+
+        var bundles = new List<(ManifestGroup Group, CatalogBundle Bundle, byte[] Bytes)>();
+        var assets = new List<CatalogAsset>();
+        int step = 0;
+        var groups = manifest.Groups.Where(g => assetsByGroup.ContainsKey(g.Name)).ToArray();
+        foreach (var group in groups)
+        {
+            step++;
+            var members = assetsByGroup[group.Name];
+            var contents = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+            foreach (var asset in members)
+            {
+                var path = Path.Combine(sourceFolder, asset.Address);
+                try
+                {
+                    contents[asset.Address] = File.ReadAllBytes(path);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    throw new ContentException($"{path}: cannot be read: {e.Message}", e);
+                }
+            }
+            var bytes = BundleFile.Write(contents);
+            var sha = Convert.ToHexStringLower(SHA256.HashData(bytes));
+            var key = $"{group.Name}_{sha[..32]}.bundle";
+            var bundle = new CatalogBundle(key, bytes.Length, sha, System.IO.Hashing.Crc32.HashToUInt32(bytes));
+            bundles.Add((group, bundle, bytes));
+            foreach (var asset in members)
+            {
+                var deps = AssetKindRules.RefersByAddress(asset.Kind)
+                    ? FindReferences(contents[asset.Address], addresses, asset.Address, Path.Combine(sourceFolder, asset.Address))
+                    : [];
+                assets.Add(new CatalogAsset(asset.Address, ContentNames.NameOf(asset.Address), asset.Kind, asset.Labels, key, deps));
+            }
+            progress?.WriteLine($"[{step}/{groups.Length + 1}] {key}: {members.Count} assets, {bytes.Length} bytes{(group.Packaged ? ", packaged" : "")}");
+        }
+
+        assets.Sort((a, b) => string.CompareOrdinal(a.Address, b.Address));
+        var bundleList = bundles.Select(b => b.Bundle).OrderBy(b => b.PrimaryKey, StringComparer.Ordinal).ToArray();
+        var version = manifest.Version
+            ?? Convert.ToHexStringLower(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(string.Join("\n", bundleList.Select(b => b.PrimaryKey)))))[..16];
+        var catalog = new ContentCatalog(version, assets, bundleList);
+        var catalogBytes = catalog.ToJson();
+        var hash = CatalogSignature.HashOf(catalogBytes);
+        var signature = signingKeyPem is null ? null : CatalogSignature.Sign(catalogBytes, signingKeyPem);
+
+        var remote = Path.Combine(outputFolder, RemoteFolderName);
+        var packaged = Path.Combine(outputFolder, PackagedFolderName);
+        ResetFolder(remote);
+        ResetFolder(packaged);
+        Directory.CreateDirectory(Path.Combine(packaged, ContentSettings.PackagedBundleFolder));
+        foreach (var folder in new[] { remote, packaged })
+        {
+            File.WriteAllBytes(Path.Combine(folder, ContentSettings.CatalogFileName), catalogBytes);
+            File.WriteAllText(Path.Combine(folder, ContentSettings.HashFileName), hash);
+            if (signature is not null)
+                File.WriteAllText(Path.Combine(folder, ContentSettings.SignatureFileName), signature);
+        }
+        foreach (var (group, bundle, bytes) in bundles)
+        {
+            File.WriteAllBytes(Path.Combine(remote, bundle.PrimaryKey), bytes);
+            if (group.Packaged)
+                File.WriteAllBytes(Path.Combine(packaged, ContentSettings.PackagedBundleFolder, bundle.PrimaryKey), bytes);
+        }
+        var packagedKeys = bundles.Where(b => b.Group.Packaged).Select(b => b.Bundle.PrimaryKey).Order(StringComparer.Ordinal).ToArray();
+        File.WriteAllBytes(Path.Combine(packaged, ContentSettings.PackagedListFileName), JsonSerializer.SerializeToUtf8Bytes(packagedKeys));
+        File.WriteAllBytes(Path.Combine(packaged, ContentSettings.FileName), new ContentSettings(manifest.RemoteLoadPath, version).ToJson());
+
+        progress?.WriteLine($"[{groups.Length + 1}/{groups.Length + 1}] catalog {version}: {assets.Count} assets in {bundleList.Length} bundles, {packagedKeys.Length} packaged, {(signature is null ? "NOT signed: remote updates of it will be refused" : "signed")}");
+        return new ContentBuildResult(catalog, hash, signature is not null, remote, packaged);
+    }
+
+    private sealed record PlannedAsset(string Address, string Group, string Kind, string[] Labels);
+
+    private static List<PlannedAsset> PlanAssets(ContentManifest manifest, string[] files, string manifestPath)
+    {
+        var owner = new Dictionary<string, (string Group, string? Kind, SortedSet<string> Labels)>(StringComparer.Ordinal);
+        foreach (var group in manifest.Groups)
+        {
+            foreach (var entry in group.Entries)
+            {
+                var matcher = Matcher(entry.Path);
+                var matched = files.Where(matcher).ToArray();
+                if (matched.Length == 0)
+                    throw new ContentException($"{manifestPath}: group \"{group.Name}\": \"{entry.Path}\" matches no file");
+                foreach (var address in matched)
+                {
+                    ContentNames.CheckAddress(address, manifestPath);
+                    if (owner.TryGetValue(address, out var existing))
+                    {
+                        if (existing.Group != group.Name)
+                            throw new ContentException($"{address}: is in group \"{existing.Group}\" and in group \"{group.Name}\"; a file belongs to one group");
+                        existing.Labels.UnionWith(entry.Labels);
+                        if (entry.Kind is not null)
+                            owner[address] = (existing.Group, entry.Kind, existing.Labels);
+                    }
+                    else
+                    {
+                        owner[address] = (group.Name, entry.Kind, new SortedSet<string>(entry.Labels, StringComparer.Ordinal));
+                    }
+                }
+            }
+        }
+        return owner.OrderBy(o => o.Key, StringComparer.Ordinal)
+            .Select(o => new PlannedAsset(o.Key, o.Value.Group, o.Value.Kind ?? AssetKindRules.KindOf(o.Key), [.. o.Value.Labels]))
+            .ToList();
+    }
+
+    private static Func<string, bool> Matcher(string path)
+    {
+        if (path.EndsWith('/'))
+            return a => a.StartsWith(path, StringComparison.Ordinal);
+        if (!path.Contains('*') && !path.Contains('?'))
+            return a => a == path;
+        var pattern = "^" + Regex.Escape(path)
+            .Replace(@"\*\*/", "(.*/)?", StringComparison.Ordinal)
+            .Replace(@"\*\*", ".*", StringComparison.Ordinal)
+            .Replace(@"\*", "[^/]*", StringComparison.Ordinal)
+            .Replace(@"\?", "[^/]", StringComparison.Ordinal) + "$";
+        var regex = new Regex(pattern, RegexOptions.CultureInvariant);
+        return regex.IsMatch;
+    }
+
+    // Every text value of the JSON that is the address of another asset of the build.
+    private static string[] FindReferences(byte[] json, HashSet<string> addresses, string self, string path)
+    {
+        var found = new SortedSet<string>(StringComparer.Ordinal);
+        try
+        {
+            var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            while (reader.Read())
+            {
+                if (reader.TokenType == JsonTokenType.String)
+                {
+                    var text = reader.GetString();
+                    if (text is not null && text != self && addresses.Contains(text))
+                        found.Add(text);
+                }
+            }
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException($"{path}: not valid JSON: {e.Message}", e);
+        }
+        return [.. found];
+    }
+
+    private static void ResetFolder(string folder)
+    {
+        if (Directory.Exists(folder))
+            Directory.Delete(folder, recursive: true);
+        Directory.CreateDirectory(folder);
+    }
+}

@@ -1,0 +1,96 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Kesta.Content.Catalog;
+
+/// <summary>
+/// The build's runtime settings ("settings.json" in the packaged folder): where remote bundles and catalogs
+/// live. The remote load path may name properties as {Full.Name} tokens that the host resolves at run time.
+/// </summary>
+public sealed class ContentSettings
+{
+    public const string FileName = "settings.json";
+    public const string CatalogFileName = "catalog.json";
+    public const string HashFileName = "catalog.hash";
+    public const string SignatureFileName = "catalog.sig";
+    public const string PackagedListFileName = "FileList.json";
+    public const string PackagedBundleFolder = "Android";
+
+    public ContentSettings(string remoteLoadPath, string buildVersion)
+    {
+        RemoteLoadPath = remoteLoadPath;
+        BuildVersion = buildVersion;
+    }
+
+    /// <summary>The base address of remote catalogs and bundles, before token resolution.</summary>
+    public string RemoteLoadPath { get; }
+
+    /// <summary>The catalog version that the packaged folder was built with.</summary>
+    public string BuildVersion { get; }
+
+    public static ContentSettings Parse(byte[] json, string source)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            var root = doc.RootElement;
+            var path = root.TryGetProperty("remoteLoadPath", out var p) && p.ValueKind == JsonValueKind.String ? p.GetString()! : "";
+            var version = root.TryGetProperty("buildVersion", out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : "";
+            return new ContentSettings(path, version);
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException($"{source}: not valid JSON: {e.Message}", e);
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new ContentException($"{source}: the settings must be a JSON object", e);
+        }
+    }
+
+    public byte[] ToJson()
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteString("remoteLoadPath", RemoteLoadPath);
+            w.WriteString("buildVersion", BuildVersion);
+            w.WriteEndObject();
+        }
+        stream.WriteByte((byte)'\n');
+        return stream.ToArray();
+    }
+
+    /// <summary>
+    /// Replaces every {token} through <paramref name="resolver"/>; the result always ends with '/', so a
+    /// bundle's address is this plus its primary key.
+    /// </summary>
+    public string ResolveRemoteLoadPath(Func<string, string?>? resolver)
+    {
+        var text = RemoteLoadPath;
+        var result = new StringBuilder(text.Length + 32);
+        int i = 0;
+        while (i < text.Length)
+        {
+            int open = text.IndexOf('{', i);
+            if (open < 0)
+            {
+                result.Append(text, i, text.Length - i);
+                break;
+            }
+            int close = text.IndexOf('}', open + 1);
+            if (close < 0)
+                throw new ContentException($"{FileName}: remote load path has an unclosed '{{'");
+            result.Append(text, i, open - i);
+            var token = text[(open + 1)..close];
+            var value = resolver?.Invoke(token)
+                ?? throw new ContentException($"{FileName}: remote load path names {{{token}}}, which the host does not resolve");
+            result.Append(value);
+            i = close + 1;
+        }
+        if (result.Length > 0 && result[^1] != '/')
+            result.Append('/');
+        return result.ToString();
+    }
+}

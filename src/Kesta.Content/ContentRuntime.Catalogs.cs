@@ -1,0 +1,95 @@
+using Kesta.Content.Cache;
+using Kesta.Content.Catalog;
+using Kesta.Engine.Logging;
+
+namespace Kesta.Content;
+
+public sealed partial class ContentRuntime
+{
+    /// <summary>
+    /// The catalogs whose remote copy differs from the one in force (by the hash file beside it): an empty
+    /// list when there is no remote load path or nothing changed.
+    /// </summary>
+    public ContentHandle<IReadOnlyList<string>> CheckForCatalogUpdates()
+    {
+        var handle = new ContentHandle<IReadOnlyList<string>>("catalog update check");
+        var work = StateAsync().ContinueWith(async t =>
+        {
+            var s = t.Result;
+            if (s.RemoteBase is null)
+                return (IReadOnlyList<string>)[];
+            var bytes = await downloader.GetBytesAsync(s.RemoteBase + ContentSettings.HashFileName, allowMissing: false).ConfigureAwait(false);
+            var remoteHash = CatalogSignature.ReadText(bytes!).ToLowerInvariant();
+            return remoteHash == s.Hash ? [] : (IReadOnlyList<string>)[CatalogId];
+        }, TaskScheduler.Default).Unwrap();
+        Run(handle, work, () => handle.Result = work.Result);
+        return handle;
+    }
+
+    /// <summary>
+    /// Fetches the remote catalog and puts it in force, but only when its signature verifies against the
+    /// configured public key; otherwise the error is logged and the catalog in force stays. After a successful
+    /// update, cached bundles that the new catalog no longer names are deleted. Null ids means every catalog.
+    /// </summary>
+    public ContentHandle<IReadOnlyList<string>> UpdateCatalogs(IEnumerable<string>? catalogIds = null)
+    {
+        var ids = catalogIds?.ToArray();
+        var handle = new ContentHandle<IReadOnlyList<string>>("catalog update");
+        if (ids is not null && !ids.Contains(CatalogId))
+        {
+            Run(handle, Task.CompletedTask, () => handle.Result = []);
+            return handle;
+        }
+        var work = StateAsync().ContinueWith(t => FetchVerifiedCatalogAsync(t.Result), TaskScheduler.Default).Unwrap();
+        Run(handle, work, () =>
+        {
+            state = work.Result;
+            handle.Result = [CatalogId];
+            Log.Info($"Content: catalog {work.Result.Catalog.Version} in force");
+        });
+        return handle;
+    }
+
+    private async Task<CatalogState> FetchVerifiedCatalogAsync(CatalogState current)
+    {
+        if (current.RemoteBase is null)
+            throw new ContentException("the content settings name no remote load path");
+        var url = current.RemoteBase + ContentSettings.CatalogFileName;
+        var catalogTask = downloader.GetBytesAsync(url, allowMissing: false);
+        var signatureTask = downloader.GetBytesAsync(current.RemoteBase + ContentSettings.SignatureFileName, allowMissing: true);
+        var bytes = (await catalogTask.ConfigureAwait(false))!;
+        var signatureBytes = await signatureTask.ConfigureAwait(false);
+
+        string? reason = null;
+        if (options.CatalogPublicKey is null)
+            reason = "no catalog public key is configured";
+        else if (signatureBytes is null)
+            reason = "it is not signed";
+        var signature = signatureBytes is null ? null : CatalogSignature.ReadText(signatureBytes);
+        if (reason is null && !CatalogSignature.Verify(bytes, signature, options.CatalogPublicKey))
+            reason = "its signature does not verify";
+        ContentCatalog? catalog = null;
+        if (reason is null)
+        {
+            try
+            {
+                catalog = ContentCatalog.Parse(bytes, url);
+            }
+            catch (ContentException e)
+            {
+                reason = e.Message;
+            }
+        }
+        if (reason is not null)
+            throw new ContentException($"remote catalog {url} rejected ({reason}); catalog {current.Catalog.Version} stays in force");
+
+        var hash = CatalogSignature.HashOf(bytes);
+        cache.SaveCatalog(bytes, signature!);
+        cache.WriteState(new CacheState(options.AppBuild, hash, catalog!.Version));
+        var keep = catalog.Bundles.Select(b => b.PrimaryKey).ToHashSet(StringComparer.Ordinal);
+        int removed = cache.RemoveStale(keep);
+        if (removed > 0)
+            Log.Info($"Content: removed {removed} cached bundles that catalog {catalog.Version} no longer names");
+        return new CatalogState(catalog, hash, current.RemoteBase, "cached");
+    }
+}

@@ -1,0 +1,193 @@
+using System.Text.Json;
+using Kesta.Content.Cache;
+using Kesta.Content.Catalog;
+using Kesta.Content.Download;
+using Kesta.Content.Providers;
+using Kesta.Engine.Logging;
+using Kesta.Engine.Platform;
+
+namespace Kesta.Content;
+
+/// <summary>
+/// The remote asset system: catalogs, keyed and labelled content, loads, instantiation, catalog updates and
+/// bundle downloads. Call it on the main thread; background work (file reads, HTTP, hashing) runs on the
+/// thread pool and every handle completes through the dispatcher on the main thread.
+/// </summary>
+public sealed partial class ContentRuntime : IDisposable
+{
+    public const string CatalogId = "catalog";
+
+    private readonly ContentOptions options;
+    private readonly MainThreadDispatcher dispatcher;
+    private readonly BundleCache cache;
+    private readonly BundleDownloader downloader;
+    private ContentHandle? initialization;
+    private Task<CatalogState>? initTask;
+    private volatile CatalogState? state;
+    private ContentSettings? settings;
+
+    public ContentRuntime(ContentOptions options, MainThreadDispatcher dispatcher)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(dispatcher);
+        this.options = options;
+        this.dispatcher = dispatcher;
+        RuntimePath = Path.GetFullPath(options.RuntimePath);
+        cache = new BundleCache(options.CachePath);
+        downloader = new BundleDownloader(options.HttpHandlerFactory?.Invoke() ?? new SocketsHttpHandler(), disposeHandler: true, options.Download);
+    }
+
+    /// <summary>The runtime folder (the packaged copy of the content build).</summary>
+    public string RuntimePath { get; }
+
+    public AssetKindRegistry Kinds => options.Kinds;
+
+    /// <summary>
+    /// Turns a bundle location into the address actually loaded (a packaged copy's path, for instance).
+    /// Called on the main thread when a load or download is requested; null leaves every address as it is.
+    /// </summary>
+    public Func<ResourceLocation, string>? InternalIdTransform { get; set; }
+
+    /// <summary>The version of the catalog in force, once initialised.</summary>
+    public string? CatalogVersion => state?.Catalog.Version;
+
+    /// <summary>The resolved remote load path, once initialised; null when the build has none.</summary>
+    public string? RemoteLoadPath => state?.RemoteBase;
+
+    internal BundleCache Cache => cache;
+
+    /// <summary>
+    /// Reads the settings, resolves the remote load path and loads the catalog in force: the cached one when
+    /// it belongs to this app build and its signature verifies, else the packaged one. Calling again gives
+    /// the same handle.
+    /// </summary>
+    public ContentHandle Initialize()
+    {
+        if (initialization is not null)
+            return initialization;
+        var handle = new ContentHandle("initialise");
+        initialization = handle;
+        string? remoteBase = null;
+        Exception? early = null;
+        try
+        {
+            var path = Path.Combine(RuntimePath, ContentSettings.FileName);
+            if (!File.Exists(path))
+                throw new ContentException($"{path}: the content settings are missing");
+            settings = ContentSettings.Parse(File.ReadAllBytes(path), path);
+            // The resolver reads host properties, which belong to the main thread.
+            remoteBase = settings.RemoteLoadPath.Length == 0 ? null : settings.ResolveRemoteLoadPath(options.TokenResolver);
+        }
+        catch (ContentException e)
+        {
+            early = e;
+        }
+
+        initTask = early is null
+            ? Task.Run(() => LoadCatalogInForce(remoteBase))
+            : Task.FromException<CatalogState>(early);
+        Run(handle, initTask, () =>
+        {
+            state = initTask.Result;
+        });
+        return handle;
+    }
+
+    /// <summary>The names of the packaged bundles ("FileList.json" of the runtime folder); empty when unreadable.</summary>
+    public IReadOnlyList<string> ReadPackagedList()
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<string[]>(File.ReadAllBytes(Path.Combine(RuntimePath, ContentSettings.PackagedListFileName))) ?? [];
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+    }
+
+    public void Dispose() => downloader.Dispose();
+
+    private CatalogState LoadCatalogInForce(string? remoteBase)
+    {
+        var recorded = cache.ReadState();
+        if (recorded is not null)
+        {
+            if (recorded.AppBuild != options.AppBuild)
+            {
+                Log.Info($"Content: cache belongs to app build {recorded.AppBuild}, not {options.AppBuild}; using the packaged catalog");
+                cache.ClearCatalog();
+            }
+            else if (cache.LoadCatalog() is { } cached)
+            {
+                if (CatalogSignature.Verify(cached.Catalog, cached.Signature, options.CatalogPublicKey))
+                {
+                    try
+                    {
+                        var catalog = ContentCatalog.Parse(cached.Catalog, "cached catalog");
+                        return new CatalogState(catalog, CatalogSignature.HashOf(cached.Catalog), remoteBase, "cached");
+                    }
+                    catch (ContentException e)
+                    {
+                        Log.Error($"Content: {e.Message}; using the packaged catalog");
+                    }
+                }
+                else
+                {
+                    Log.Error("Content: the cached catalog's signature does not verify; using the packaged catalog");
+                }
+                cache.ClearCatalog();
+            }
+        }
+
+        var path = Path.Combine(RuntimePath, ContentSettings.CatalogFileName);
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException($"{path}: cannot be read: {e.Message}", e);
+        }
+        return new CatalogState(ContentCatalog.Parse(bytes, path), CatalogSignature.HashOf(bytes), remoteBase, "packaged");
+    }
+
+    /// <summary>Ties background work to a handle: its main-thread part runs through the dispatcher (or a blocking wait).</summary>
+    private void Run(ContentHandle handle, Task work, Action onSuccess)
+    {
+        handle.Start(work, () =>
+        {
+            if (work.IsFaulted)
+            {
+                var error = Describe(work.Exception!);
+                handle.Fail(error);
+                Log.Error($"Content: {handle.Description} failed: {error}");
+                return;
+            }
+            if (work.IsCanceled)
+            {
+                handle.Fail("cancelled");
+                return;
+            }
+            onSuccess();
+        });
+        work.ContinueWith(_ => dispatcher.Post(handle.RunFinish), TaskScheduler.Default);
+    }
+
+    private static string Describe(AggregateException e)
+    {
+        var inner = e.Flatten().InnerExceptions;
+        return string.Join("; ", inner.Select(x => x is ContentException ? x.Message : $"{x.GetType().Name}: {x.Message}"));
+    }
+
+    /// <summary>The catalog in force, waiting for initialisation (started here when nobody has) off the main thread.</summary>
+    private Task<CatalogState> StateAsync()
+    {
+        if (state is { } ready)
+            return Task.FromResult(ready);
+        if (initTask is null)
+            Initialize();
+        return initTask!;
+    }
+}

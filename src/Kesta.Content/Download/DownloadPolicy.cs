@@ -1,0 +1,15 @@
+namespace Kesta.Content.Download;
+
+/// <summary>How hard the downloader tries: parallel transfers, attempts per file and the back-off between them.</summary>
+public sealed record DownloadPolicy
+{
+    public int MaxConcurrentDownloads { get; init; } = 4;
+
+    /// <summary>Attempts per file, the first included; only connection errors and 5xx answers are retried.</summary>
+    public int MaxAttempts { get; init; } = 4;
+
+    /// <summary>Delay before the second attempt; it doubles for every further one.</summary>
+    public TimeSpan RetryDelay { get; init; } = TimeSpan.FromMilliseconds(250);
+
+    public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromMinutes(5);
+}
