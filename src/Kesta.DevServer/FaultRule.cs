@@ -1,0 +1,29 @@
+namespace Kesta.DevServer;
+
+/// <summary>
+/// A fault injected on one path: applied to every <see cref="Every"/>-th request (1 = all), in this order:
+/// delay, then hang, drop or status.
+/// </summary>
+public sealed class FaultRule
+{
+    public int DelayMs { get; set; }
+
+    /// <summary>Answer with this status and a JSON error body instead of the route.</summary>
+    public int? Status { get; set; }
+
+    /// <summary>Abort the connection without an answer.</summary>
+    public bool Drop { get; set; }
+
+    /// <summary>Never answer; the request ends when the client gives up or the server stops.</summary>
+    public bool Hang { get; set; }
+
+    public int Every { get; set; } = 1;
+
+    private long seen;
+
+    internal bool Applies()
+    {
+        long n = Interlocked.Increment(ref seen);
+        return Every <= 1 || n % Every == 0;
+    }
+}

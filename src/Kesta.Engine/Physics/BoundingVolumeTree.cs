@@ -1,0 +1,138 @@
+using System.Numerics;
+
+namespace Kesta.Engine.Physics;
+
+/// <summary>
+/// Axis-aligned bounding-box tree over the world's proxies. Rebuilt when proxies come or go; when they only
+/// move, the boxes are refitted bottom-up, which keeps a per-frame update linear.
+/// </summary>
+/// <remarks>Nodes are stored in pre-order, so every child sits after its parent and a reverse sweep refits.</remarks>
+internal sealed class BoundingVolumeTree
+{
+    private const int LeafSize = 4;
+
+    internal struct Node
+    {
+        public Vector3 Min;
+        public Vector3 Max;
+        public int A;     // internal: left child; leaf: first item
+        public int B;     // internal: right child
+        public int Count; // 0 for an internal node
+    }
+
+    private Node[] _nodes = new Node[16];
+    private int[] _items = new int[8];
+    private int _nodeCount;
+    private Vector3[] _centroids = new Vector3[8];
+
+    public int NodeCount => _nodeCount;
+
+    public ReadOnlySpan<Node> Nodes => _nodes.AsSpan(0, _nodeCount);
+
+    public ReadOnlySpan<int> Items => _items;
+
+    public void Build(ReadOnlySpan<Vector3> mins, ReadOnlySpan<Vector3> maxs)
+    {
+        int n = mins.Length;
+        _nodeCount = 0;
+        if (n == 0) return;
+        if (_items.Length < n)
+        {
+            _items = new int[n];
+            _centroids = new Vector3[n];
+        }
+        if (_nodes.Length < 2 * n) _nodes = new Node[2 * n];
+        for (int i = 0; i < n; i++)
+        {
+            _items[i] = i;
+            _centroids[i] = (mins[i] + maxs[i]) * 0.5f;
+        }
+        BuildRange(mins, maxs, 0, n);
+    }
+
+    private int BuildRange(ReadOnlySpan<Vector3> mins, ReadOnlySpan<Vector3> maxs, int start, int count)
+    {
+        int index = _nodeCount++;
+        ref Node node = ref _nodes[index];
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        var cmin = min;
+        var cmax = max;
+        for (int i = start; i < start + count; i++)
+        {
+            int it = _items[i];
+            min = Vector3.Min(min, mins[it]);
+            max = Vector3.Max(max, maxs[it]);
+            cmin = Vector3.Min(cmin, _centroids[it]);
+            cmax = Vector3.Max(cmax, _centroids[it]);
+        }
+        node.Min = min;
+        node.Max = max;
+        if (count <= LeafSize)
+        {
+            node.A = start;
+            node.Count = count;
+            return index;
+        }
+        var span = cmax - cmin;
+        int axis = span.X >= span.Y && span.X >= span.Z ? 0 : span.Y >= span.Z ? 1 : 2;
+        int mid = start + count / 2;
+        Select(start, start + count - 1, mid, axis);
+        int left = BuildRange(mins, maxs, start, mid - start);
+        int right = BuildRange(mins, maxs, mid, start + count - mid);
+        ref Node again = ref _nodes[index];
+        again.A = left;
+        again.B = right;
+        again.Count = 0;
+        return index;
+    }
+
+    /// <summary>Quickselect on centroids so that the median splits the range in O(n).</summary>
+    private void Select(int lo, int hi, int k, int axis)
+    {
+        while (hi > lo)
+        {
+            float pivot = _centroids[_items[(lo + hi) >> 1]][axis];
+            int i = lo, j = hi;
+            while (i <= j)
+            {
+                while (_centroids[_items[i]][axis] < pivot) i++;
+                while (_centroids[_items[j]][axis] > pivot) j--;
+                if (i <= j)
+                {
+                    (_items[i], _items[j]) = (_items[j], _items[i]);
+                    i++;
+                    j--;
+                }
+            }
+            if (k <= j) hi = j;
+            else if (k >= i) lo = i;
+            else return;
+        }
+    }
+
+    public void Refit(ReadOnlySpan<Vector3> mins, ReadOnlySpan<Vector3> maxs)
+    {
+        for (int i = _nodeCount - 1; i >= 0; i--)
+        {
+            ref Node node = ref _nodes[i];
+            if (node.Count > 0)
+            {
+                var min = new Vector3(float.PositiveInfinity);
+                var max = new Vector3(float.NegativeInfinity);
+                for (int k = node.A; k < node.A + node.Count; k++)
+                {
+                    min = Vector3.Min(min, mins[_items[k]]);
+                    max = Vector3.Max(max, maxs[_items[k]]);
+                }
+                node.Min = min;
+                node.Max = max;
+            }
+            else
+            {
+                node.Min = Vector3.Min(_nodes[node.A].Min, _nodes[node.B].Min);
+                node.Max = Vector3.Max(_nodes[node.A].Max, _nodes[node.B].Max);
+            }
+        }
+    }
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Kesta.Engine.Scene;
+
+namespace Kesta.Engine.Physics;
+
+/// <summary>
+/// A shape that the physics queries see, placed by its object's transform and filtered by its object's layer.
+/// It takes part while it is enabled on an active object.
+/// </summary>
+public abstract class Collider : ScriptBehaviour
+{
+    [Persistent] private bool isTrigger;
+
+    internal int ProxyIndex = -1;
+    internal int Order;
+    internal PhysicsWorld? World;
+
+    /// <summary>Triggers are reported only when the query (or the global setting) asks for them.</summary>
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set => isTrigger = value;
+    }
+
+    /// <summary>World-space bounds as of the last placement sync.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            ComputeShape(out var s);
+            s.GetBounds(out var min, out var max);
+            return Bounds.FromMinMax(min, max);
+        }
+    }
+
+    internal int LayerForQueries => SceneObject.Layer;
+
+    internal abstract void ComputeShape(out ColliderShape shape);
+
+    /// <summary>Changes of the collider's own shape take effect at the next query.</summary>
+    protected void ShapeChanged() => World?.MarkMoved(this);
+
+    protected internal override void OnEnabled() => PhysicsWorld.For(Runtime).Add(this);
+
+    protected internal override void OnDisabled() => World?.Remove(this);
+
+    /// <summary>The nearest point on the collider's surface or inside it to <paramref name="position"/>.</summary>
+    public Vector3 ClosestPoint(Vector3 position)
+    {
+        ComputeShape(out var s);
+        if (!s.IsSphere) return ShapeMath.ClosestPointOnBox(s, position);
+        var d = position - s.Center;
+        float len = d.Length();
+        return len <= s.Radius ? position : s.Center + d * (s.Radius / len);
+    }
+}

@@ -1,0 +1,4 @@
+public static class GameConst
+{
+    public static readonly string Name = "KESTA";
+}

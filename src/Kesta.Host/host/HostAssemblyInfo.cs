@@ -1,0 +1,4 @@
+using System.Runtime.CompilerServices;
+
+[assembly: InternalsVisibleTo("Kesta.Host.Tests")]
+[assembly: InternalsVisibleTo("Kesta.Bench")]

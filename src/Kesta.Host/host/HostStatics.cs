@@ -1,0 +1,13 @@
+/// <summary>
+/// Clears the script host's plain static state so that each test starts from a process that has just begun.
+/// Persistent singletons need no reset: they recreate themselves once their scene object is gone.
+/// </summary>
+internal static class HostStatics
+{
+    public static void Reset()
+    {
+        //LOC
+        //GDC
+        //LL
+    }
+}
