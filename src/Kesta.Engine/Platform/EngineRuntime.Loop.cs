@@ -145,7 +145,7 @@ public sealed partial class EngineRuntime
     {
         if (destroyQueue.Count == 0)
             return;
-        double now = Time.FrameTimeSinceStart + 1e-9;
+        double now = Time.FrameTimeSinceStart + 1e-5;
         // Destroys requested by OnDestroyed callbacks in this pass wait for the next frame.
         int n = destroyQueue.Count;
         int kept = 0;
