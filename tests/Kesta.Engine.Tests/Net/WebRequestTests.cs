@@ -234,15 +234,20 @@ public sealed class WebRequestTests(HttpsTestServer server) : IDisposable
     }
 
     [Fact]
-    public void A_download_in_append_mode_adds_to_what_the_file_holds()
+    public void A_download_cut_off_resumes_with_a_range_request_appending_to_the_file()
     {
         var path = Path.Combine(folder, "data.bin");
-        File.WriteAllBytes(path, [1, 2, 3]);
-        using var request = Get("/bytes/10");
+        var whole = HttpsTestServer.Pattern(200000);
+        File.WriteAllBytes(path, whole[..70000]);
+        using var request = Get("/bytes/200000");
+        request.SetRequestHeader("Range", "bytes=70000-");
         request.DownloadHandler = new DownloadHandlerFile(path, append: true);
         RequestPump.Run(request, dispatcher);
 
-        Assert.Equal([1, 2, 3, .. HttpsTestServer.Pattern(10)], File.ReadAllBytes(path));
+        Assert.Equal(WebRequestResult.Success, request.Result);
+        Assert.Equal(206, request.ResponseCode);
+        Assert.Equal(130000, ((DownloadHandlerFile)request.DownloadHandler).BytesWritten);
+        Assert.Equal(whole, File.ReadAllBytes(path));
     }
 
     [Fact]
