@@ -105,7 +105,9 @@ public sealed partial class WebRequest
             }
             catch (Exception e) when (e is OperationCanceledException or HttpRequestException or IOException)
             {
-                return new Outcome(WebRequestResult.ConnectionError, code, DescribeTransportFailure(e), finalUrl, responseHeaders, null);
+                // An answer cut off is no answer: callers retry on "no status", and a time-out is a time-out
+                // whether it struck before the status line or after it.
+                return Fail(WebRequestResult.ConnectionError, 0, DescribeTransportFailure(e));
             }
             return new Outcome(WebRequestResult.Success, code, "", finalUrl, responseHeaders, null);
         }

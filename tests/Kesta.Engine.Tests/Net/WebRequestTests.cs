@@ -80,12 +80,13 @@ public sealed class WebRequestTests(HttpsTestServer server) : IDisposable
     }
 
     [Fact]
-    public void The_time_out_also_bounds_the_body_and_keeps_the_status_that_arrived()
+    public void The_time_out_also_bounds_the_body_and_an_answer_cut_off_counts_as_none()
     {
         using var request = RequestPump.Run(Get("/stall", TimeSpan.FromMilliseconds(300)), dispatcher);
 
         Assert.Equal(WebRequestResult.ConnectionError, request.Result);
-        Assert.Equal(200, request.ResponseCode);
+        Assert.Equal("Request timeout", request.Error);
+        Assert.Equal(0, request.ResponseCode);
         Assert.Empty(request.Bytes);
     }
 
