@@ -72,7 +72,11 @@ public sealed partial class WebRequest
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
             return Fail(WebRequestResult.ConnectionError, 0, $"Invalid address: \"{url}\"");
         if (uri.IsFile)
+        {
+            if (!allowLocalFiles)
+                return Fail(WebRequestResult.ConnectionError, 0, $"\"{url}\" is a local file and this request does not allow local files ({nameof(AllowLocalFiles)})");
             return await ReadLocalFileAsync(uri, token).ConfigureAwait(false);
+        }
         if (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp)
             return Fail(WebRequestResult.ConnectionError, 0, $"Unsupported address scheme \"{uri.Scheme}\" in \"{url}\"");
 
