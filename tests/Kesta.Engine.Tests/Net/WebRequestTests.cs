@@ -80,12 +80,13 @@ public sealed class WebRequestTests(HttpsTestServer server) : IDisposable
     }
 
     [Fact]
-    public void The_time_out_also_bounds_the_body_and_keeps_the_status_that_arrived()
+    public void The_time_out_also_bounds_the_body_and_an_answer_cut_off_counts_as_none()
     {
         using var request = RequestPump.Run(Get("/stall", TimeSpan.FromMilliseconds(300)), dispatcher);
 
         Assert.Equal(WebRequestResult.ConnectionError, request.Result);
-        Assert.Equal(200, request.ResponseCode);
+        Assert.Equal("Request timeout", request.Error);
+        Assert.Equal(0, request.ResponseCode);
         Assert.Empty(request.Bytes);
     }
 
@@ -234,15 +235,20 @@ public sealed class WebRequestTests(HttpsTestServer server) : IDisposable
     }
 
     [Fact]
-    public void A_download_in_append_mode_adds_to_what_the_file_holds()
+    public void A_download_cut_off_resumes_with_a_range_request_appending_to_the_file()
     {
         var path = Path.Combine(folder, "data.bin");
-        File.WriteAllBytes(path, [1, 2, 3]);
-        using var request = Get("/bytes/10");
+        var whole = HttpsTestServer.Pattern(200000);
+        File.WriteAllBytes(path, whole[..70000]);
+        using var request = Get("/bytes/200000");
+        request.SetRequestHeader("Range", "bytes=70000-");
         request.DownloadHandler = new DownloadHandlerFile(path, append: true);
         RequestPump.Run(request, dispatcher);
 
-        Assert.Equal([1, 2, 3, .. HttpsTestServer.Pattern(10)], File.ReadAllBytes(path));
+        Assert.Equal(WebRequestResult.Success, request.Result);
+        Assert.Equal(206, request.ResponseCode);
+        Assert.Equal(130000, ((DownloadHandlerFile)request.DownloadHandler).BytesWritten);
+        Assert.Equal(whole, File.ReadAllBytes(path));
     }
 
     [Fact]
@@ -357,18 +363,23 @@ public sealed class WebRequestTests(HttpsTestServer server) : IDisposable
     }
 
     [Fact]
-    public void A_local_file_reads_like_a_remote_one()
+    public void A_local_file_reads_like_a_remote_one_when_allowed()
     {
         var path = Path.Combine(folder, "FileList.json");
         File.WriteAllText(path, "[\"a\"]");
-        using var byPath = RequestPump.Run(WebRequest.Get(path), dispatcher);
-        using var byUri = RequestPump.Run(WebRequest.Get(new Uri(path).AbsoluteUri), dispatcher);
-        using var missing = RequestPump.Run(WebRequest.Get(Path.Combine(folder, "absent.json")), dispatcher);
+        WebRequest Local(string address) => new(address) { AllowLocalFiles = true };
+        using var byPath = RequestPump.Run(Local(path), dispatcher);
+        using var byUri = RequestPump.Run(Local(new Uri(path).AbsoluteUri), dispatcher);
+        using var missing = RequestPump.Run(Local(Path.Combine(folder, "absent.json")), dispatcher);
+        using var notAllowed = RequestPump.Run(WebRequest.Get(new Uri(path).AbsoluteUri), dispatcher);
 
         Assert.Equal((WebRequestResult.Success, "[\"a\"]"), (byPath.Result, byPath.Text));
         Assert.Equal((WebRequestResult.Success, "[\"a\"]"), (byUri.Result, byUri.Text));
         Assert.Equal(WebRequestResult.ConnectionError, missing.Result);
         Assert.Contains("absent.json", missing.Error);
+        Assert.Equal(WebRequestResult.ConnectionError, notAllowed.Result);
+        Assert.Contains("does not allow local files", notAllowed.Error);
+        Assert.Empty(notAllowed.Bytes);
     }
 
     [Theory]
