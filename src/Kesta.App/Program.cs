@@ -1,2 +1,3 @@
-// Placeholder entry point; the command line arrives with the engine runtime.
-return 0;
+using Kesta.App.Commands;
+
+return CommandTable.Default.Run(args, Console.Out, Console.Error);

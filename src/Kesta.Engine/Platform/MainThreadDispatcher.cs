@@ -9,7 +9,15 @@ namespace Kesta.Engine.Platform;
 /// </summary>
 public sealed class MainThreadDispatcher
 {
+    private static volatile MainThreadDispatcher? current;
     private readonly ConcurrentQueue<Action> queue = new();
+
+    /// <summary>The queue of the running engine, for background work that has no other way to find it; set by the runtime.</summary>
+    public static MainThreadDispatcher? Current
+    {
+        get => current;
+        set => current = value;
+    }
     private int mainThreadId = Environment.CurrentManagedThreadId;
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;

@@ -1,0 +1,24 @@
+namespace Kesta.Engine.Platform;
+
+public sealed partial class EngineRuntime
+{
+    /// <summary>Whether the frame loop is inside <see cref="Step"/>.</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>Whether the quit sequence has run; no further frames run.</summary>
+    public bool HasQuit { get; private set; }
+
+    /// <summary>Plugs a subsystem's step into the frame at <paramref name="phase"/>; hooks of a phase run in the order added.</summary>
+    public void AddPhaseHook(FramePhase phase, Action hook) => AddHookCore(phase, hook);
+
+    public void RemovePhaseHook(FramePhase phase, Action hook) => RemoveHookCore(phase, hook);
+
+    /// <summary>Runs one frame. Returns false once the runtime has quit.</summary>
+    public bool Step() => StepCore();
+
+    /// <summary>Runs frames until quit, or until <paramref name="maxFrames"/> frames have run (0: no limit). Returns the number run.</summary>
+    public int Run(int maxFrames = 0) => RunCore(maxFrames);
+
+    /// <summary>The immediate-mode GUI callbacks; the backend calls this at the end of its drawing.</summary>
+    public void RunGuiPass() => Behaviours.RunGui();
+}
