@@ -9,6 +9,7 @@ namespace Kesta.Bench;
 /// A catalog of 10,000 assets (in 100 bundles, three labels each): initialising a runtime on it (read,
 /// parse, check every name, index), next to the floor of parsing the same bytes with JsonDocument alone.
 /// </summary>
+[MedianColumn]
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 15)]
 public class ContentCatalogBenchmarks
 {

@@ -9,6 +9,7 @@ namespace Kesta.Bench;
 /// 50 MB of bundles (ten 5 MB groups) from nginx over HTTPS on loopback: the runtime's dependency download
 /// (verified, into the cache) against curl fetching the same ten files with the same parallelism.
 /// </summary>
+[MedianColumn]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 15)]
 public class ContentDownloadBenchmarks
 {

@@ -10,6 +10,7 @@ namespace Kesta.Bench;
 /// script host does at start (the handle is released after each run, so every run reads and verifies the
 /// bundle again), next to the floor of reading the 200 source files from disk.
 /// </summary>
+[MedianColumn]
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 15)]
 public class ContentLabelLoadBenchmarks
 {

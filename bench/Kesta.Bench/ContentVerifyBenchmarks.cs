@@ -9,6 +9,7 @@ namespace Kesta.Bench;
 /// Checking 64 MiB against its catalog entry (size, SHA-256 and CRC32) next to its two floors: SHA-256 alone
 /// and CRC32 alone. Throughput is 64 MiB over the median.
 /// </summary>
+[MedianColumn]
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 15)]
 public class ContentVerifyBenchmarks
 {
