@@ -53,6 +53,10 @@ public sealed partial class DevServerHost : IAsyncDisposable
     public IDictionary<string, FaultRule> Faults => faults;
 
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, FaultRule> faults = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> requestCounts = new(StringComparer.Ordinal);
+
+    /// <summary>Requests that reached the server for a path (faults included) since it started.</summary>
+    public int RequestCount(string path) => requestCounts.TryGetValue(path, out int n) ? n : 0;
 
     /// <summary>The address the catalog answer points the app's remote content at.</summary>
     public string ContentAddress => $"{Address.ToString().TrimEnd('/')}{ContentPath}/{options.ContentEnvironment}/{options.ContentVersion}";
