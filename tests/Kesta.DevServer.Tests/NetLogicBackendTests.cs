@@ -276,4 +276,46 @@ public sealed class NetLogicBackendTests : IAsyncLifetime
         Assert.Equal("""{"mode":"easy"}""", results[1].GetString());
         Assert.Equal("{}", results[2].GetString());
     }
+
+    /// <summary>The shell's side of the device facts, for signing with the container's access key.</summary>
+    public sealed class KeyedActivity
+    {
+        public static KeyedActivity? currentActivity = new();
+
+        public string callNative(string function, string @params) =>
+            function == "listDeviceInfo" ? """{"env":"test","accessKey":"ab_PLAYER_cd"}""" : "";
+
+        public void callNativeAsync(string function, string @params)
+        {
+        }
+    }
+
+    [Fact]
+    public void GenSignedSaveIsAcceptedOnceAndReadBack()
+    {
+        JavaBridge.RegisterClass(AndroidDeviceService.PlayerClass, typeof(KeyedActivity));
+        try
+        {
+            var device = DeviceContainer.Instance.DeviceService;
+            device.Init();
+            device.ListDeviceInfo();
+            var net = NetLogic.Instance;
+
+            string sign = net.GenSign("save", "1");
+            var form = new Dictionary<string, string> { ["sign"] = sign, ["data"] = """{"coins":7}""" };
+            Drive(net.SendWebRequest("/game/save", form, Success(), Fail(), null));
+            Drive(net.SendWebRequest("/game/save", form, Success(), Fail(), null));
+            Drive(net.SendWebRequest("/game/message", null, Success(), Fail(), null));
+
+            Assert.Equal(
+                ["success:{\"result\":\"ok\"}", "fail:{\"error\":\"sign already used\"}", "success:{\"result\":\"{\\u0022coins\\u0022:7}\"}"],
+                outcomes);
+            Assert.DoesNotContain(log.Entries, e => e.Message.Contains("PLAYER", StringComparison.Ordinal));
+            Assert.Contains(log.Messages(LogLevel.Information), l => l.StartsWith("zmk GenSign sign: ****-", StringComparison.Ordinal));
+        }
+        finally
+        {
+            JavaBridge.ResetForTests();
+        }
+    }
 }
