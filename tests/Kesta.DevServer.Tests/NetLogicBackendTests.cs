@@ -223,6 +223,37 @@ public sealed class NetLogicBackendTests : IAsyncLifetime
     }
 
     [Fact]
+    public void StoppedRoutineEndsWithoutCallbackAndAbortsItsRequest()
+    {
+        server.Host.Faults["/brom-qetra/game/config"] = new FaultRule { Hang = true };
+        var manager = CoroutineManager.Instance;
+        var routine = Client().SendWebRequest("/game/config", null, Success(), Fail(), null);
+        var handle = manager.StartCoroutine(routine);
+        Until(() => server.Host.RequestCount("/brom-qetra/game/config") == 1);
+
+        manager.StopCoroutine(routine);
+        for (int i = 0; i < 30; i++)
+        {
+            runtime.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(handle.IsDone);
+        Assert.Empty(outcomes);
+        Assert.Empty(NetLines);
+    }
+
+    [Fact]
+    public void CallbackExceptionEndsTheRoutineWithoutTheOtherCallback()
+    {
+        var handle = CoroutineManager.Instance.StartCoroutine(Client().SendWebRequest(
+            "/game/config", null, _ => throw new InvalidOperationException("script error"), Fail(), null));
+        Until(() => handle.IsDone);
+        Assert.Empty(outcomes);
+        Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("script error", StringComparison.Ordinal));
+        Assert.Equal(1, server.Host.RequestCount("/brom-qetra/game/config"));
+    }
+
+    [Fact]
     public void BothCallbacksAbsentStillRunsAndLogs()
     {
         Drive(Client().SendWebRequest("/game/config", null, null, null, null));
