@@ -48,9 +48,9 @@ public sealed class NetLogicBackendTests : IAsyncLifetime
     private NetLogic Client(Dictionary<string, string>? facts = null) =>
         NetLogic.CreateForTests(new FakeDevice(facts ?? new() { ["env"] = "debug", ["accessKey"] = Key, ["channel"] = "gp" }), settings);
 
-    private Action<string> Success(string tag = "") => text => outcomes.Add(tag + "success:" + text);
+    private ACTION_STRING Success(string tag = "") => text => outcomes.Add(tag + "success:" + text);
 
-    private Action<string> Fail(string tag = "") => text => outcomes.Add(tag + "fail:" + text);
+    private ACTION_STRING Fail(string tag = "") => text => outcomes.Add(tag + "fail:" + text);
 
     private IReadOnlyList<string> NetLines => log.Messages(LogLevel.Information).Where(l => l.StartsWith("Net : ", StringComparison.Ordinal)).ToArray();
 

@@ -10,7 +10,7 @@ public sealed partial class NetLogic
     /// <summary>Bound on one attempt; tests shorten it to exercise the time-out without waiting for it.</summary>
     internal static TimeSpan AttemptTimeout { get; set; } = TimeSpan.FromSeconds(5);
 
-    private IEnumerator Request(string name, Dictionary<string, string>? data, Action<string>? success, Action<string>? fail, Dictionary<string, string>? head)
+    private IEnumerator Request(string name, Dictionary<string, string>? data, ACTION_STRING? success, ACTION_STRING? fail, Dictionary<string, string>? head)
     {
         int tryAgainAfterFailedTimes = 0;
         bool needTryAgain;

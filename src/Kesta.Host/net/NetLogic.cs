@@ -37,14 +37,14 @@ public sealed partial class NetLogic
     }
 
     /// <summary>The request routine; nothing is sent until it is first advanced.</summary>
-    public IEnumerator SendWebRequest(string name, Dictionary<string, string>? data, Action<string>? success, Action<string>? fail, Dictionary<string, string>? head) =>
+    public IEnumerator SendWebRequest(string name, Dictionary<string, string>? data, ACTION_STRING? success, ACTION_STRING? fail, Dictionary<string, string>? head) =>
         Request(name ?? "", data, success, fail, head);
 
-    public IEnumerator CoroutineCallCloudFunction(string name, Dictionary<string, string>? data, Action<string>? success, Action<string>? fail, Dictionary<string, string>? head) =>
+    public IEnumerator CoroutineCallCloudFunction(string name, Dictionary<string, string>? data, ACTION_STRING? success, ACTION_STRING? fail, Dictionary<string, string>? head) =>
         SendWebRequest(name, data, success, fail, head);
 
     /// <summary>Starts the request routine at once on the coroutine manager.</summary>
-    public void CallCloudFunction(string name, Dictionary<string, string>? data, Action<string>? success, Action<string>? fail, Dictionary<string, string>? head) =>
+    public void CallCloudFunction(string name, Dictionary<string, string>? data, ACTION_STRING? success, ACTION_STRING? fail, Dictionary<string, string>? head) =>
         CoroutineManager.Instance.StartCoroutine(SendWebRequest(name, data, success, fail, head));
 
     // Both act on a queue of requests that nothing in the host fills; the scripts can still call them.
