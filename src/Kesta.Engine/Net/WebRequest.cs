@@ -28,9 +28,8 @@ public sealed partial class WebRequest : IDisposable
     public WebRequest(string url, string method = "GET")
     {
         ArgumentNullException.ThrowIfNull(url);
-        ArgumentException.ThrowIfNullOrWhiteSpace(method);
         this.url = url;
-        this.method = method.ToUpperInvariant();
+        this.method = CheckMethod(method);
     }
 
     public static WebRequest Get(string url) => new(url, "GET");
@@ -60,9 +59,9 @@ public sealed partial class WebRequest : IDisposable
         get => method;
         set
         {
-            ArgumentException.ThrowIfNullOrWhiteSpace(value);
+            var checkedMethod = CheckMethod(value);
             EnsureNotSent();
-            method = value.ToUpperInvariant();
+            method = checkedMethod;
         }
     }
 
@@ -208,6 +207,14 @@ public sealed partial class WebRequest : IDisposable
     {
         if (operation is not null)
             throw new InvalidOperationException("A web request cannot be changed or sent again once it has been sent.");
+    }
+
+    private static string CheckMethod(string method)
+    {
+        ArgumentNullException.ThrowIfNull(method);
+        if (method.Length == 0 || !method.All(IsTokenChar))
+            throw new ArgumentException($"\"{method}\" is not a valid HTTP method.", nameof(method));
+        return method.ToUpperInvariant();
     }
 
     private static bool IsTokenChar(char c) =>
