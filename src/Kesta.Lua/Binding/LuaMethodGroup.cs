@@ -1,0 +1,41 @@
+using static Kesta.Lua.Native.LuaNative;
+
+namespace Kesta.Lua.Binding;
+
+/// <summary>All overloads of one bound method (or the constructors of a class), chosen by the arguments.</summary>
+internal sealed class LuaMethodGroup(string className, string name, bool isConstructor) : LuaCallable
+{
+    private readonly List<LuaOverload> declared = new();
+    private LuaOverload[] overloads = [];
+
+    public string Name => name;
+
+    public bool IsConstructor => isConstructor;
+
+    public IReadOnlyList<LuaOverload> Overloads => declared;
+
+    public void Add(LuaOverload overload)
+    {
+        declared.Add(overload);
+        // Overloads that need every argument are tried before those with defaults or params, each in declaration order.
+        overloads = declared.Where(o => !o.HasOptional).Concat(declared.Where(o => o.HasOptional)).ToArray();
+    }
+
+    /// <summary>Re-sorts after a fluent Defaults()/Params() on an overload already added.</summary>
+    public void Seal() => overloads = declared.Where(o => !o.HasOptional).Concat(declared.Where(o => o.HasOptional)).ToArray();
+
+    public override int Invoke(LuaEnv env, nint L)
+    {
+        int argc = lua_gettop(L);
+        LuaOverload[] os = overloads;
+        for (int i = 0; i < os.Length; i++)
+        {
+            int n = os[i].TryInvoke(env, L, argc);
+            if (n != LuaOverload.NoMatch)
+                return n;
+        }
+        throw new ScriptErrorException(isConstructor
+            ? LuaErrors.InvalidConstructorArguments(className)
+            : LuaErrors.InvalidArguments(className, name));
+    }
+}

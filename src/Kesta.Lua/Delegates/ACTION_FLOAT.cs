@@ -1,0 +1,2 @@
+/// <summary>Script callback of one <c>float</c>.</summary>
+public delegate void ACTION_FLOAT(float value);

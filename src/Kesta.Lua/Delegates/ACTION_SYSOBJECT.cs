@@ -1,0 +1,2 @@
+/// <summary>Script callback of one host object.</summary>
+public delegate void ACTION_SYSOBJECT(object? value);

@@ -1,0 +1,648 @@
+// The "rapidjson" Lua module: JSON decode and encode on RapidJSON's SAX reader and writer.
+//
+// Decoding streams SAX events straight into Lua tables (no intermediate DOM). The iterative parser keeps
+// the C stack flat whatever the nesting; our own depth limit keeps the Lua stack bounded.
+// Encoding never raises while C++ objects with destructors are alive: failures are recorded and raised
+// once the writer and its buffer are gone.
+#define RAPIDJSON_HAS_STDSTRING 1
+#include <rapidjson/error/en.h>
+#include <rapidjson/prettywriter.h>
+#include <rapidjson/reader.h>
+#include <rapidjson/stringbuffer.h>
+#include <rapidjson/writer.h>
+
+#include <algorithm>
+#include <cmath>
+#include <cstdio>
+#include <cstring>
+#include <string>
+#include <vector>
+
+extern "C" {
+#include <lauxlib.h>
+#include <lua.h>
+}
+
+namespace {
+
+// Upvalues shared by every module function.
+constexpr int kObjectMeta = 1;
+constexpr int kArrayMeta = 2;
+
+constexpr int kDefaultMaxDepth = 128;
+// Decoding needs one Lua stack slot pair per level; this keeps it well inside the Lua stack limit.
+constexpr int kMaxDecodeDepth = 10000;
+
+const char kTypeField[] = "__jsontype";
+
+// ---------------------------------------------------------------- decode
+
+struct Frame {
+    bool isArray;
+    lua_Integer next;
+};
+
+class LuaHandler {
+public:
+    LuaHandler(lua_State *L, int objectMeta, int arrayMeta) : L_(L), objectMeta_(objectMeta), arrayMeta_(arrayMeta)
+    {
+        frames_.reserve(32);
+    }
+
+    bool tooDeep = false;
+
+    bool Null()
+    {
+        lua_pushlightuserdata(L_, nullptr);
+        return Value();
+    }
+    bool Bool(bool b)
+    {
+        lua_pushboolean(L_, b);
+        return Value();
+    }
+    bool Int(int i) { return Integer(i); }
+    bool Uint(unsigned u) { return Integer(u); }
+    bool Int64(int64_t i) { return Integer(i); }
+    bool Uint64(uint64_t u)
+    {
+        if (u <= static_cast<uint64_t>(INT64_MAX))
+            return Integer(static_cast<lua_Integer>(u));
+        lua_pushnumber(L_, static_cast<lua_Number>(u));
+        return Value();
+    }
+    bool Double(double d)
+    {
+        lua_pushnumber(L_, d);
+        return Value();
+    }
+    bool RawNumber(const char *, rapidjson::SizeType, bool) { return false; }
+    bool String(const char *s, rapidjson::SizeType len, bool)
+    {
+        lua_pushlstring(L_, s, len);
+        return Value();
+    }
+    bool Key(const char *s, rapidjson::SizeType len, bool)
+    {
+        lua_pushlstring(L_, s, len);
+        return true;
+    }
+    bool StartObject() { return Open(false); }
+    bool EndObject(rapidjson::SizeType) { return Close(); }
+    bool StartArray() { return Open(true); }
+    bool EndArray(rapidjson::SizeType) { return Close(); }
+
+private:
+    bool Integer(lua_Integer i)
+    {
+        lua_pushinteger(L_, i);
+        return Value();
+    }
+
+    bool Open(bool isArray)
+    {
+        // Each level holds its table and, inside objects, a pending key.
+        if (frames_.size() >= static_cast<size_t>(kMaxDecodeDepth) || !lua_checkstack(L_, 4)) {
+            tooDeep = true;
+            return false;
+        }
+        lua_createtable(L_, 0, 0);
+        lua_pushvalue(L_, isArray ? arrayMeta_ : objectMeta_);
+        lua_setmetatable(L_, -2);
+        frames_.push_back(Frame{isArray, 1});
+        return true;
+    }
+
+    bool Close()
+    {
+        frames_.pop_back();
+        return Value();
+    }
+
+    // The value on top of the stack is complete: store it in its parent, if any.
+    bool Value()
+    {
+        if (frames_.empty())
+            return true;
+        Frame &f = frames_.back();
+        if (f.isArray)
+            lua_rawseti(L_, -2, f.next++);
+        else
+            lua_rawset(L_, -3);
+        return true;
+    }
+
+    lua_State *L_;
+    int objectMeta_;
+    int arrayMeta_;
+    std::vector<Frame> frames_;
+};
+
+constexpr unsigned kParseFlags = rapidjson::kParseIterativeFlag | rapidjson::kParseValidateEncodingFlag |
+                                 rapidjson::kParseFullPrecisionFlag | rapidjson::kParseStopWhenDoneFlag;
+
+// Leaves the decoded value on the stack and returns 1, or pushes nil and a message and returns 2.
+int decode_buffer(lua_State *L, const char *text, size_t len)
+{
+    int base = lua_gettop(L);
+    bool ok;
+    bool tooDeep;
+    rapidjson::ParseErrorCode code;
+    size_t offset;
+    bool trailing = false;
+    {
+        LuaHandler handler(L, lua_upvalueindex(kObjectMeta), lua_upvalueindex(kArrayMeta));
+        rapidjson::MemoryStream ms(text, len);
+        rapidjson::Reader reader;
+        rapidjson::ParseResult r = reader.Parse<kParseFlags>(ms, handler);
+        ok = !r.IsError();
+        tooDeep = handler.tooDeep;
+        code = r.Code();
+        offset = r.Offset();
+        if (ok) {
+            // Only whitespace may follow the value.
+            size_t pos = ms.Tell();
+            while (pos < len && (text[pos] == ' ' || text[pos] == '\t' || text[pos] == '\n' || text[pos] == '\r'))
+                ++pos;
+            if (pos < len) {
+                trailing = true;
+                offset = pos;
+            }
+        }
+    }
+    if (ok && !trailing)
+        return 1;
+    lua_settop(L, base);
+    lua_pushnil(L);
+    if (tooDeep)
+        lua_pushfstring(L, "nesting too deep (offset %I)", static_cast<lua_Integer>(offset));
+    else if (trailing)
+        lua_pushfstring(L, "The document root must not be followed by other values. (offset %I)",
+                        static_cast<lua_Integer>(offset));
+    else
+        lua_pushfstring(L, "%s (offset %I)", rapidjson::GetParseError_En(code), static_cast<lua_Integer>(offset));
+    return 2;
+}
+
+int json_decode(lua_State *L)
+{
+    size_t len;
+    const char *text = luaL_checklstring(L, 1, &len);
+    lua_settop(L, 1);
+    return decode_buffer(L, text, len);
+}
+
+int json_load(lua_State *L)
+{
+    const char *path = luaL_checkstring(L, 1);
+    FILE *f = std::fopen(path, "rb");
+    if (f == nullptr) {
+        lua_pushnil(L);
+        lua_pushfstring(L, "cannot open %s: %s", path, std::strerror(errno));
+        return 2;
+    }
+    luaL_Buffer b;
+    luaL_buffinit(L, &b);
+    char chunk[16384];
+    size_t n;
+    // luaL_Buffer may raise on memory exhaustion; nothing here needs unwinding except the FILE.
+    while ((n = std::fread(chunk, 1, sizeof chunk, f)) > 0)
+        luaL_addlstring(&b, chunk, n);
+    bool failed = std::ferror(f) != 0;
+    std::fclose(f);
+    if (failed) {
+        lua_pushnil(L);
+        lua_pushfstring(L, "cannot read %s", path);
+        return 2;
+    }
+    luaL_pushresult(&b);
+    size_t len;
+    const char *text = lua_tolstring(L, -1, &len);
+    return decode_buffer(L, text, len);
+}
+
+// ---------------------------------------------------------------- encode
+
+// Well-formed UTF-8 (no overlongs, no surrogates, nothing above U+10FFFF).
+bool valid_utf8(const char *text, size_t len)
+{
+    const unsigned char *s = reinterpret_cast<const unsigned char *>(text);
+    size_t i = 0;
+    while (i < len) {
+        unsigned char c = s[i];
+        if (c < 0x80) {
+            ++i;
+            continue;
+        }
+        size_t n;
+        unsigned cp;
+        if (c >= 0xC2 && c <= 0xDF) {
+            n = 1;
+            cp = c & 0x1F;
+        } else if (c >= 0xE0 && c <= 0xEF) {
+            n = 2;
+            cp = c & 0x0F;
+        } else if (c >= 0xF0 && c <= 0xF4) {
+            n = 3;
+            cp = c & 0x07;
+        } else {
+            return false;
+        }
+        if (len - i <= n)
+            return false;
+        for (size_t k = 1; k <= n; ++k) {
+            unsigned char cc = s[i + k];
+            if ((cc & 0xC0) != 0x80)
+                return false;
+            cp = (cp << 6) | (cc & 0x3F);
+        }
+        if ((n == 2 && (cp < 0x800 || (cp >= 0xD800 && cp <= 0xDFFF))) || (n == 3 && (cp < 0x10000 || cp > 0x10FFFF)))
+            return false;
+        i += n + 1;
+    }
+    return true;
+}
+
+struct Options {
+    bool pretty = false;
+    bool sortKeys = false;
+    bool emptyAsArray = false;
+    int maxDepth = kDefaultMaxDepth;
+};
+
+enum class Shape { Object, Array };
+
+template <typename Writer>
+class Encoder {
+public:
+    Encoder(lua_State *L, Writer &w, const Options &o) : L_(L), w_(w), o_(o) {}
+
+    std::string error;
+
+    // Encodes the value at absolute index idx.
+    bool Encode(int idx, int depth)
+    {
+        switch (lua_type(L_, idx)) {
+        case LUA_TNIL:
+            return w_.Null();
+        case LUA_TBOOLEAN:
+            return w_.Bool(lua_toboolean(L_, idx) != 0);
+        case LUA_TNUMBER:
+            if (lua_isinteger(L_, idx))
+                return w_.Int64(lua_tointeger(L_, idx));
+            {
+                double d = lua_tonumber(L_, idx);
+                if (!std::isfinite(d))
+                    return Fail("cannot encode NaN or infinity");
+                return w_.Double(d);
+            }
+        case LUA_TSTRING: {
+            size_t len;
+            const char *s = lua_tolstring(L_, idx, &len);
+            if (!valid_utf8(s, len))
+                return Fail("invalid UTF-8 in string");
+            return w_.String(s, static_cast<rapidjson::SizeType>(len));
+        }
+        case LUA_TLIGHTUSERDATA:
+            if (lua_touserdata(L_, idx) == nullptr)
+                return w_.Null();
+            return Fail("cannot encode a userdata value");
+        case LUA_TTABLE:
+            return Table(idx, depth + 1);
+        default:
+            return Fail(std::string("cannot encode a ") + lua_typename(L_, lua_type(L_, idx)) + " value");
+        }
+    }
+
+private:
+    bool Fail(std::string message)
+    {
+        if (error.empty())
+            error = std::move(message);
+        return false;
+    }
+
+    // A marked table keeps its shape; otherwise a proper sequence is an array and anything else an object.
+    bool ShapeOf(int idx, Shape &shape, lua_Integer &length)
+    {
+        length = 0;
+        int marked = 0;
+        if (lua_getmetatable(L_, idx)) {
+            if (lua_rawequal(L_, -1, lua_upvalueindex(kArrayMeta)))
+                marked = 2;
+            else if (lua_rawequal(L_, -1, lua_upvalueindex(kObjectMeta)))
+                marked = 1;
+            else if (lua_getfield(L_, -1, kTypeField) == LUA_TSTRING) {
+                const char *t = lua_tostring(L_, -1);
+                marked = std::strcmp(t, "array") == 0 ? 2 : std::strcmp(t, "object") == 0 ? 1 : 0;
+                lua_pop(L_, 1);
+            } else {
+                lua_pop(L_, 1);
+            }
+            lua_pop(L_, 1);
+        }
+        if (marked == 2) {
+            shape = Shape::Array;
+            length = static_cast<lua_Integer>(lua_rawlen(L_, idx));
+            return true;
+        }
+        if (marked == 1) {
+            shape = Shape::Object;
+            return true;
+        }
+        lua_Integer count = 0, max = 0;
+        bool sequence = true;
+        lua_pushnil(L_);
+        while (lua_next(L_, idx) != 0) {
+            lua_pop(L_, 1);
+            ++count;
+            if (sequence) {
+                if (lua_isinteger(L_, -1) && lua_tointeger(L_, -1) >= 1)
+                    max = std::max(max, lua_tointeger(L_, -1));
+                else
+                    sequence = false;
+            }
+        }
+        if (count == 0) {
+            shape = o_.emptyAsArray ? Shape::Array : Shape::Object;
+            return true;
+        }
+        if (sequence && max == count) {
+            shape = Shape::Array;
+            length = count;
+        } else {
+            shape = Shape::Object;
+        }
+        return true;
+    }
+
+    bool Table(int idx, int depth)
+    {
+        if (depth > o_.maxDepth)
+            return Fail("nesting too deep (maximum depth " + std::to_string(o_.maxDepth) + ")");
+        if (!lua_checkstack(L_, 6))
+            return Fail("out of Lua stack");
+        Shape shape;
+        lua_Integer length;
+        ShapeOf(idx, shape, length);
+        if (shape == Shape::Array) {
+            if (!w_.StartArray())
+                return false;
+            for (lua_Integer i = 1; i <= length; ++i) {
+                lua_rawgeti(L_, idx, i);
+                bool ok = Encode(lua_gettop(L_), depth);
+                lua_pop(L_, 1);
+                if (!ok)
+                    return false;
+            }
+            return w_.EndArray();
+        }
+        if (!w_.StartObject())
+            return false;
+        bool ok = o_.sortKeys ? SortedMembers(idx, depth) : Members(idx, depth);
+        return ok && w_.EndObject();
+    }
+
+    // The key (a copy at keyIdx) as text; false if it cannot be a JSON member name.
+    bool KeyText(int keyIdx, const char *&s, size_t &len)
+    {
+        int t = lua_type(L_, keyIdx);
+        if (t == LUA_TSTRING) {
+            s = lua_tolstring(L_, keyIdx, &len);
+            return valid_utf8(s, len) || Fail("invalid UTF-8 in key");
+        }
+        if (t == LUA_TNUMBER) {
+            // Convert a copy: converting the key in place would break lua_next.
+            // The caller hands us a copy of the key; converting the lua_next key itself would break iteration.
+            s = lua_tolstring(L_, keyIdx, &len);
+            return true;
+        }
+        return Fail(std::string("cannot encode a table key of type ") + lua_typename(L_, t));
+    }
+
+    bool Members(int idx, int depth)
+    {
+        lua_pushnil(L_);
+        while (lua_next(L_, idx) != 0) {
+            int top = lua_gettop(L_);
+            // key at top-1, value at top; keep the original key for lua_next.
+            lua_pushvalue(L_, top - 1);
+            const char *s;
+            size_t len;
+            bool ok = KeyText(top + 1, s, len) &&
+                      w_.Key(s, static_cast<rapidjson::SizeType>(len)) &&
+                      Encode(top, depth);
+            lua_settop(L_, top - 1);
+            if (!ok) {
+                lua_pop(L_, 1);
+                return false;
+            }
+        }
+        return true;
+    }
+
+    bool SortedMembers(int idx, int depth)
+    {
+        // Keys as strings in a Lua array, which anchors them while we sort pointers to their bytes.
+        lua_newtable(L_);
+        int keys = lua_gettop(L_);
+        lua_newtable(L_);
+        int values = lua_gettop(L_);
+        std::vector<std::pair<std::string_view, lua_Integer>> order;
+        lua_Integer n = 0;
+        lua_pushnil(L_);
+        while (lua_next(L_, idx) != 0) {
+            int top = lua_gettop(L_);
+            lua_pushvalue(L_, top - 1);
+            const char *s;
+            size_t len;
+            if (!KeyText(top + 1, s, len)) {
+                lua_settop(L_, keys - 1);
+                return false;
+            }
+            ++n;
+            lua_rawseti(L_, keys, n);  // the key text
+            lua_rawseti(L_, values, n); // the value
+        }
+        for (lua_Integer i = 1; i <= n; ++i) {
+            lua_rawgeti(L_, keys, i);
+            size_t len;
+            const char *s = lua_tolstring(L_, -1, &len);
+            order.emplace_back(std::string_view(s, len), i);
+            lua_pop(L_, 1);
+        }
+        std::sort(order.begin(), order.end());
+        bool ok = true;
+        for (const auto &entry : order) {
+            if (!w_.Key(entry.first.data(), static_cast<rapidjson::SizeType>(entry.first.size()))) {
+                ok = false;
+                break;
+            }
+            lua_rawgeti(L_, values, entry.second);
+            ok = Encode(lua_gettop(L_), depth);
+            lua_pop(L_, 1);
+            if (!ok)
+                break;
+        }
+        lua_settop(L_, keys - 1);
+        return ok;
+    }
+
+    lua_State *L_;
+    Writer &w_;
+    const Options &o_;
+};
+
+bool flag(lua_State *L, int opts, const char *name)
+{
+    lua_getfield(L, opts, name);
+    bool v = lua_toboolean(L, -1) != 0;
+    lua_pop(L, 1);
+    return v;
+}
+
+Options read_options(lua_State *L, int opts)
+{
+    Options o;
+    if (lua_isnoneornil(L, opts))
+        return o;
+    luaL_checktype(L, opts, LUA_TTABLE);
+    o.pretty = flag(L, opts, "pretty");
+    o.sortKeys = flag(L, opts, "sort_keys");
+    o.emptyAsArray = flag(L, opts, "empty_table_as_array");
+    lua_getfield(L, opts, "max_depth");
+    if (!lua_isnil(L, -1)) {
+        lua_Integer d = luaL_checkinteger(L, -1);
+        luaL_argcheck(L, d >= 1 && d <= 100000, opts, "max_depth out of range");
+        o.maxDepth = static_cast<int>(d);
+    }
+    lua_pop(L, 1);
+    return o;
+}
+
+// Strings are validated by the encoder itself: this RapidJSON version's PrettyWriter does not accept write flags.
+using Utf8Writer = rapidjson::Writer<rapidjson::StringBuffer>;
+using Utf8PrettyWriter = rapidjson::PrettyWriter<rapidjson::StringBuffer>;
+
+template <typename W>
+bool run_encoder(lua_State *L, int idx, const Options &o, rapidjson::StringBuffer &sb, std::string &error)
+{
+    // An explicit level depth: the default argument of this RapidJSON version does not compile for PrettyWriter.
+    W writer(sb, nullptr, 64);
+    Encoder<W> enc(L, writer, o);
+    bool ok = enc.Encode(idx, 0);
+    if (!ok)
+        error = enc.error.empty() ? "cannot encode value" : enc.error;
+    return ok;
+}
+
+// Pushes the JSON text of the value at idx, or returns false with a message in error.
+bool encode_value(lua_State *L, int idx, const Options &o, std::string &error)
+{
+    rapidjson::StringBuffer sb;
+    bool ok = o.pretty ? run_encoder<Utf8PrettyWriter>(L, idx, o, sb, error)
+                       : run_encoder<Utf8Writer>(L, idx, o, sb, error);
+    if (ok)
+        lua_pushlstring(L, sb.GetString(), sb.GetSize());
+    return ok;
+}
+
+int json_encode(lua_State *L)
+{
+    luaL_checkany(L, 1);
+    Options o = read_options(L, 2);
+    lua_settop(L, 2);
+    bool ok;
+    {
+        std::string error;
+        ok = encode_value(L, 1, o, error);
+        if (!ok)
+            lua_pushlstring(L, error.data(), error.size());
+    }
+    if (!ok)
+        return lua_error(L);
+    return 1;
+}
+
+int json_dump(lua_State *L)
+{
+    luaL_checkany(L, 1);
+    const char *path = luaL_checkstring(L, 2);
+    Options o = read_options(L, 3);
+    lua_settop(L, 3);
+    bool ok;
+    {
+        std::string error;
+        ok = encode_value(L, 1, o, error);
+        if (!ok)
+            lua_pushlstring(L, error.data(), error.size());
+    }
+    if (!ok)
+        return lua_error(L);
+    size_t len;
+    const char *text = lua_tolstring(L, -1, &len);
+    FILE *f = std::fopen(path, "wb");
+    if (f == nullptr) {
+        lua_pushnil(L);
+        lua_pushfstring(L, "cannot open %s: %s", path, std::strerror(errno));
+        return 2;
+    }
+    bool written = std::fwrite(text, 1, len, f) == len;
+    written = (std::fclose(f) == 0) && written;
+    if (!written) {
+        lua_pushnil(L);
+        lua_pushfstring(L, "cannot write %s", path);
+        return 2;
+    }
+    lua_pushboolean(L, 1);
+    return 1;
+}
+
+int mark(lua_State *L, int meta)
+{
+    if (lua_isnoneornil(L, 1)) {
+        lua_settop(L, 0);
+        lua_newtable(L);
+    } else {
+        luaL_checktype(L, 1, LUA_TTABLE);
+        lua_settop(L, 1);
+    }
+    lua_pushvalue(L, lua_upvalueindex(meta));
+    lua_setmetatable(L, 1);
+    return 1;
+}
+
+int json_object(lua_State *L) { return mark(L, kObjectMeta); }
+int json_array(lua_State *L) { return mark(L, kArrayMeta); }
+
+void new_marker(lua_State *L, const char *type)
+{
+    lua_createtable(L, 0, 1);
+    lua_pushstring(L, type);
+    lua_setfield(L, -2, kTypeField);
+}
+
+int open_module(lua_State *L)
+{
+    static const luaL_Reg functions[] = {
+        {"decode", json_decode}, {"encode", json_encode}, {"load", json_load}, {"dump", json_dump},
+        {"object", json_object}, {"array", json_array},   {nullptr, nullptr},
+    };
+    lua_createtable(L, 0, 8);
+    new_marker(L, "object");
+    new_marker(L, "array");
+    luaL_setfuncs(L, functions, 2);
+    lua_pushlightuserdata(L, nullptr);
+    lua_setfield(L, -2, "null");
+    lua_pushliteral(L, "rapidjson");
+    lua_setfield(L, -2, "_NAME");
+    return 1;
+}
+
+} // namespace
+
+#ifdef KESTA_HOST_BUILD
+extern "C" __attribute__((visibility("default"))) int kesta_luaopen_rapidjson(lua_State *L) { return open_module(L); }
+#else
+extern "C" __attribute__((visibility("default"))) int luaopen_rapidjson(lua_State *L) { return open_module(L); }
+#endif
