@@ -63,8 +63,13 @@ public sealed class TlsPolicy
     public SocketsHttpHandler CreateHandler() => new()
     {
         AllowAutoRedirect = true,
-        AutomaticDecompression = DecompressionMethods.All,
+        // Bodies arrive byte for byte as the server stores them: range requests that resume a download and the
+        // hashes checked over them refer to those bytes, not to a decompressed form.
+        AutomaticDecompression = DecompressionMethods.None,
         MaxConnectionsPerServer = MaxConnectionsPerServer,
+        // A request carries exactly the headers its caller set: one shared cookie jar would leak one caller's
+        // cookies into every other request of the process.
+        UseCookies = false,
         // Connections are recycled so that a changed DNS answer is eventually seen by a long-running game.
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         EnableMultipleHttp2Connections = true,

@@ -16,7 +16,9 @@ public sealed partial class WebRequest
     private const int ChunkSize = 64 * 1024;
 
     private readonly CancellationTokenSource abort = new();
-    private volatile bool disposed;
+    // Guards state and disposed together: whichever of Dispose and the ending transfer comes second disposes the handler.
+    private readonly object gate = new();
+    private bool disposed;
     private int state = StateIdle;
     private long downloadedBytes;
     private long expectedBytes = -1;
@@ -49,8 +51,13 @@ public sealed partial class WebRequest
         }
         finally
         {
-            Volatile.Write(ref state, StateEnded);
-            if (disposed)
+            bool disposeHandler;
+            lock (gate)
+            {
+                state = StateEnded;
+                disposeHandler = disposed;
+            }
+            if (disposeHandler)
                 downloadHandler.Dispose();
         }
         dispatcher.Post(() => Publish(result, op));

@@ -28,9 +28,8 @@ public sealed partial class WebRequest : IDisposable
     public WebRequest(string url, string method = "GET")
     {
         ArgumentNullException.ThrowIfNull(url);
-        ArgumentException.ThrowIfNullOrWhiteSpace(method);
         this.url = url;
-        this.method = method.ToUpperInvariant();
+        this.method = CheckMethod(method);
     }
 
     public static WebRequest Get(string url) => new(url, "GET");
@@ -60,9 +59,9 @@ public sealed partial class WebRequest : IDisposable
         get => method;
         set
         {
-            ArgumentException.ThrowIfNullOrWhiteSpace(value);
+            var checkedMethod = CheckMethod(value);
             EnsureNotSent();
-            method = value.ToUpperInvariant();
+            method = checkedMethod;
         }
     }
 
@@ -165,11 +164,13 @@ public sealed partial class WebRequest : IDisposable
     public WebRequestOperation Send(MainThreadDispatcher dispatcher)
     {
         ArgumentNullException.ThrowIfNull(dispatcher);
-        ObjectDisposedException.ThrowIf(disposed, this);
+        lock (gate)
+            ObjectDisposedException.ThrowIf(disposed, this);
         EnsureNotSent();
         var op = new WebRequestOperation(this);
         operation = op;
-        Volatile.Write(ref state, StateInFlight);
+        lock (gate)
+            state = StateInFlight;
         _ = Task.Run(() => RunAsync(dispatcher, op));
         return op;
     }
@@ -188,12 +189,17 @@ public sealed partial class WebRequest : IDisposable
 
     public void Dispose()
     {
-        if (disposed)
-            return;
-        disposed = true;
+        bool inFlight;
+        lock (gate)
+        {
+            if (disposed)
+                return;
+            disposed = true;
+            inFlight = state == StateInFlight;
+        }
         Abort();
         // A transfer in flight still uses the handler; it disposes it itself when it ends.
-        if (Volatile.Read(ref state) != StateInFlight)
+        if (!inFlight)
             downloadHandler.Dispose();
     }
 
@@ -201,6 +207,14 @@ public sealed partial class WebRequest : IDisposable
     {
         if (operation is not null)
             throw new InvalidOperationException("A web request cannot be changed or sent again once it has been sent.");
+    }
+
+    private static string CheckMethod(string method)
+    {
+        ArgumentNullException.ThrowIfNull(method);
+        if (method.Length == 0 || !method.All(IsTokenChar))
+            throw new ArgumentException($"\"{method}\" is not a valid HTTP method.", nameof(method));
+        return method.ToUpperInvariant();
     }
 
     private static bool IsTokenChar(char c) =>

@@ -6,8 +6,8 @@ internal static class HostStatics
 {
     public static void Reset()
     {
-        //LOC
-        //GDC
-        //LL
+        LocatorContainer.ResetForTests();
+        GameDataCache.ResetForTests();
+        LuaLooper.ResetForTests();
     }
 }

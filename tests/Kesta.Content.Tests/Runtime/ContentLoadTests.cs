@@ -153,4 +153,39 @@ public sealed class ContentLoadTests : IDisposable
         Assert.Null(handle.WaitForCompletion());
         Assert.Contains("SHA-256", handle.Error, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Instantiation_keeps_local_placement_under_the_parent_and_resolves_references()
+    {
+        var parent = new TestNode { Name = "Root", LocalPosition = new Vector3(10, 0, 0) };
+        var handle = f.Pump(runtime.InstantiateAsync("Assets/UI/Panel.prefab.json", parent));
+
+        var node = Assert.IsType<TestNode>(handle.Result);
+        Assert.Same(parent, node.Parent);
+        Assert.Equal(new Vector3(1, 2, 3), node.LocalPosition);
+        Assert.Equal(new Vector3(11, 2, 3), node.WorldPosition);
+        Assert.Equal("Assets/UI/Icon.png", node.Texture?.Address);
+
+        var world = f.Pump(runtime.InstantiateAsync("GamePrefab", parent, inWorldSpace: true));
+        Assert.Equal(new Vector3(1, 2, 3), ((TestNode)world.Result!).WorldPosition);
+
+        Assert.True(runtime.ReleaseInstance(node));
+        Assert.True(node.Destroyed);
+        Assert.False(handle.IsValid);
+        Assert.False(runtime.ReleaseInstance(node));
+    }
+
+    [Theory]
+    [InlineData("Assets/UI/Missing.prefab.json")]
+    [InlineData("Assets/Lua/Main.lua")] // not a template
+    public void Failed_instantiation_completes_with_nothing(string key)
+    {
+        object? delivered = "not called";
+        var handle = runtime.InstantiateAsync(key, new TestNode());
+        handle.Completed += h => delivered = h.Result;
+        f.Pump(handle);
+
+        Assert.Null(delivered);
+        Assert.Equal(HandleStatus.Failed, handle.Status);
+    }
 }

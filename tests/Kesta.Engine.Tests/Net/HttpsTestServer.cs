@@ -87,7 +87,7 @@ public sealed class HttpsTestServer : IAsyncLifetime
         app.Map("/status/{code:int}", (int code) => Results.Text("status " + code, statusCode: code));
         app.MapGet("/redirect", () => Results.Redirect("/redirect-2"));
         app.MapGet("/redirect-2", () => Results.Redirect("/text"));
-        app.MapGet("/bytes/{n:int}", (int n) => Results.Bytes(Pattern(n), "application/octet-stream"));
+        app.MapGet("/bytes/{n:int}", (int n) => Results.Bytes(Pattern(n), "application/octet-stream", enableRangeProcessing: true));
         app.MapGet("/hang", async (HttpContext context) =>
         {
             await Task.Delay(Timeout.Infinite, context.RequestAborted);

@@ -50,16 +50,33 @@ public sealed class WebRequestTests(HttpsTestServer server) : IDisposable
         Assert.EndsWith("/text", request.FinalUrl);
     }
 
-    [Fact]
-    public void A_server_that_never_answers_ends_as_a_connection_error_after_the_time_out()
+    [Theory]
+    [InlineData("an HTTPS server that never sends a status")]
+    [InlineData("a socket that accepts and never speaks TLS")]
+    public void A_server_that_never_answers_ends_as_a_connection_error_after_the_time_out(string silence)
     {
+        using var silent = new TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        var accepted = new System.Collections.Concurrent.ConcurrentBag<Socket>();
+        _ = Task.Run(async () =>
+        {
+            while (true)
+                accepted.Add(await silent.AcceptSocketAsync());
+        });
+        var request = silence.StartsWith("an HTTPS")
+            ? Get("/hang", TimeSpan.FromMilliseconds(300))
+            : new WebRequest($"https://127.0.0.1:{((System.Net.IPEndPoint)silent.LocalEndpoint).Port}/") { Timeout = TimeSpan.FromMilliseconds(300) };
+
         var clock = Stopwatch.StartNew();
-        using var request = RequestPump.Run(Get("/hang", TimeSpan.FromMilliseconds(300)), dispatcher);
+        RequestPump.Run(request, dispatcher);
 
         Assert.Equal(WebRequestResult.ConnectionError, request.Result);
         Assert.Equal(0, request.ResponseCode);
         Assert.Equal("Request timeout", request.Error);
         Assert.InRange(clock.Elapsed.TotalSeconds, 0.29, 5);
+        request.Dispose();
+        foreach (var socket in accepted)
+            socket.Dispose();
     }
 
     [Fact]
@@ -147,10 +164,12 @@ public sealed class WebRequestTests(HttpsTestServer server) : IDisposable
         Assert.Null(request.ContentType);
     }
 
-    [Fact]
-    public void A_later_header_of_the_same_name_replaces_the_earlier_one_in_place()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_later_header_of_the_same_name_replaces_the_earlier_one_in_place(bool http2)
     {
-        var request = WebRequest.Post(server.Address + "/echo", "{}"u8.ToArray(), "application/json");
+        var request = WebRequest.Post((http2 ? server.Address : server.Http1Address) + "/echo", "{}"u8.ToArray(), "application/json");
         request.TlsPolicy = server.Pinned;
         request.SetRequestHeader("X-First", "1");
         request.SetRequestHeader("X-Second", "2");
@@ -179,6 +198,24 @@ public sealed class WebRequestTests(HttpsTestServer server) : IDisposable
         Assert.Empty(request.RequestHeaders);
     }
 
+    [Theory]
+    [InlineData("put", "PUT")]
+    [InlineData("DELETE", "DELETE")]
+    [InlineData("GE T", null)]
+    [InlineData("", null)]
+    public void The_method_is_sent_as_given_or_refused_when_it_is_not_a_token(string method, string? sent)
+    {
+        if (sent is null)
+        {
+            Assert.Throws<ArgumentException>(() => new WebRequest(server.Address + "/echo", method));
+            return;
+        }
+        using var request = new WebRequest(server.Address + "/echo", method) { TlsPolicy = server.Pinned };
+        RequestPump.Run(request, dispatcher);
+
+        Assert.Equal(sent, Split(request.Text).Head[0]);
+    }
+
     [Fact]
     public void A_download_to_file_streams_the_body_into_the_file()
     {
@@ -197,15 +234,20 @@ public sealed class WebRequestTests(HttpsTestServer server) : IDisposable
     }
 
     [Fact]
-    public void A_download_in_append_mode_adds_to_what_the_file_holds()
+    public void A_download_cut_off_resumes_with_a_range_request_appending_to_the_file()
     {
         var path = Path.Combine(folder, "data.bin");
-        File.WriteAllBytes(path, [1, 2, 3]);
-        using var request = Get("/bytes/10");
+        var whole = HttpsTestServer.Pattern(200000);
+        File.WriteAllBytes(path, whole[..70000]);
+        using var request = Get("/bytes/200000");
+        request.SetRequestHeader("Range", "bytes=70000-");
         request.DownloadHandler = new DownloadHandlerFile(path, append: true);
         RequestPump.Run(request, dispatcher);
 
-        Assert.Equal([1, 2, 3, .. HttpsTestServer.Pattern(10)], File.ReadAllBytes(path));
+        Assert.Equal(WebRequestResult.Success, request.Result);
+        Assert.Equal(206, request.ResponseCode);
+        Assert.Equal(130000, ((DownloadHandlerFile)request.DownloadHandler).BytesWritten);
+        Assert.Equal(whole, File.ReadAllBytes(path));
     }
 
     [Fact]

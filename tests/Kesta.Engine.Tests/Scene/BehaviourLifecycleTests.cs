@@ -193,7 +193,7 @@ public sealed class BehaviourLifecycleTests : EngineFixture
 
         var late = new SceneObject("late");
         EngineObject.Destroy(late, 0.1f);
-        Step(5); // 0.08 s of frame time
+        Step(4); // 0.08 s later
         Assert.True(EngineObject.IsAlive(late));
         Step();
         Assert.False(EngineObject.IsAlive(late));

@@ -1,0 +1,193 @@
+using System.Numerics;
+using Kesta.Engine.Input;
+using Kesta.Engine.Logging;
+using Kesta.Engine.Platform;
+using Kesta.Engine.Scene;
+
+namespace Kesta.Engine.UI;
+
+/// <summary>
+/// Turns the pointer into press, release and click events on the objects under it. One is current per runtime:
+/// the first enabled one. It runs at the frame's pointer-event phase, after first-frame callbacks and before
+/// every-frame callbacks.
+/// </summary>
+/// <remarks>
+/// A press goes to the nearest object (or its nearest parent) with a down handler, and the click handler found the
+/// same way is remembered; a release sends the up event to the pressed object and a click when the click handler
+/// under the pointer is the remembered one. Hits are ordered canvases first (higher sort order first, then topmost
+/// graphic), then 3D colliders by distance.
+/// </remarks>
+public sealed partial class EventSystem : ScriptBehaviour
+{
+    private PointerEventData? pointer;
+    private Action? hook;
+
+    internal sealed class State
+    {
+        public readonly List<Raycaster> Raycasters = new();
+        public EventSystem? Current;
+    }
+
+    internal static State RaycasterRegistry(EngineRuntime runtime)
+    {
+        var s = runtime.GetService<State>();
+        if (s is null)
+        {
+            s = new State();
+            runtime.SetService(s);
+        }
+        return s;
+    }
+
+    /// <summary>The current runtime's event system, or null when there is none.</summary>
+    public static EventSystem? Current
+    {
+        get
+        {
+            var rt = EngineRuntime.Current;
+            return rt is null ? null : RaycasterRegistry(rt).Current;
+        }
+    }
+
+    /// <summary>The pointer's state as of the last processed frame.</summary>
+    public PointerEventData Pointer => pointer ??= new PointerEventData(this);
+
+    protected internal override void OnEnabled()
+    {
+        var state = RaycasterRegistry(Runtime);
+        state.Current ??= this;
+        hook ??= Process;
+        Runtime.AddPhaseHook(FramePhase.PointerEvents, hook);
+    }
+
+    protected internal override void OnDisabled()
+    {
+        var state = RaycasterRegistry(Runtime);
+        if (state.Current == this) state.Current = null;
+        if (hook is not null) Runtime.RemovePhaseHook(FramePhase.PointerEvents, hook);
+    }
+
+    /// <summary>Every raycaster's hits under the event's position, nearest first.</summary>
+    public void RaycastAll(PointerEventData eventData, List<RaycastResult> results)
+    {
+        ArgumentNullException.ThrowIfNull(eventData);
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        var casters = RaycasterRegistry(Runtime).Raycasters;
+        for (int i = 0; i < casters.Count; i++)
+            if (casters[i].IsActiveAndEnabled) casters[i].Raycast(eventData, results);
+        for (int i = 1; i < results.Count; i++)
+        {
+            var x = results[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(results[j], x) > 0) { results[j + 1] = results[j]; j--; }
+            results[j + 1] = x;
+        }
+    }
+
+    private static int Compare(in RaycastResult a, in RaycastResult b)
+    {
+        if (a.Module != b.Module)
+        {
+            int pa = a.Module?.SortOrderPriority ?? int.MinValue, pb = b.Module?.SortOrderPriority ?? int.MinValue;
+            if (pa != pb) return pb.CompareTo(pa);
+        }
+        if (a.SortingOrder != b.SortingOrder) return b.SortingOrder.CompareTo(a.SortingOrder);
+        if (a.Depth != b.Depth) return b.Depth.CompareTo(a.Depth);
+        if (a.Distance != b.Distance) return a.Distance.CompareTo(b.Distance);
+        return a.Index.CompareTo(b.Index);
+    }
+
+    /// <summary>One pass over the pointer: called by the frame loop; tests may call it after setting the pointer.</summary>
+    public void Process()
+    {
+        if (RaycasterRegistry(Runtime).Current != this) return;
+        var input = PointerInput.For(Runtime);
+        var data = Pointer;
+        data.Delta = input.Position - data.Position;
+        data.Position = input.Position;
+        var results = ListPool<RaycastResult>.Get();
+        try
+        {
+            if (input.IsPresent) RaycastAll(data, results);
+            data.PointerCurrentRaycast = results.Count > 0 ? results[0] : default;
+        }
+        finally
+        {
+            ListPool<RaycastResult>.Release(results);
+        }
+        int presses = input.PendingPresses, releases = input.PendingReleases;
+        input.PendingPresses = input.PendingReleases = 0;
+        bool nextIsPress = !data.IsPressed;
+        while (presses > 0 || releases > 0)
+        {
+            if (nextIsPress && presses > 0) { presses--; Press(data); }
+            else if (!nextIsPress && releases > 0) { releases--; Release(data); }
+            else break;
+            nextIsPress = !nextIsPress;
+        }
+    }
+
+    private void Press(PointerEventData data)
+    {
+        data.IsPressed = true;
+        data.PressPosition = data.Position;
+        data.PointerPressRaycast = data.PointerCurrentRaycast;
+        var hit = data.PointerCurrentRaycast.IsValid ? data.PointerCurrentRaycast.SceneObject : null;
+        var down = FindHandler<IPointerDownHandler>(hit);
+        var click = FindHandler<IPointerClickHandler>(hit);
+        data.PointerPress = down ?? click;
+        data.PointerClick = click;
+        data.EligibleForClick = true;
+        if (down is not null) Execute<IPointerDownHandler>(down, data, static (h, d) => h.OnPointerDown(d));
+    }
+
+    private void Release(PointerEventData data)
+    {
+        data.IsPressed = false;
+        if (data.PointerPress is { } pressed && EngineObject.IsAlive(pressed))
+            Execute<IPointerUpHandler>(pressed, data, static (h, d) => h.OnPointerUp(d));
+        var hit = data.PointerCurrentRaycast.IsValid ? data.PointerCurrentRaycast.SceneObject : null;
+        var click = FindHandler<IPointerClickHandler>(hit);
+        if (data.EligibleForClick && click is not null && click == data.PointerClick)
+        {
+            data.ClickCount++;
+            Execute<IPointerClickHandler>(click, data, static (h, d) => h.OnPointerClick(d));
+        }
+        data.EligibleForClick = false;
+        data.PointerPress = null;
+        data.PointerClick = null;
+    }
+
+    /// <summary>The object itself or its nearest parent that has a live handler of that kind.</summary>
+    public static SceneObject? FindHandler<T>(SceneObject? start) where T : class
+    {
+        for (var t = start?.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T && IsLive(comps[i])) return t.SceneObject;
+        }
+        return null;
+    }
+
+    private static bool IsLive(Component c) => c is not Behaviour b || b.IsActiveAndEnabled;
+
+    /// <summary>Calls every live handler of that kind on the object; one that throws is logged and the rest still run.</summary>
+    public static void Execute<T>(SceneObject target, PointerEventData data, Action<T, PointerEventData> call) where T : class
+    {
+        var comps = target.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not T handler || !IsLive(comps[i])) continue;
+            try
+            {
+                call(handler, data);
+            }
+            catch (Exception e)
+            {
+                Log.Error(e.ToString());
+            }
+        }
+    }
+}

@@ -1,0 +1,6 @@
+namespace Kesta.Engine.UI;
+
+public interface IPointerDownHandler
+{
+    void OnPointerDown(PointerEventData eventData);
+}

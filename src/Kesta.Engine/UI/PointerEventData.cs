@@ -1,0 +1,43 @@
+using System.Numerics;
+using Kesta.Engine.Scene;
+
+namespace Kesta.Engine.UI;
+
+/// <summary>The state of one pointer as the event system sees it, handed to every pointer handler.</summary>
+public sealed class PointerEventData
+{
+    public PointerEventData(EventSystem? eventSystem) => EventSystem = eventSystem;
+
+    public EventSystem? EventSystem { get; }
+
+    /// <summary>Screen pixels from the bottom-left.</summary>
+    public Vector2 Position { get; set; }
+
+    public Vector2 Delta { get; set; }
+
+    /// <summary>Where the current press began.</summary>
+    public Vector2 PressPosition { get; set; }
+
+    /// <summary>The nearest hit under the pointer this frame.</summary>
+    public RaycastResult PointerCurrentRaycast { get; set; }
+
+    /// <summary>The nearest hit when the press began.</summary>
+    public RaycastResult PointerPressRaycast { get; set; }
+
+    /// <summary>The object that took the press (its down or click handler), or null.</summary>
+    public SceneObject? PointerPress { get; set; }
+
+    /// <summary>The click handler's object found at the press, which a release must match to make a click.</summary>
+    public SceneObject? PointerClick { get; set; }
+
+    public bool EligibleForClick { get; set; }
+
+    public int ClickCount { get; set; }
+
+    public bool IsPressed { get; internal set; }
+
+    /// <summary>The camera of the raycaster of the current hit; null for an overlay canvas.</summary>
+    public Rendering.Camera? EnterEventCamera => PointerCurrentRaycast.Module?.EventCamera;
+
+    public Rendering.Camera? PressEventCamera => PointerPressRaycast.Module?.EventCamera;
+}

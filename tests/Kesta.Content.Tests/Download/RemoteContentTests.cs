@@ -1,0 +1,275 @@
+using System.Text;
+using Kesta.Content.Catalog;
+using Kesta.Content.Providers;
+using Kesta.Content.Tests.Support;
+using Kesta.Engine.Logging;
+using Xunit;
+
+namespace Kesta.Content.Tests.Download;
+
+/// <summary>The runtime against a real HTTPS content host on loopback.</summary>
+public sealed class RemoteContentTests : IAsyncLifetime
+{
+    private readonly ContentFixture f = SampleGame.Write(new ContentFixture());
+    private HttpsContentServer server = null!;
+
+    public async Task InitializeAsync()
+    {
+        f.Build();
+        server = await HttpsContentServer.StartAsync(f.RemoteFolder);
+    }
+
+    public async Task DisposeAsync()
+    {
+        await server.DisposeAsync();
+        f.Dispose();
+    }
+
+    private ContentRuntime Start(bool packaged = true, string appBuild = "1") =>
+        f.Initialized(f.Runtime(server.BaseUrl, TestCertificate.PinnedHandler, appBuild, packagedRewrite: packaged));
+
+    private (DownloadStatus Final, List<DownloadStatus> Seen) Download(ContentRuntime runtime, string[] keys)
+    {
+        var handle = runtime.DownloadDependencies(keys);
+        var seen = new List<DownloadStatus>();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!handle.IsDone && clock.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            seen.Add(handle.GetDownloadStatus()); // what the loading screen would show this frame
+            f.Dispatcher.Drain();
+            Thread.Sleep(1);
+        }
+        Assert.True(handle.IsDone);
+        Assert.True(handle.Status == HandleStatus.Succeeded, handle.Error);
+        var final = handle.GetDownloadStatus();
+        handle.Release();
+        return (final, seen);
+    }
+
+    private long Size(ContentRuntime runtime, string[] keys) => f.Pump(runtime.GetDownloadSize(keys)).Result;
+
+    [Fact]
+    public void First_start_downloads_what_the_labels_need_and_a_second_start_nothing()
+    {
+        using (var runtime = Start(packaged: false))
+        {
+            long total = Size(runtime, SampleGame.Labels);
+            var catalog = ContentCatalog.Parse(File.ReadAllBytes(Path.Combine(f.RemoteFolder, "catalog.json")), "catalog");
+            Assert.Equal(catalog.Bundles.Sum(b => b.Size), total);
+
+            var (final, seen) = Download(runtime, SampleGame.Labels);
+            Assert.Equal(new DownloadStatus(total, total, true), final);
+            Assert.All(seen.Zip(seen.Skip(1)), p => Assert.True(p.Second.DownloadedBytes >= p.First.DownloadedBytes));
+            Assert.All(seen, s => Assert.True(s.DownloadedBytes <= s.TotalBytes));
+            Assert.Equal(catalog.Bundles.Select(b => b.PrimaryKey).Order(), f.CachedBundles());
+        }
+
+        int requests = server.Requests.Count;
+        using (var runtime = Start(packaged: false))
+        {
+            Assert.Equal(0, Size(runtime, SampleGame.Labels));
+            var (final, _) = Download(runtime, SampleGame.Labels);
+            Assert.Equal(0, final.TotalBytes);
+            var bgm = runtime.LoadAsset<RawAsset>("Assets/ArtResources/Audio/BGM.mp3").WaitForCompletion();
+            Assert.Equal(1 << 20, bgm?.Bytes.Length);
+        }
+        Assert.Equal(requests, server.Requests.Count);
+    }
+
+    [Fact]
+    public void With_packaged_bundles_only_the_remote_group_is_fetched_and_a_blocking_load_can_download()
+    {
+        using var runtime = Start();
+        var audio = Directory.GetFiles(f.RemoteFolder, "audio_*").Single();
+        Assert.Equal(new FileInfo(audio).Length, Size(runtime, SampleGame.Labels));
+
+        // A blocking load of a remote asset waits for its download.
+        var bgm = runtime.LoadAsset<RawAsset>("Audio").WaitForCompletion();
+        Assert.NotNull(bgm);
+        Assert.Equal(Path.GetFileName(audio), Assert.Single(server.Requests).File);
+        Assert.Equal(0, Size(runtime, SampleGame.Labels));
+    }
+
+    [Fact]
+    public void A_rebuilt_catalog_with_one_changed_file_downloads_only_that_bundle_and_drops_the_stale_one()
+    {
+        using (var runtime = Start(packaged: false))
+            Download(runtime, SampleGame.Labels);
+        var before = f.CachedBundles();
+
+        var oldRuntimeFolder = Path.Combine(f.Root, "old-app");
+        CopyFolder(f.PackagedFolder, oldRuntimeFolder);
+        f.File("Assets/Config/GameConfig.json", "{\"speed\": 5}");
+        f.Manifest(SampleGame.Manifest.Replace("\"version\": \"1\"", "\"version\": \"2\"", StringComparison.Ordinal));
+        var rebuilt = f.Build(); // the host now serves the new build; the app still ships the old one
+        var newConfig = rebuilt.Catalog.Bundles.Single(b => b.PrimaryKey.StartsWith("config_", StringComparison.Ordinal));
+
+        using (var runtime = f.Initialized(f.Runtime(server.BaseUrl, TestCertificate.PinnedHandler, runtimePath: oldRuntimeFolder)))
+        {
+            var check = f.Pump(runtime.CheckForCatalogUpdates());
+            Assert.Equal(["catalog"], check.Result);
+            var update = f.Pump(runtime.UpdateCatalogs(check.Result));
+            Assert.True(update.Status == HandleStatus.Succeeded, update.Error);
+            Assert.Equal(newConfig.Size, Size(runtime, SampleGame.Labels));
+            server.Requests.Clear();
+
+            Download(runtime, SampleGame.Labels);
+            Assert.Equal(newConfig.PrimaryKey, Assert.Single(server.Requests).File);
+            Assert.Equal("{\"speed\": 5}", runtime.LoadAsset<TextAsset>("Assets/Config/GameConfig.json").WaitForCompletion()?.Text);
+            Assert.Empty(f.Pump(runtime.CheckForCatalogUpdates()).Result!);
+        }
+        var after = f.CachedBundles();
+        Assert.Contains(newConfig.PrimaryKey, after);
+        Assert.Single(before.Except(after)); // the old config bundle is gone, the rest kept
+
+        // The next start uses the cached, updated catalog; another app build does not.
+        using (var again = f.Initialized(f.Runtime(server.BaseUrl, TestCertificate.PinnedHandler, runtimePath: oldRuntimeFolder)))
+            Assert.Equal("2", again.CatalogVersion);
+        using (var otherBuild = f.Initialized(f.Runtime(server.BaseUrl, TestCertificate.PinnedHandler, appBuild: "2", runtimePath: oldRuntimeFolder)))
+            Assert.Equal("1", otherBuild.CatalogVersion);
+    }
+
+    [Fact]
+    public void A_packaged_bundle_whose_name_changed_is_loaded_from_the_remote_address()
+    {
+        // The app shipped with the first build; the content host has a newer config bundle.
+        var appFolder = Path.Combine(f.Root, "app");
+        CopyFolder(f.PackagedFolder, appFolder);
+        f.File("Assets/Config/GameConfig.json", "{\"speed\": 9}");
+        var rebuilt = f.Build();
+
+        using var runtime = f.Initialized(f.Runtime(server.BaseUrl, TestCertificate.PinnedHandler, runtimePath: appFolder, packagedRewrite: true));
+        Assert.True(f.Pump(runtime.UpdateCatalogs()).Status == HandleStatus.Succeeded);
+
+        Assert.Equal("{\"speed\": 9}", runtime.LoadAsset<TextAsset>("Assets/Config/GameConfig.json").WaitForCompletion()?.Text);
+        Assert.NotNull(runtime.LoadAsset<TextAsset>("Assets/Lua/Main.lua").WaitForCompletion());
+        // Only the changed bundle came over the network: the scripts came from the package.
+        Assert.StartsWith("config_", Assert.Single(server.Requests, r => r.File.EndsWith(".bundle", StringComparison.Ordinal)).File, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(Fault.FlipByte, "SHA-256")]
+    [InlineData(Fault.Truncate, "size")]
+    [InlineData(Fault.CutMidway, "attempts")]
+    [InlineData(Fault.Status500, "HTTP 500")]
+    public void A_spoilt_transfer_leaves_nothing_in_the_cache_and_reports_the_failure(Fault fault, string reason)
+    {
+        server.Faults = (file, _) => file.StartsWith("audio_", StringComparison.Ordinal) ? fault : Fault.None;
+        using var runtime = Start();
+
+        var handle = f.Pump(runtime.DownloadDependencies(["Audio"]));
+        Assert.Equal(HandleStatus.Failed, handle.Status);
+        Assert.Contains("audio_", handle.Error, StringComparison.Ordinal);
+        Assert.Contains(reason, handle.Error, StringComparison.Ordinal);
+        Assert.Empty(f.CachedBundles());
+        Assert.Contains(f.LogSink.Messages(LogLevel.Error), m => m.Contains("audio_", StringComparison.Ordinal));
+        // Connection failures and 5xx are retried; bad bytes are not.
+        Assert.Equal(fault is Fault.CutMidway or Fault.Status500 ? 3 : 1, server.Requests.Count);
+
+        Assert.Null(runtime.LoadAsset<RawAsset>("Audio").WaitForCompletion());
+        Assert.Empty(f.CachedBundles());
+    }
+
+    [Fact]
+    public void A_cut_transfer_resumes_with_a_range_request()
+    {
+        server.Faults = (file, n) => n == 1 && file.StartsWith("audio_", StringComparison.Ordinal) ? Fault.CutMidway : Fault.None;
+        using var runtime = Start();
+
+        var (final, _) = Download(runtime, ["Audio"]);
+
+        var requests = server.Requests.ToArray();
+        Assert.Equal(2, requests.Length);
+        Assert.StartsWith("bytes=", requests[1].Range, StringComparison.Ordinal);
+        long resumedAt = long.Parse(requests[1].Range!["bytes=".Length..^1], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(resumedAt, 1, requests[0].BytesSent);
+        Assert.Equal(206, requests[1].Status);
+        Assert.Equal(final.TotalBytes, resumedAt + requests[1].BytesSent); // the kept part is not fetched again
+        Assert.Single(f.CachedBundles());
+    }
+
+    [Fact]
+    public void An_http_remote_address_is_refused()
+    {
+        var insecure = server.BaseUrl.Replace("https://", "http://", StringComparison.Ordinal);
+        using var runtime = f.Initialized(f.Runtime(insecure, TestCertificate.PinnedHandler, packagedRewrite: true));
+
+        var check = f.Pump(runtime.CheckForCatalogUpdates());
+        var download = f.Pump(runtime.DownloadDependencies(["Audio"]));
+        var load = runtime.LoadAsset<RawAsset>("Audio");
+
+        Assert.Null(load.WaitForCompletion());
+        foreach (var handle in new ContentHandle[] { check, download, load })
+        {
+            Assert.Equal(HandleStatus.Failed, handle.Status);
+            Assert.Contains("only over HTTPS", handle.Error, StringComparison.Ordinal);
+        }
+        Assert.Empty(server.Requests);
+        // The packaged content still works.
+        Assert.NotNull(runtime.LoadAsset<TextAsset>("Assets/Lua/Main.lua").WaitForCompletion());
+    }
+
+    public enum Tamper
+    {
+        Unsigned,
+        OtherKey,
+        ChangedAfterSigning,
+        SignedButEscaping,
+    }
+
+    [Theory]
+    [InlineData(Tamper.Unsigned, "not signed")]
+    [InlineData(Tamper.OtherKey, "signature does not verify")]
+    [InlineData(Tamper.ChangedAfterSigning, "signature does not verify")]
+    [InlineData(Tamper.SignedButEscaping, "bundle name \"../x")]
+    public void A_remote_catalog_that_fails_its_checks_is_rejected_and_the_old_one_stays(Tamper tamper, string reason)
+    {
+        using var runtime = Start();
+        var version = runtime.CatalogVersion;
+        var catalogPath = Path.Combine(f.RemoteFolder, "catalog.json");
+        var sigPath = Path.Combine(f.RemoteFolder, "catalog.sig");
+        var changed = Encoding.UTF8.GetBytes(File.ReadAllText(catalogPath).Replace("\"version\": \"1\"", "\"version\": \"2\"", StringComparison.Ordinal));
+        switch (tamper)
+        {
+            case Tamper.Unsigned:
+                File.WriteAllBytes(catalogPath, changed);
+                File.Delete(sigPath);
+                break;
+            case Tamper.OtherKey:
+                File.WriteAllBytes(catalogPath, changed);
+                File.WriteAllText(sigPath, CatalogSignature.Sign(changed, CatalogSignature.CreateKeyPair().PrivatePem));
+                break;
+            case Tamper.ChangedAfterSigning:
+                File.WriteAllBytes(catalogPath, changed);
+                break;
+            case Tamper.SignedButEscaping:
+                // Even the game team's own key cannot make the client write outside its cache.
+                var escaping = Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(changed).Replace("audio_", "../x", StringComparison.Ordinal));
+                File.WriteAllBytes(catalogPath, escaping);
+                File.WriteAllText(sigPath, CatalogSignature.Sign(escaping, f.PrivateKey));
+                break;
+        }
+        File.WriteAllText(Path.Combine(f.RemoteFolder, "catalog.hash"), CatalogSignature.HashOf(File.ReadAllBytes(catalogPath)));
+
+        Assert.Equal(["catalog"], f.Pump(runtime.CheckForCatalogUpdates()).Result);
+        var update = f.Pump(runtime.UpdateCatalogs(["catalog"]));
+
+        Assert.Equal(HandleStatus.Failed, update.Status);
+        Assert.Contains(reason, update.Error, StringComparison.Ordinal);
+        Assert.Contains(f.LogSink.Messages(LogLevel.Error), m => m.Contains("rejected", StringComparison.Ordinal));
+        Assert.Equal(version, runtime.CatalogVersion);
+        Assert.NotNull(runtime.LoadAsset<TextAsset>("Assets/Lua/Main.lua").WaitForCompletion());
+        Assert.False(File.Exists(Path.Combine(f.CachePath, "catalog", "catalog.json")));
+        Assert.False(File.Exists(Path.Combine(f.Root, "x")));
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+    }
+}

@@ -1,0 +1,172 @@
+using System.Text;
+using Kesta.Engine.Logging;
+using Xunit;
+using SettingsStore = Kesta.Engine.Settings.Settings;
+
+namespace Kesta.Engine.Tests.Settings;
+
+public sealed class SettingsTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("kesta-settings-").FullName;
+    private readonly MemoryLogSink log = new();
+    private readonly ILogSink[] previousSinks = Log.Sinks.ToArray();
+
+    public SettingsTests() => Log.SetSinks(log);
+
+    public void Dispose()
+    {
+        Log.SetSinks(previousSinks);
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private string FilePath => Path.Combine(folder, SettingsStore.DefaultFileName);
+
+    [Fact]
+    public void Saved_values_come_back_in_a_new_instance_exactly()
+    {
+        var settings = new SettingsStore(folder);
+        settings.SetFloat("bgmVolume", 0.1f);
+        settings.SetFloat("nan", float.NaN);
+        settings.SetFloat("loud", float.PositiveInfinity);
+        settings.SetFloat("negative", -1.5e-7f);
+        settings.SetInt("min", int.MinValue);
+        settings.SetString("name", "\"quoted\"\nline ✓ 名");
+        settings.SetString("empty", "");
+        settings.SetInt("replaced", 1);
+        settings.SetString("replaced", "now a string");
+        Assert.True(settings.Save());
+
+        var reopened = new SettingsStore(folder);
+
+        Assert.Equal(0.1f, reopened.GetFloat("bgmVolume"));
+        Assert.True(float.IsNaN(reopened.GetFloat("nan")));
+        Assert.Equal(float.PositiveInfinity, reopened.GetFloat("loud"));
+        Assert.Equal(-1.5e-7f, reopened.GetFloat("negative"));
+        Assert.Equal(int.MinValue, reopened.GetInt("min"));
+        Assert.Equal("\"quoted\"\nline ✓ 名", reopened.GetString("name"));
+        Assert.True(reopened.HasKey("empty"));
+        Assert.Equal("now a string", reopened.GetString("replaced"));
+        Assert.Equal(8, reopened.Keys.Count);
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void Only_saved_changes_survive_a_restart()
+    {
+        var settings = new SettingsStore(folder);
+        settings.SetFloat("kept", 1f);
+        settings.SetFloat("deleted", 2f);
+        settings.SetFloat("others", 3f);
+        settings.Save();
+        settings.DeleteKey("deleted");
+        settings.SetFloat("unsaved", 4f);
+        settings.Save();
+        settings.SetFloat("kept", 5f);
+
+        var reopened = new SettingsStore(folder);
+        Assert.Equal(1f, reopened.GetFloat("kept"));
+        Assert.False(reopened.HasKey("deleted"));
+        Assert.True(reopened.HasKey("unsaved"));
+
+        reopened.DeleteAll();
+        reopened.Save();
+        Assert.Empty(new SettingsStore(folder).Keys);
+    }
+
+    [Fact]
+    public void A_missing_key_or_one_of_another_kind_reads_as_the_default()
+    {
+        var settings = new SettingsStore(folder);
+        settings.SetInt("count", 3);
+        settings.SetFloat("volume", 0.5f);
+
+        Assert.Equal(1f, settings.GetFloat("absent", 1f));
+        Assert.Equal(1f, settings.GetFloat("count", 1f));
+        Assert.Equal(7, settings.GetInt("volume", 7));
+        Assert.Equal("none", settings.GetString("count", "none"));
+        Assert.Equal(0, new SettingsStore(folder).GetInt("count"));
+        Assert.False(settings.HasKey("Count"));
+    }
+
+    public static TheoryData<string, byte[]> Unreadable => new()
+    {
+        { "empty file", [] },
+        { "garbage", [0xFF, 0xFE, 0x00, 0x13, 0x37] },
+        { "cut short", Encoding.UTF8.GetBytes("{\"format\":1,\"values\":{\"bgmVolume\":{\"float\":0.") },
+        { "other JSON", Encoding.UTF8.GetBytes("[1,2,3]") },
+        { "unknown format", Encoding.UTF8.GetBytes("{\"format\":99,\"values\":{}}") },
+        { "unknown kind", Encoding.UTF8.GetBytes("{\"format\":1,\"values\":{\"a\":{\"double\":1}}}") },
+        { "int out of range", Encoding.UTF8.GetBytes("{\"format\":1,\"values\":{\"a\":{\"int\":1e20}}}") },
+        { "bad float text", Encoding.UTF8.GetBytes("{\"format\":1,\"values\":{\"a\":{\"float\":\"loud\"}}}") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void An_unreadable_file_is_moved_aside_with_a_warning_and_the_store_starts_empty(string damage, byte[] content)
+    {
+        File.WriteAllBytes(FilePath, content);
+
+        var settings = new SettingsStore(folder);
+
+        Assert.Empty(settings.Keys);
+        var warning = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains(FilePath, warning.Message);
+        var aside = Assert.Single(Directory.GetFiles(folder, SettingsStore.DefaultFileName + ".unreadable-*"));
+        Assert.Equal(content, File.ReadAllBytes(aside));
+        Assert.False(File.Exists(FilePath), damage);
+
+        settings.SetFloat("bgmVolume", 0.25f);
+        Assert.True(settings.Save());
+        Assert.Equal(0.25f, new SettingsStore(folder).GetFloat("bgmVolume"));
+        Assert.Single(log.Entries);
+    }
+
+    [Fact]
+    public void Files_moved_aside_never_overwrite_each_other()
+    {
+        File.WriteAllText(FilePath, "first");
+        _ = new SettingsStore(folder);
+        File.WriteAllText(FilePath, "second");
+        _ = new SettingsStore(folder);
+
+        var asides = Directory.GetFiles(folder, SettingsStore.DefaultFileName + ".unreadable-*");
+        Assert.Equal(["first", "second"], asides.Select(File.ReadAllText).Order());
+    }
+
+    [Fact]
+    public void A_temporary_file_left_by_an_interrupted_save_is_ignored_and_removed()
+    {
+        var settings = new SettingsStore(folder);
+        settings.SetInt("generation", 1);
+        settings.Save();
+        File.WriteAllText(FilePath + ".tmp", "{\"format\":1,\"values\":{\"generation\":{\"int\":");
+
+        var reopened = new SettingsStore(folder);
+
+        Assert.Equal(1, reopened.GetInt("generation"));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void A_save_that_cannot_write_reports_it_and_keeps_the_values()
+    {
+        var blocked = Path.Combine(folder, "blocked");
+        File.WriteAllText(blocked, "a file where the folder should be");
+        var settings = new SettingsStore(blocked);
+        settings.SetFloat("bgmVolume", 0.5f);
+
+        Assert.False(settings.Save());
+        Assert.Equal(0.5f, settings.GetFloat("bgmVolume"));
+        var error = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.StartsWith("Settings: could not save", error.Message);
+    }
+
+    [Fact]
+    public void A_file_name_that_is_a_path_is_refused()
+    {
+        Assert.Throws<ArgumentException>(() => new SettingsStore(folder, "../elsewhere.json"));
+    }
+}
