@@ -20,7 +20,10 @@ public static class ServeCommand
 
     public const int DefaultPort = 5443;
 
-    public static int Run(string[] args)
+    public static int Run(string[] args) => Run(args, CancellationToken.None);
+
+    /// <summary>Runs until interrupted, SIGTERM, or <paramref name="stop"/>.</summary>
+    public static int Run(string[] args, CancellationToken stop)
     {
         ArgumentNullException.ThrowIfNull(args);
         DevServerOptions options;
@@ -41,7 +44,7 @@ public static class ServeCommand
             return 0;
         }
 
-        using var quit = new CancellationTokenSource();
+        using var quit = CancellationTokenSource.CreateLinkedTokenSource(stop);
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
             e.Cancel = true;
