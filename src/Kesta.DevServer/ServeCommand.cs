@@ -14,7 +14,7 @@ public static class ServeCommand
                                contentVersion, appHotfix, gameConfig, gameConfigFile, faults)
           --port N             loopback port (default 5443; 0 picks a free one)
           --data DIR           certificate, signing key and user data (default ~/.local/share/kesta/devserver)
-          --content DIR        a content build output, served under /pelvo/<env>/<version>/
+          --content DIR        a content build's remote folder, served under /pelvo/<env>/<version>/
           --settings-out FILE  where to write the app settings (default DIR/app-settings.json)
         """;
 
