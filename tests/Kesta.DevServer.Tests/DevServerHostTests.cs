@@ -147,4 +147,28 @@ public sealed class DevServerHostTests
         using var stranger = DevServerFixture.PinnedClient(new string('0', 64));
         await Assert.ThrowsAsync<HttpRequestException>(() => stranger.PostAsync(f.Host.Address + "brom-qetra/game/config", null));
     }
+
+    [Fact]
+    public async Task ServesAContentBuildsRemoteFolder()
+    {
+        string repo = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(repo, "Kesta.slnx")))
+            repo = Path.GetDirectoryName(repo) ?? throw new InvalidOperationException("repository root not found");
+        string output = Directory.CreateTempSubdirectory("kesta-build").FullName;
+        try
+        {
+            Assert.Equal(0, Kesta.Content.Build.ContentBuildCommand.Run([Path.Combine(repo, "content"), "--out", output], TextWriter.Null, TextWriter.Null));
+            string remote = Path.Combine(output, Kesta.Content.Build.ContentBuilder.RemoteFolderName);
+            await using var f = await DevServerFixture.StartAsync(o => o.ContentDirectory = remote);
+
+            var catalog = await ResultAsync(await f.PostAsync("/source/aa/catalog", Key));
+            string baseAddress = $"{catalog.GetProperty("url").GetString()}/test/{catalog.GetProperty("version").GetString()}/";
+            foreach (string file in Directory.EnumerateFiles(remote))
+                Assert.Equal(await File.ReadAllBytesAsync(file), await f.Client.GetByteArrayAsync(baseAddress + Path.GetFileName(file)));
+        }
+        finally
+        {
+            Directory.Delete(output, true);
+        }
+    }
 }
