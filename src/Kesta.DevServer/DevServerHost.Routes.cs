@@ -47,11 +47,30 @@ public sealed partial class DevServerHost
                 return Error(StatusCodes.Status401Unauthorized, "sign already used");
             return Envelope(JsonValue.Create("ok"));
         });
+
+        // What the server received, for checking a client's headers and body by hand or in tests; header names
+        // are lower-cased as HTTP/2 sends them anyway.
+        app.MapPost(ServicePath + "/dev/echo", async (HttpContext context) =>
+        {
+            using var reader = new StreamReader(context.Request.Body);
+            string body = await reader.ReadToEndAsync(context.RequestAborted).ConfigureAwait(false);
+            var headers = new JsonObject();
+            foreach (var (name, values) in context.Request.Headers)
+                headers[name.ToLowerInvariant()] = values.ToString();
+            return Envelope(new JsonObject
+            {
+                ["method"] = context.Request.Method,
+                ["contentType"] = context.Request.ContentType,
+                ["headers"] = headers,
+                ["body"] = body,
+            });
+        });
     }
 
     private async Task InjectFaults(HttpContext context, Func<Task> next)
     {
         string path = context.Request.Path.Value ?? "";
+        requestCounts.AddOrUpdate(path, 1, static (_, n) => n + 1);
         if (!faults.TryGetValue(path, out var rule) && !faults.TryGetValue("*", out rule))
         {
             await next().ConfigureAwait(false);

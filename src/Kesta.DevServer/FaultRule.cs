@@ -19,11 +19,17 @@ public sealed class FaultRule
 
     public int Every { get; set; } = 1;
 
+    /// <summary>Applied at most this many times, then the path answers normally; null for no end.</summary>
+    public int? Limit { get; set; }
+
     private long seen;
+    private long applied;
 
     internal bool Applies()
     {
         long n = Interlocked.Increment(ref seen);
-        return Every <= 1 || n % Every == 0;
+        if (Every > 1 && n % Every != 0)
+            return false;
+        return Limit is not int limit || Interlocked.Increment(ref applied) <= limit;
     }
 }

@@ -30,18 +30,29 @@ public class GameDataCache
     /// <summary>A routine that, when run, replaces <see cref="ConfigData"/> with the local tables; building it does nothing.</summary>
     public IEnumerator LoadLocalConfig()
     {
-        var result = new JsonObject();
+        // Tables arrive in whatever order their loads finish; members are written in table order so that
+        // the text does not change from run to run.
+        var parsed = new JsonNode?[ConfigDict.Count];
+        var loaded = new bool[ConfigDict.Count];
         var loads = new IEnumerator[ConfigDict.Count];
         for (int i = 0; i < ConfigDict.Count; i++)
         {
-            string key = ConfigDict[i].Key;
+            int slot = i;
             loads[i] = AssetLocator.LoadTextAssetAsyncEnumerator(ConfigDict[i].Value, asset =>
             {
                 // Invalid JSON throws here, inside this table's delivery, and leaves the key out.
-                result[key] = JsonNode.Parse(asset.Text);
+                parsed[slot] = JsonNode.Parse(asset.Text);
+                loaded[slot] = true;
             });
         }
         yield return CoroutineManager.Instance.WaitAll(loads);
+
+        var result = new JsonObject();
+        for (int i = 0; i < ConfigDict.Count; i++)
+        {
+            if (loaded[i])
+                result[ConfigDict[i].Key] = parsed[i];
+        }
 
         ConfigData = result.ToJsonString(WriterOptions);
         XDebug.Log("zmk ConfigData: " + ConfigData);

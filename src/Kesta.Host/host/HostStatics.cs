@@ -8,6 +8,6 @@ internal static class HostStatics
     {
         LocatorContainer.ResetForTests();
         GameDataCache.ResetForTests();
-        //LL
+        LuaLooper.ResetForTests();
     }
 }

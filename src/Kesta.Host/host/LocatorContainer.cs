@@ -12,8 +12,13 @@ public class LocatorContainer : Singleton<LocatorContainer>
         AssetLocator = GetAssetLocator();
     }
 
+    /// <summary>Lets a test hand the host a script locator of its own; null in a real run.</summary>
+    internal static Func<ILuaLocator>? LuaLocatorOverride;
+
     private static ILuaLocator GetLuaLocator()
     {
+        if (LuaLocatorOverride is not null)
+            return LuaLocatorOverride();
         var locator = new AndroidLuaLocator();
         // Kept for a file-based locator; ours reads scripts from content only.
         locator.SetLoadPath((EngineRuntime.Current?.Application.AppFolder ?? AppContext.BaseDirectory) + "/Scripts/Lua");
@@ -21,4 +26,10 @@ public class LocatorContainer : Singleton<LocatorContainer>
     }
 
     private static IAssetLocator GetAssetLocator() => new AndroidAssetLocator();
+
+    internal static new void ResetForTests()
+    {
+        LuaLocatorOverride = null;
+        Singleton<LocatorContainer>.ResetForTests();
+    }
 }

@@ -1,0 +1,129 @@
+using System.Text;
+using Kesta.Engine;
+using Kesta.Engine.Scene;
+using Kesta.Lua;
+
+/// <summary>
+/// The script host: owns the one Lua environment, runs the entry module and from then on forwards the engine's
+/// frame, fixed-step, pause and quit events to the scripts' global hooks.
+/// </summary>
+/// <remarks>
+/// The hooks are looked up once, when <c>Main</c> has returned; a global assigned later is never called. Each
+/// frame costs one callback per bound hook plus the bridge's maintenance step, which runs from
+/// <see cref="InitLua"/> on, before the scripts start too.
+/// </remarks>
+public partial class LuaLooper : ScriptBehaviour
+{
+    public const string EntryModule = "Main";
+
+    private static LuaLooper? instance;
+
+    private Action? _LuaFuncPause;
+    private Action? _LuaFuncFocus;
+    private Action? _LuaFuncRelease;
+    private ACTION_FLOAT? _LuaFuncUpdate;
+    private ACTION_FLOAT? _LuaFuncLateUpdate;
+    private ACTION_FLOAT? _LuaFuncFixedUpdate;
+
+    /// <summary>The scripts' <c>DevicesEvent</c>, or null until bound; the device container delivers shell events through it.</summary>
+    public ACTION_STRING? _LuaFuncDevicesEvent;
+
+    private LuaEnv? luaEnv;
+
+    /// <summary>The scripts have been loaded and start-up has run, whether or not it succeeded.</summary>
+    internal bool StartupAttempted { get; private set; }
+
+    public static LuaLooper Instance
+    {
+        get
+        {
+            if (!EngineObject.IsAlive(instance) || !EngineObject.IsAlive(instance.SceneObject))
+            {
+                var owner = new SceneObject(nameof(LuaLooper));
+                instance = owner.AddComponent<LuaLooper>();
+                EngineObject.KeepAcrossLoads(owner);
+            }
+            return instance;
+        }
+    }
+
+    /// <summary>The scripts' environment, null before <see cref="InitLua"/>; other host parts build script tables in it.</summary>
+    public LuaEnv? LuaEnv => luaEnv;
+
+    /// <summary>Creates the environment and starts caching the scripts; the entry module runs once they are all there.</summary>
+    /// <remarks>Once per process: a second call would replace the environment and cache every script again.</remarks>
+    public void InitLua()
+    {
+        InitLuaEnv();
+        LocatorContainer.Instance.LuaLoader.LoadAllLuaFiles(() => Startup(EntryModule));
+    }
+
+    /// <summary>
+    /// Defines <c>RuntimeContext</c>, requires the entry module, calls <c>Main</c> and binds the hooks. An error in any
+    /// step is not caught: it stops here and leaves every later hook unbound.
+    /// </summary>
+    public void Startup(string entryFileName)
+    {
+        StartupAttempted = true;
+        var env = luaEnv ?? throw new InvalidOperationException("InitLua has not created the Lua environment.");
+        AddLuaMacros(env);
+        env.DoString("require '" + entryFileName + "'", "ScriptManager");
+
+        var main = LuaEnvExtension.GetFunction(env, "Main")
+            ?? throw new InvalidOperationException("The entry module '" + entryFileName + "' defines no global function Main.");
+        main();
+
+        _LuaFuncPause = LuaEnvExtension.GetFunction(env, "GamePause");
+        _LuaFuncFocus = LuaEnvExtension.GetFunction(env, "GameFocus");
+        _LuaFuncRelease = LuaEnvExtension.GetFunction(env, "GameRelease");
+        _LuaFuncUpdate = LuaEnvExtension.GetFunctionFloat(env, "GameUpdate");
+        _LuaFuncLateUpdate = LuaEnvExtension.GetFunctionFloat(env, "GameLateUpdate");
+        _LuaFuncFixedUpdate = LuaEnvExtension.GetFunctionFloat(env, "GameFixedUpdate");
+        _LuaFuncDevicesEvent = LuaEnvExtension.GetFunctionString(env, "DevicesEvent");
+    }
+
+    private void InitLuaEnv()
+    {
+        luaEnv = new LuaEnv(HostBindings.Registry);
+        luaEnv.AddBuiltin("rapidjson", LuaBuiltins.RapidJson);
+        luaEnv.AddLoader(LocatorContainer.Instance.LuaLoader.LoadFileContent);
+    }
+
+    private static void AddLuaMacros(LuaEnv env)
+    {
+        // The name goes in between the quotes as it is: it is our own constant, not outside input.
+        var chunk = new StringBuilder(512);
+        chunk.Append("RuntimeContext = {\n");
+        chunk.Append("APP_NAME = '").Append(GameConst.Name).Append("',\n");
+        chunk.Append("VANTO_ANDROID = true,\n");
+        chunk.Append('}');
+        env.DoString(chunk.ToString(), "chunk");
+    }
+
+    protected override void OnFrame()
+    {
+        _LuaFuncUpdate?.Invoke(GameTime.DeltaTime);
+        luaEnv?.Tick();
+    }
+
+    protected override void OnAfterFrame() => _LuaFuncLateUpdate?.Invoke(GameTime.DeltaTime);
+
+    protected override void OnFixedStep() => _LuaFuncFixedUpdate?.Invoke(GameTime.FixedDeltaTime);
+
+    protected override void OnPause(bool paused)
+    {
+        if (paused)
+            _LuaFuncPause?.Invoke();
+        else
+            _LuaFuncFocus?.Invoke();
+    }
+
+    protected override void OnQuit() => _LuaFuncRelease?.Invoke();
+
+    /// <summary>Drops the looper and its environment so a test starts from none.</summary>
+    internal static void ResetForTests()
+    {
+        instance?.luaEnv?.Dispose();
+        instance = null;
+    }
+}

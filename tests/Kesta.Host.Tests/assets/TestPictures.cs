@@ -1,0 +1,126 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Kesta.Host.Tests.assets;
+
+/// <summary>Real PNG bytes of a small opaque picture, so that the decoder on the other side is exercised too.</summary>
+public static class TestPictures
+{
+    public static byte[] Png(int width, int height)
+    {
+        var raw = new MemoryStream();
+        for (int y = 0; y < height; y++)
+        {
+            raw.WriteByte(0);
+            for (int x = 0; x < width; x++)
+                raw.Write([(byte)(x * 40), (byte)(y * 40), 200, 255]);
+        }
+        var packed = new MemoryStream();
+        using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true))
+            raw.WriteTo(z);
+
+        var png = new MemoryStream();
+        png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        header[8] = 8; // bits per channel
+        header[9] = 6; // RGBA
+        Chunk(png, "IHDR", header);
+        Chunk(png, "IDAT", packed.ToArray());
+        Chunk(png, "IEND", []);
+        return png.ToArray();
+    }
+
+    private static void Chunk(Stream png, string type, byte[] data)
+    {
+        Span<byte> word = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
+        png.Write(word);
+        var typed = new byte[4 + data.Length];
+        System.Text.Encoding.ASCII.GetBytes(type, typed);
+        data.CopyTo(typed, 4);
+        png.Write(typed);
+        BinaryPrimitives.WriteUInt32BigEndian(word, Crc32(typed));
+        png.Write(word);
+    }
+
+    private static uint Crc32(byte[] bytes)
+    {
+        uint crc = 0xFFFFFFFF;
+        foreach (byte b in bytes)
+        {
+            crc ^= b;
+            for (int k = 0; k < 8; k++)
+                crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320 : crc >> 1;
+        }
+        return ~crc;
+    }
+}
+
+/// <summary>A loopback HTTP server answering each path from a table; a path can be held until released.</summary>
+public sealed class PictureServer : IDisposable
+{
+    private readonly HttpListener listener = new();
+    private readonly Dictionary<string, (int Status, byte[] Body)> answers = new();
+    private readonly ManualResetEventSlim release = new(false);
+
+    public PictureServer()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        BaseUrl = $"http://127.0.0.1:{port}/";
+        listener.Prefixes.Add(BaseUrl);
+        listener.Start();
+        _ = Task.Run(Serve);
+    }
+
+    public string BaseUrl { get; }
+
+    public int Requests;
+
+    public string? HeldPath { get; set; }
+
+    public PictureServer Answer(string path, int status, byte[] body)
+    {
+        answers["/" + path] = (status, body);
+        return this;
+    }
+
+    public void Release() => release.Set();
+
+    private async Task Serve()
+    {
+        while (listener.IsListening)
+        {
+            HttpListenerContext context;
+            try
+            {
+                context = await listener.GetContextAsync();
+            }
+            catch (Exception)
+            {
+                return;
+            }
+            Interlocked.Increment(ref Requests);
+            var path = context.Request.Url!.AbsolutePath;
+            if (path == "/" + HeldPath)
+                release.Wait(TimeSpan.FromSeconds(10));
+            var (status, body) = answers.TryGetValue(path, out var a) ? a : (404, "missing"u8.ToArray());
+            context.Response.StatusCode = status;
+            context.Response.ContentLength64 = body.Length;
+            await context.Response.OutputStream.WriteAsync(body);
+            context.Response.Close();
+        }
+    }
+
+    public void Dispose()
+    {
+        release.Set();
+        listener.Close();
+    }
+}

@@ -1,0 +1,142 @@
+using Kesta.Engine.Logging;
+using Kesta.Lua;
+using Xunit;
+
+namespace Kesta.Host.Tests.host;
+
+public sealed class LuaLooperTests : ScriptedHost
+{
+    private const string Recorder = """
+        calls = {}
+        local function record(name) return function(arg) calls[#calls + 1] = arg == nil and name or (name .. ':' .. string.format('%.4f', arg)) end end
+
+        """;
+
+    private string Calls() => Looper.LuaEnv!.DoString("return table.concat(calls, ' ')")[0] as string ?? "";
+
+    [Fact]
+    public void RuntimeContext_is_there_while_the_entry_module_loads_and_Main_runs_once()
+    {
+        Script("Main", """
+            seen = RuntimeContext.APP_NAME .. ' ' .. tostring(RuntimeContext.VANTO_ANDROID)
+            mains = 0
+            function Main() mains = mains + 1 end
+            """);
+        Boot();
+        Assert.Equal("KESTA true", Global<string>("seen"));
+        Assert.Equal(1L, Global<long>("mains"));
+        Assert.Equal(("LuaLooper", true), (Looper.SceneObject.Name, Looper.SceneObject.IsKept));
+    }
+
+    [Fact]
+    public void Require_finds_modules_by_their_exact_name_only()
+    {
+        Script("Main", "function Main() end");
+        Script("Util", "return { answer = 42 }");
+        Script("game.Board", "return 'dotted'");
+        Boot();
+        var env = Looper.LuaEnv!;
+
+        Assert.Equal(42L, env.DoString("return require('Util').answer")[0]);
+        Assert.Equal("dotted", env.DoString("return require('game.Board')")[0]);
+        var e = Assert.Throws<LuaException>(() => env.DoString("return require('util')"));
+        Assert.Contains("module 'util' not found", e.LuaMessage);
+        Assert.Equal("table", env.DoString("return type(require('rapidjson'))")[0]);
+    }
+
+    [Fact]
+    public void Hooks_are_bound_when_Main_returns_and_a_hook_assigned_later_is_never_called()
+    {
+        Script("Main", Recorder + """
+            function Main() end
+            GameUpdate = record('update')
+            GameLateUpdate = record('late')
+            function GameFixedUpdate(dt) calls[#calls + 1] = 'fixed'; GameUpdate = function() calls[#calls + 1] = 'replaced' end end
+            function StartLater() function GameRelease() calls[#calls + 1] = 'release' end end
+            """);
+        Boot();
+        Looper.LuaEnv!.DoString("StartLater()");
+        Step(2);
+        Runtime.Application.Quit();
+        Step();
+
+        // The host keeps the functions it found: the replacement GameUpdate and the late GameRelease never run.
+        var calls = Calls().Split(' ');
+        Assert.Equal(["update:0.0167", "update:0.0167"], calls.Where(c => c.StartsWith("update")).Skip(1));
+        Assert.Equal(3, calls.Count(c => c.StartsWith("late:")));
+        Assert.Contains("fixed", calls);
+        Assert.DoesNotContain("replaced", calls);
+        Assert.DoesNotContain("release", calls);
+    }
+
+    [Fact]
+    public void Pause_resume_and_quit_reach_their_hooks_and_focus_alone_reaches_none()
+    {
+        Script("Main", """
+            calls = {}
+            function Main() end
+            function GamePause() calls[#calls + 1] = 'pause' end
+            function GameFocus() calls[#calls + 1] = 'focus' end
+            function GameRelease() calls[#calls + 1] = 'release' end
+            """);
+        Boot();
+        var app = Runtime.Application;
+        app.ReportFocus(false);
+        app.ReportFocus(true);
+        app.ReportPause(true);
+        app.ReportFocus(false);
+        app.ReportPause(false);
+        app.Quit();
+        Step();
+        Assert.Equal("pause focus release", Calls());
+    }
+
+    [Fact]
+    public void Frames_before_the_scripts_have_loaded_run_the_maintenance_step_and_no_script()
+    {
+        Script("Main", "function Main() end function GameUpdate() updates = (updates or 0) + 1 end");
+        Looper.InitLua();
+        var env = Looper.LuaEnv!;
+        env.SetGlobal("held", new object());
+        Assert.Equal(1, env.LiveObjectCount);
+        env.DoString("held = nil");
+        env.FullGc();
+
+        Step(3);
+        Assert.True(Locator.Loading);
+        Assert.Equal(0, env.LiveObjectCount);
+        Assert.Null(env.DoString("return updates")[0]);
+
+        Locator.FinishLoading();
+        Step(2);
+        Assert.Equal(2L, Global<long>("updates"));
+    }
+
+    [Theory]
+    [InlineData("no entry module", null)]
+    [InlineData("no Main", "function GameUpdate() updates = (updates or 0) + 1 end")]
+    [InlineData("Main fails", "function GameUpdate() updates = (updates or 0) + 1 end function Main() error('boom in Main') end")]
+    [InlineData("module fails", "function GameUpdate() updates = (updates or 0) + 1 end function Main() end error('boom in module')")]
+    public void A_failed_start_binds_no_hook_and_the_host_keeps_running(string why, string? main)
+    {
+        if (main is not null)
+            Script("Main", main);
+        Looper.InitLua();
+        Assert.ThrowsAny<Exception>(Locator.FinishLoading);
+        Step(3);
+        Assert.Null(Looper.LuaEnv!.DoString("return updates")[0]);
+        Assert.True(why.Length > 0);
+    }
+
+    [Fact]
+    public void An_error_in_a_hook_is_reported_every_time_and_the_hook_stays_bound()
+    {
+        Script("Main", "function Main() end n = 0 function GameUpdate() n = n + 1 error('bad frame ' .. n) end");
+        Boot();
+        Step(3);
+        Assert.Equal(3L, Global<long>("n"));
+        var errors = LogSink.Messages(LogLevel.Error);
+        Assert.Equal(3, errors.Count);
+        Assert.Contains("bad frame 3", errors[2]);
+    }
+}
