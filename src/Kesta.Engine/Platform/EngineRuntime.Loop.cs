@@ -125,14 +125,7 @@ public sealed partial class EngineRuntime
             return;
         HasQuit = true;
         Behaviours.RunQuit();
-        try
-        {
-            Application.RaiseQuitting();
-        }
-        catch (Exception e)
-        {
-            Log.Error(e.ToString());
-        }
+        Application.RaiseQuitting();
     }
 
     internal void ScheduleDestroy(EngineObject target, float delay)
@@ -145,7 +138,7 @@ public sealed partial class EngineRuntime
     {
         if (destroyQueue.Count == 0)
             return;
-        double now = Time.FrameTimeSinceStart + 1e-9;
+        double now = Time.FrameTimeSinceStart + 1e-5;
         // Destroys requested by OnDestroyed callbacks in this pass wait for the next frame.
         int n = destroyQueue.Count;
         int kept = 0;

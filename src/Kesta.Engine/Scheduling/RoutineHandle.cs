@@ -28,4 +28,6 @@ public sealed class RoutineHandle : IAsyncOperation
     public Exception? Error { get; internal set; }
 
     public float Progress => IsDone ? 1f : 0f;
+
+    internal RoutineState? State { get; set; }
 }

@@ -85,7 +85,7 @@ public sealed class FrameTime
     internal bool TryTakeFixedStep()
     {
         // A small tolerance keeps float rounding from losing a step when frame and step lengths are equal.
-        if (accumulator + 1e-9 < fixedDeltaTime)
+        if (accumulator + 1e-7 < fixedDeltaTime)
             return false;
         accumulator -= fixedDeltaTime;
         FixedTime += fixedDeltaTime;
