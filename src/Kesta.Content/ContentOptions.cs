@@ -1,5 +1,6 @@
 using Kesta.Content.Download;
 using Kesta.Content.Providers;
+using Kesta.Engine.Net;
 
 namespace Kesta.Content;
 
@@ -21,7 +22,10 @@ public sealed class ContentOptions
     /// <summary>Resolves the {Full.Name} tokens of the remote load path; called on the main thread.</summary>
     public Func<string, string?>? TokenResolver { get; init; }
 
-    /// <summary>Makes the HTTP handler (with the app's TLS policy); the default validates certificates the usual way.</summary>
+    /// <summary>How the content host's certificate is judged; the system's validation when absent.</summary>
+    public TlsPolicy? Tls { get; init; }
+
+    /// <summary>Replaces the handler made from <see cref="Tls"/>; for hosts that bring their own transport.</summary>
     public Func<HttpMessageHandler>? HttpHandlerFactory { get; init; }
 
     public DownloadPolicy Download { get; init; } = new();

@@ -4,6 +4,7 @@ using Kesta.Content.Catalog;
 using Kesta.Content.Download;
 using Kesta.Content.Providers;
 using Kesta.Engine.Logging;
+using Kesta.Engine.Net;
 using Kesta.Engine.Platform;
 
 namespace Kesta.Content;
@@ -34,7 +35,7 @@ public sealed partial class ContentRuntime : IDisposable
         this.dispatcher = dispatcher;
         RuntimePath = Path.GetFullPath(options.RuntimePath);
         cache = new BundleCache(options.CachePath);
-        downloader = new BundleDownloader(options.HttpHandlerFactory?.Invoke() ?? new SocketsHttpHandler(), disposeHandler: true, options.Download);
+        downloader = new BundleDownloader(options.HttpHandlerFactory?.Invoke() ?? (options.Tls ?? TlsPolicy.SystemOnly).CreateHandler(), disposeHandler: true, options.Download);
     }
 
     /// <summary>The runtime folder (the packaged copy of the content build).</summary>

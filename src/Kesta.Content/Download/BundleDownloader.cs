@@ -97,6 +97,8 @@ public sealed class BundleDownloader : IDisposable
     private static bool IsTransient(Exception e, CancellationToken cancellation) => e switch
     {
         TransientDownloadException => true,
+        // A certificate that is not trusted now will not be trusted on the next attempt either.
+        HttpRequestException { InnerException: System.Security.Authentication.AuthenticationException } => false,
         HttpRequestException h => h.StatusCode is null || (int)h.StatusCode >= 500,
         IOException => true,
         OperationCanceledException => !cancellation.IsCancellationRequested, // a time-out, not the caller

@@ -1,3 +1,5 @@
+using Kesta.Engine.Scene;
+
 namespace Kesta.Content.Providers;
 
 /// <summary>An asset's bytes as a bundle holds them, with a way to reach the assets it depends on.</summary>
@@ -28,4 +30,16 @@ public sealed class AssetData
 
     /// <summary>The decoded dependency at <paramref name="address"/> (one of <see cref="Dependencies"/>), or null.</summary>
     public T? Resolve<T>(string address) where T : class => resolve(address, typeof(T)) as T;
+
+    /// <summary>The dependencies as the engine's resolver, for scene and template files that name assets by address.</summary>
+    public IAssetResolver Resolver => new DependencyResolver(resolve);
+
+    private sealed class DependencyResolver(Func<string, Type, object?> resolve) : IAssetResolver
+    {
+        public bool TryResolve(string address, Type type, out object? asset)
+        {
+            asset = resolve(address, type);
+            return asset is not null;
+        }
+    }
 }

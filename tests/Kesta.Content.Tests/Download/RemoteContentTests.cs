@@ -209,6 +209,18 @@ public sealed class RemoteContentTests : IAsyncLifetime
         Assert.NotNull(runtime.LoadAsset<TextAsset>("Assets/Lua/Main.lua").WaitForCompletion());
     }
 
+    [Fact]
+    public void A_content_host_whose_certificate_is_not_trusted_is_refused_at_once()
+    {
+        using var runtime = f.Initialized(f.Runtime(server.BaseUrl, () => Kesta.Engine.Net.TlsPolicy.SystemOnly.CreateHandler()));
+
+        var check = f.Pump(runtime.CheckForCatalogUpdates());
+
+        Assert.Equal(HandleStatus.Failed, check.Status);
+        Assert.Contains("SSL", check.Error, StringComparison.Ordinal);
+        Assert.Empty(server.Requests);
+    }
+
     public enum Tamper
     {
         Unsigned,

@@ -14,14 +14,7 @@ public static class TestCertificate
     public static string Fingerprint => Convert.ToHexStringLower(SHA256.HashData(Instance.RawData));
 
     /// <summary>A client handler that accepts exactly this certificate, as the app pins its development certificate.</summary>
-    public static HttpMessageHandler PinnedHandler() => new SocketsHttpHandler
-    {
-        SslOptions =
-        {
-            RemoteCertificateValidationCallback = (_, certificate, _, _) =>
-                certificate is not null && Convert.ToHexStringLower(SHA256.HashData(certificate.GetRawCertData())) == Fingerprint,
-        },
-    };
+    public static HttpMessageHandler PinnedHandler() => new Kesta.Engine.Net.TlsPolicy([Fingerprint]).CreateHandler();
 
     private static X509Certificate2 Create()
     {

@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Kesta.Content;
+
+namespace Kesta.Bench;
+
+/// <summary>
+/// 50 MB of bundles (ten 5 MB groups) from nginx over HTTPS on loopback: the runtime's dependency download
+/// (verified, into the cache) against curl fetching the same ten files with the same parallelism.
+/// </summary>
+[MedianColumn]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 15)]
+public class ContentDownloadBenchmarks
+{
+    private const int Bundles = 10;
+    private const int BundleSize = 5 * 1000 * 1000;
+    private ContentBenchHost host = null!;
+    private string packaged = "";
+    private string remote = "";
+    private string cache = "";
+    private string curlOut = "";
+    private string[] bundleNames = [];
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new ContentBenchHost();
+        var groups = string.Join(",", Enumerable.Range(0, Bundles).Select(i => $"{{ \"name\": \"g{i}\", \"entries\": [ {{ \"path\": \"Assets/G{i}/\", \"labels\": [ \"Audio\" ] }} ] }}"));
+        var output = host.Build("download", $"{{ \"groups\": [ {groups} ] }}",
+            Enumerable.Range(0, Bundles).Select(i => ($"Assets/G{i}/Data.bytes", ContentBenchHost.Noise(BundleSize, i))));
+        packaged = Path.Combine(output, "packaged");
+        remote = Path.Combine(output, "remote");
+        bundleNames = Directory.GetFiles(remote, "g*_*.bundle").Select(p => Path.GetFileName(p)).ToArray();
+        host.StartNginx(remote);
+        cache = Path.Combine(host.Root, "cache");
+        curlOut = Path.Combine(host.Root, "curl");
+    }
+
+    [IterationSetup]
+    public void Clean()
+    {
+        if (Directory.Exists(cache))
+            Directory.Delete(cache, recursive: true);
+        if (Directory.Exists(curlOut))
+            Directory.Delete(curlOut, recursive: true);
+        Directory.CreateDirectory(curlOut);
+    }
+
+    [Benchmark]
+    public long Runtime()
+    {
+        using var runtime = host.Runtime(packaged, cache, host.BaseUrl);
+        host.Pump(runtime.Initialize());
+        var handle = host.Pump(runtime.DownloadDependencies(["Audio"]));
+        if (handle.Status != HandleStatus.Succeeded)
+            throw new InvalidOperationException(handle.Error);
+        return handle.GetDownloadStatus().DownloadedBytes;
+    }
+
+    [Benchmark(Baseline = true)]
+    public int Curl()
+    {
+        var start = new ProcessStartInfo("curl") { UseShellExecute = false };
+        foreach (var a in new[] { "-s", "-S", "-f", "--parallel", "--parallel-max", "4", "-k", "--pinnedpubkey", host.PublicKeyPin })
+            start.ArgumentList.Add(a);
+        foreach (var name in bundleNames)
+        {
+            start.ArgumentList.Add("-o");
+            start.ArgumentList.Add(Path.Combine(curlOut, name));
+            start.ArgumentList.Add(host.BaseUrl + name);
+        }
+        using var curl = Process.Start(start)!;
+        curl.WaitForExit();
+        if (curl.ExitCode != 0)
+            throw new InvalidOperationException($"curl exited with {curl.ExitCode}");
+        return curl.ExitCode;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+}
