@@ -1,0 +1,42 @@
+namespace Kesta.DevServer;
+
+/// <summary>How a development backend starts: where it keeps its state, what it serves, which faults it injects.</summary>
+public sealed class DevServerOptions
+{
+    /// <summary>Certificate, signing key and user database live here and survive restarts.</summary>
+    public string DataDirectory { get; set; } = DefaultDataDirectory();
+
+    /// <summary>Loopback port; 0 picks a free one.</summary>
+    public int Port { get; set; }
+
+    /// <summary>A content build output, served as static files under "/pelvo/{ContentEnvironment}/{ContentVersion}/".</summary>
+    public string? ContentDirectory { get; set; }
+
+    public string ContentEnvironment { get; set; } = "test";
+
+    public string ContentVersion { get; set; } = "1.0.0";
+
+    /// <summary>The "app_hotfix" entries of the catalog answer.</summary>
+    public List<HotfixEntry> AppHotfix { get; set; } = [];
+
+    /// <summary>The game configuration handed out by "/game/config", as JSON text.</summary>
+    public string GameConfig { get; set; } = "{}";
+
+    /// <summary>Faults by request path ("/brom-qetra/game/save"), or "*" for every path.</summary>
+    public Dictionary<string, FaultRule> Faults { get; set; } = new(StringComparer.Ordinal);
+
+    /// <summary>How far a signature's time stamp may be from the server's clock.</summary>
+    public TimeSpan SignatureWindow { get; set; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>The server's clock; tests fix it.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    public static string DefaultDataDirectory()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string baseDir = string.IsNullOrEmpty(xdg)
+            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
+            : xdg;
+        return Path.Combine(baseDir, "kesta", "devserver");
+    }
+}

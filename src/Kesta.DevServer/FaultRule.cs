@@ -1,0 +1,35 @@
+namespace Kesta.DevServer;
+
+/// <summary>
+/// A fault injected on one path: applied to every <see cref="Every"/>-th request (1 = all), in this order:
+/// delay, then hang, drop or status.
+/// </summary>
+public sealed class FaultRule
+{
+    public int DelayMs { get; set; }
+
+    /// <summary>Answer with this status and a JSON error body instead of the route.</summary>
+    public int? Status { get; set; }
+
+    /// <summary>Abort the connection without an answer.</summary>
+    public bool Drop { get; set; }
+
+    /// <summary>Never answer; the request ends when the client gives up or the server stops.</summary>
+    public bool Hang { get; set; }
+
+    public int Every { get; set; } = 1;
+
+    /// <summary>Applied at most this many times, then the path answers normally; null for no end.</summary>
+    public int? Limit { get; set; }
+
+    private long seen;
+    private long applied;
+
+    internal bool Applies()
+    {
+        long n = Interlocked.Increment(ref seen);
+        if (Every > 1 && n % Every != 0)
+            return false;
+        return Limit is not int limit || Interlocked.Increment(ref applied) <= limit;
+    }
+}

@@ -1,0 +1,97 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Kesta.Engine.Net;
+
+/// <summary>
+/// The backend settings of the app: the two backend addresses, the content base address, the backend public key
+/// and the certificates trusted by fingerprint. Read from the app's settings file at start (the development
+/// backend writes one that points at itself); nothing here is built into the code.
+/// </summary>
+public sealed class BackendSettings
+{
+    private static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    private TlsPolicy? tlsPolicy;
+
+    /// <summary>The settings in force; empty until the app loads its file.</summary>
+    public static BackendSettings Current { get; private set; } = new();
+
+    /// <summary>HTTPS origin of the backend for "test", "debug" and every unknown environment.</summary>
+    public string TestBackendAddress { get; set; } = "";
+
+    /// <summary>HTTPS origin of the backend for "adLog" and "production".</summary>
+    public string ProductionBackendAddress { get; set; } = "";
+
+    public string ContentBaseAddress { get; set; } = "";
+
+    /// <summary>Base64 DER SubjectPublicKeyInfo of the backend's 1024-bit RSA signing key.</summary>
+    public string BackendPublicKey { get; set; } = "";
+
+    /// <summary>SHA-256 fingerprints of certificates trusted besides the system's roots (the development backend's).</summary>
+    public List<string> PinnedCertificates { get; set; } = [];
+
+    [JsonIgnore]
+    public TlsPolicy TlsPolicy => tlsPolicy ??= PinnedCertificates.Count == 0 ? TlsPolicy.SystemOnly : new TlsPolicy(PinnedCertificates);
+
+    /// <exception cref="InvalidDataException">Unreadable JSON, or an address that is not an HTTPS origin, or a bad fingerprint.</exception>
+    public static BackendSettings Load(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        BackendSettings? settings;
+        try
+        {
+            settings = JsonSerializer.Deserialize<BackendSettings>(File.ReadAllText(path), JsonOptions);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{path}: {e.Message}", e);
+        }
+        if (settings is null)
+            throw new InvalidDataException($"{path}: expected a JSON object");
+        settings.Validate(path);
+        return settings;
+    }
+
+    /// <summary>Makes these the settings in force: the signing key of <see cref="RSA"/> follows.</summary>
+    public void Apply()
+    {
+        Validate("backend settings");
+        Current = this;
+        RSA.PublicKey = BackendPublicKey;
+    }
+
+    private void Validate(string source)
+    {
+        CheckOrigin(source, nameof(TestBackendAddress), TestBackendAddress);
+        CheckOrigin(source, nameof(ProductionBackendAddress), ProductionBackendAddress);
+        try
+        {
+            _ = TlsPolicy;
+        }
+        catch (ArgumentException e)
+        {
+            throw new InvalidDataException($"{source}: {e.Message}", e);
+        }
+    }
+
+    // Empty means "not configured": requests then fail as connection errors rather than go somewhere unintended.
+    private static void CheckOrigin(string source, string name, string value)
+    {
+        if (value.Length == 0)
+            return;
+        if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps
+            || uri.PathAndQuery != "/" || value.EndsWith('/') || !string.IsNullOrEmpty(uri.Fragment))
+            throw new InvalidDataException($"{source}: {char.ToLowerInvariant(name[0])}{name[1..]} must be an HTTPS origin such as https://host:port, got \"{value}\"");
+    }
+
+    internal static void ResetForTests()
+    {
+        Current = new BackendSettings();
+        RSA.PublicKey = "";
+    }
+}

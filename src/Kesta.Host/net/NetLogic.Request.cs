@@ -1,0 +1,85 @@
+using System.Collections;
+using Kesta.Engine.Net;
+using Kesta.Engine.Scheduling;
+
+public sealed partial class NetLogic
+{
+    private const int MaxAttempts = 3;
+    private static readonly WaitSeconds RetryPause = new(0.1f);
+
+    /// <summary>Bound on one attempt; tests shorten it to exercise the time-out without waiting for it.</summary>
+    internal static TimeSpan AttemptTimeout { get; set; } = TimeSpan.FromSeconds(5);
+
+    private IEnumerator Request(string name, Dictionary<string, string>? data, ACTION_STRING? success, ACTION_STRING? fail, Dictionary<string, string>? head)
+    {
+        int tryAgainAfterFailedTimes = 0;
+        bool needTryAgain;
+        do
+        {
+            needTryAgain = false;
+            using (var request = BuildRequest(name, data, head))
+            {
+                if (request is not null)
+                    yield return request.Send();
+
+                if (request is { Result: WebRequestResult.Success })
+                {
+                    string text = request.Text;
+                    XDebug.Log("Net : receive success" + name + text);
+                    success?.Invoke(text);
+                }
+                else
+                {
+                    long status = request?.ResponseCode ?? 0;
+                    if (status == 0 || status is >= 500 and <= 599)
+                    {
+                        tryAgainAfterFailedTimes++;
+                        needTryAgain = tryAgainAfterFailedTimes < MaxAttempts;
+                    }
+                    if (!needTryAgain)
+                    {
+                        string text = request?.Text ?? "";
+                        var kind = request?.Result ?? WebRequestResult.ConnectionError;
+                        XDebug.Log("Net : receive fail" + name + text + kind);
+                        fail?.Invoke(text);
+                    }
+                }
+            }
+            if (needTryAgain)
+                yield return RetryPause;
+        }
+        while (needTryAgain);
+    }
+
+    /// <summary>Null when no backend address is configured: the attempt counts as having reached no server.</summary>
+    private WebRequest? BuildRequest(string name, Dictionary<string, string>? data, Dictionary<string, string>? head)
+    {
+        if (!ip.StartsWith("https://", StringComparison.Ordinal))
+        {
+            XDebug.LogError("Net : no backend address is configured for this environment");
+            return null;
+        }
+        var request = WebRequest.Post(ip + name, data is { Count: > 0 } ? data : null);
+        request.Timeout = AttemptTimeout;
+        request.TlsPolicy = settings.TlsPolicy;
+        foreach (var (key, value) in commonHead)
+            SetHeader(request, key, value);
+        if (head is not null)
+            foreach (var (key, value) in head)
+                SetHeader(request, key, value);
+        return request;
+    }
+
+    // A fact whose name or value cannot travel as a header is left out rather than failing every call.
+    private static void SetHeader(WebRequest request, string name, string value)
+    {
+        try
+        {
+            request.SetRequestHeader(name, value ?? "");
+        }
+        catch (ArgumentException)
+        {
+            XDebug.LogWarning("Net : header left out, not a valid HTTP header: " + SecretMask.Apply(name));
+        }
+    }
+}

@@ -1,0 +1,103 @@
+using System.Text.Json.Nodes;
+using Kesta.Engine.Logging;
+using Kesta.Engine.Platform;
+
+namespace Kesta.Shell;
+
+/// <summary>
+/// The desktop stand-in for the app's Android activity: answers the host's native calls from a device profile's
+/// facts, simulates the advertising SDK, and pushes event messages to the host's device container on the main thread.
+/// </summary>
+public sealed class DesktopActivity
+{
+    /// <summary>Scene object and method that receive the shell's event messages.</summary>
+    public const string EventTarget = "DeviceContainer";
+    public const string EventMethod = "DuveCall";
+
+    private readonly string factsJson;
+    private readonly EngineRuntime runtime;
+
+    /// <param name="facts">the device facts, in the order "listDeviceInfo" lists them</param>
+    /// <param name="runtime">event messages go through its message delivery, so they arrive on the main thread</param>
+    public DesktopActivity(JsonObject facts, EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(facts);
+        ArgumentNullException.ThrowIfNull(runtime);
+        factsJson = facts.ToJsonString();
+        this.runtime = runtime;
+    }
+
+    /// <summary>The activity for a device profile's facts, made current for the host to find.</summary>
+    public static DesktopActivity Start(DeviceProfile profile, EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(profile);
+        var activity = new DesktopActivity(DeviceFacts.Complete(profile.DeviceFacts), runtime);
+        DesktopPlayer.currentActivity = activity;
+        return activity;
+    }
+
+    /// <summary>How long the simulated rewarded advert plays before its event message.</summary>
+    public TimeSpan RewardVideoDelay { get; set; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>Every function name called so far, in order; the shell's trace for tests and the window's overlay.</summary>
+    public IReadOnlyList<string> Calls
+    {
+        get
+        {
+            lock (calls)
+                return calls.ToArray();
+        }
+    }
+
+    private readonly List<string> calls = [];
+
+#pragma warning disable IDE1006 // The host calls these by their Java names.
+    public string callNative(string function, string @params) => Dispatch(function, @params, async: false);
+
+    public void callNativeAsync(string function, string @params) => Dispatch(function, @params, async: true);
+#pragma warning restore IDE1006
+
+    /// <summary>Pushes an event message to the scripts, as the Android shell does; safe from any thread.</summary>
+    public void PushEvent(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        runtime.PostMessage(EventTarget, EventMethod, text);
+    }
+
+    private string Dispatch(string function, string @params, bool async)
+    {
+        ArgumentNullException.ThrowIfNull(function);
+        @params ??= "";
+        lock (calls)
+            calls.Add(function);
+        switch (function)
+        {
+            case "listDeviceInfo":
+                return factsJson;
+            case "hideLoading":
+                Log.Info("Shell: loading screen hidden");
+                return "";
+            case "initializeAdSDK":
+                Log.Info("Shell: advertising SDK initialised");
+                return "";
+            case "showRewardVideo":
+                Log.Info("Shell: rewarded video started " + @params);
+                _ = FinishRewardVideoAsync(@params);
+                return "";
+            default:
+                Log.Warning($"Shell: unknown function {function} ({(async ? "callNativeAsync" : "callNative")})");
+                return "";
+        }
+    }
+
+    private async Task FinishRewardVideoAsync(string @params)
+    {
+        await Task.Delay(RewardVideoDelay).ConfigureAwait(false);
+        PushEvent(new JsonObject
+        {
+            ["event"] = "showRewardVideo",
+            ["status"] = "rewarded",
+            ["params"] = @params,
+        }.ToJsonString());
+    }
+}

@@ -1,0 +1,143 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text.Json;
+using Kesta.DevServer;
+using Xunit;
+
+namespace Kesta.DevServer.Tests;
+
+public sealed class DevServerHostTests
+{
+    private const string Key = "ab_PLAYER1_cd";
+
+    private static async Task<JsonElement> ResultAsync(HttpResponseMessage response)
+    {
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        using var doc = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+        return doc.RootElement.GetProperty("result").Clone();
+    }
+
+    private static async Task<string> ErrorAsync(HttpResponseMessage response)
+    {
+        Assert.Equal(HttpStatusCode.Unauthorized, response.StatusCode);
+        using var doc = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+        return doc.RootElement.GetProperty("error").GetString()!;
+    }
+
+    private static KeyValuePair<string, string>[] Save(string sign, string data) => [new("sign", sign), new("data", data)];
+
+    [Fact]
+    public async Task StartUpPathsAnswerInTheEnvelope()
+    {
+        await using var f = await DevServerFixture.StartAsync(o =>
+        {
+            o.GameConfig = """{"levels":3}""";
+            o.ContentVersion = "2.1.0";
+            o.AppHotfix = [new HotfixEntry { AppVersion = "1.0.0", Url = "https://x/y", Version = "2.0.9" }];
+        });
+
+        var catalog = await ResultAsync(await f.PostAsync("/source/aa/catalog", Key));
+        Assert.Equal(f.Host.Address + "pelvo/test/2.1.0", catalog.GetProperty("url").GetString());
+        Assert.Equal("2.1.0", catalog.GetProperty("version").GetString());
+        var hotfix = Assert.Single(catalog.GetProperty("app_hotfix").EnumerateArray());
+        Assert.Equal("1.0.0", hotfix.GetProperty("app_version").GetString());
+        Assert.Equal("2.0.9", hotfix.GetProperty("version").GetString());
+
+        Assert.Equal("""{"levels":3}""", (await ResultAsync(await f.PostAsync("/game/config", Key))).GetString());
+        Assert.Equal("{}", (await ResultAsync(await f.PostAsync("/game/message", Key))).GetString());
+    }
+
+    [Fact]
+    public async Task SignedSaveIsAcceptedOnceAndSurvivesARestart()
+    {
+        await using var f = await DevServerFixture.StartAsync();
+        string fingerprint = f.Host.CertificateFingerprint;
+        string publicKey = f.Host.PublicKey;
+        string sign = f.Sign($"PLAYER1-{DevServerFixture.LocalMs(DateTime.Now)}-save-1");
+
+        Assert.Equal("ok", (await ResultAsync(await f.PostAsync("/game/save", Key, Save(sign, """{"coins":5}""")))).GetString());
+        Assert.Equal("sign already used", await ErrorAsync(await f.PostAsync("/game/save", Key, Save(sign, """{"coins":999}"""))));
+
+        await f.RestartAsync();
+        Assert.Equal(fingerprint, f.Host.CertificateFingerprint);
+        Assert.Equal(publicKey, f.Host.PublicKey);
+        Assert.Equal("""{"coins":5}""", (await ResultAsync(await f.PostAsync("/game/message", Key))).GetString());
+        // The record of used texts survives too, so a restart does not reopen a replay.
+        Assert.Equal("sign already used", await ErrorAsync(await f.PostAsync("/game/save", Key, Save(sign, "{}"))));
+        Assert.Equal("{}", (await ResultAsync(await f.PostAsync("/game/message", "other_KEY"))).GetString());
+    }
+
+    [Fact]
+    public async Task BadSignaturesAreRefusedAndStoreNothing()
+    {
+        await using var f = await DevServerFixture.StartAsync();
+        long now = DevServerFixture.LocalMs(DateTime.Now);
+        var cases = new (string Sign, string Error)[]
+        {
+            (f.Sign($"PLAYER1-{now - 6 * 60_000}-a-b"), "sign time stamp is out of range"),
+            (f.Sign($"PLAYER1-{now + 6 * 60_000}-a-b"), "sign time stamp is out of range"),
+            (f.Sign($"PLAYER2-{now}-a-b"), "sign does not match the access key"),
+            (f.Sign($"PLAYER1-{now}"), "sign is malformed"),
+            (f.Sign($"PLAYER1-x{now}-a-b"), "sign is malformed"),
+            (Convert.ToBase64String(new byte[128]), "sign does not decrypt"),
+            ("!!", "sign is not Base64"),
+            ("", "missing sign"),
+        };
+        foreach (var (sign, error) in cases)
+            Assert.Equal(error, await ErrorAsync(await f.PostAsync("/game/save", Key, Save(sign, """{"bad":1}"""))));
+
+        Assert.Equal("{}", (await ResultAsync(await f.PostAsync("/game/message", Key))).GetString());
+        // No access key at all.
+        var bare = await f.Client.PostAsync(DevServerHost.ServicePath + "/game/message", null);
+        Assert.Equal(HttpStatusCode.Unauthorized, bare.StatusCode);
+    }
+
+    [Fact]
+    public async Task FaultsApplyPerPath()
+    {
+        await using var f = await DevServerFixture.StartAsync();
+        f.Host.Faults["/brom-qetra/game/config"] = new FaultRule { Status = 503 };
+        f.Host.Faults["/brom-qetra/game/message"] = new FaultRule { Drop = true, Every = 2 };
+
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, (await f.PostAsync("/game/config", Key)).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await f.PostAsync("/source/aa/catalog", Key)).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await f.PostAsync("/game/message", Key)).StatusCode);
+        await Assert.ThrowsAsync<HttpRequestException>(() => f.PostAsync("/game/message", Key));
+        Assert.Equal(HttpStatusCode.OK, (await f.PostAsync("/game/message", Key)).StatusCode);
+
+        f.Host.Faults["/brom-qetra/game/config"] = new FaultRule { Hang = true };
+        using var cts = new CancellationTokenSource(300);
+        var hung = new HttpRequestMessage(HttpMethod.Post, DevServerHost.ServicePath + "/game/config");
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => f.Client.SendAsync(hung, cts.Token));
+    }
+
+    [Fact]
+    public async Task ContentIsServedWithRanges()
+    {
+        string content = Directory.CreateTempSubdirectory("kesta-content").FullName;
+        try
+        {
+            await File.WriteAllBytesAsync(Path.Combine(content, "FileList.json"), "0123456789"u8.ToArray());
+            await using var f = await DevServerFixture.StartAsync(o => o.ContentDirectory = content);
+
+            var request = new HttpRequestMessage(HttpMethod.Get, "/pelvo/test/1.0.0/FileList.json");
+            request.Headers.Range = new RangeHeaderValue(4, null);
+            var response = await f.Client.SendAsync(request);
+            Assert.Equal(HttpStatusCode.PartialContent, response.StatusCode);
+            Assert.Equal("456789", await response.Content.ReadAsStringAsync());
+            Assert.Equal(HttpStatusCode.NotFound, (await f.Client.GetAsync("/pelvo/test/1.0.0/../secret")).StatusCode);
+        }
+        finally
+        {
+            Directory.Delete(content, true);
+        }
+    }
+
+    [Fact]
+    public async Task AClientWithoutThePinRefusesTheServer()
+    {
+        await using var f = await DevServerFixture.StartAsync();
+        using var stranger = DevServerFixture.PinnedClient(new string('0', 64));
+        await Assert.ThrowsAsync<HttpRequestException>(() => stranger.PostAsync(f.Host.Address + "brom-qetra/game/config", null));
+    }
+}

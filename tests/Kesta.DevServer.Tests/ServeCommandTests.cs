@@ -1,0 +1,54 @@
+using Kesta.DevServer;
+using Xunit;
+
+namespace Kesta.DevServer.Tests;
+
+public sealed class ServeCommandTests
+{
+    [Fact]
+    public void FlagsWinOverTheConfigurationFile()
+    {
+        string dir = Directory.CreateTempSubdirectory("kesta-serve").FullName;
+        try
+        {
+            string config = Path.Combine(dir, "serve.json");
+            File.WriteAllText(config, """
+                { "port": 7000, "contentDirectory": "out", "contentVersion": "3.0.0",
+                  "gameConfig": { "a": 1 },
+                  "faults": { "/brom-qetra/game/save": { "status": 500, "every": 3 } } }
+                """);
+            var (options, _) = ServeCommand.Parse(["--config", config, "--port", "0"]);
+            Assert.Equal(0, options.Port);
+            Assert.Equal(Path.Combine(dir, "out"), options.ContentDirectory);
+            Assert.Equal("3.0.0", options.ContentVersion);
+            Assert.Equal("""{ "a": 1 }""", options.GameConfig);
+            Assert.Equal(500, options.Faults["/brom-qetra/game/save"].Status);
+            Assert.Equal(3, options.Faults["/brom-qetra/game/save"].Every);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("--port", "http")]
+    [InlineData("--port", "70000")]
+    [InlineData("--bogus")]
+    [InlineData("--data")]
+    public void BadArgumentsExitWithUsage(params string[] args) => Assert.Equal(2, ServeCommand.Run(args));
+
+    [Fact]
+    public async Task SettingsFileCarriesWhatTheAppPins()
+    {
+        await using var f = await DevServerFixture.StartAsync();
+        string path = Path.Combine(f.DataDirectory, "app-settings.json");
+        DevSettings.For(f.Host).Write(path);
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        var root = doc.RootElement;
+        Assert.Equal(f.Host.Address.ToString().TrimEnd('/'), root.GetProperty("testBackendAddress").GetString());
+        Assert.Equal(f.Host.PublicKey, root.GetProperty("backendPublicKey").GetString());
+        Assert.Equal(f.Host.CertificateFingerprint, root.GetProperty("pinnedCertificates")[0].GetString());
+        Assert.DoesNotContain("PRIVATE", File.ReadAllText(path));
+    }
+}

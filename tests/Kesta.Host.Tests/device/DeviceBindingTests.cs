@@ -1,0 +1,89 @@
+using Kesta.Engine.Logging;
+using Kesta.Engine.Platform;
+using Kesta.Lua;
+using Kesta.Lua.Binding;
+using Xunit;
+
+namespace Kesta.Host.Tests.Device;
+
+/// <summary>The device container and the backend client as the scripts see them.</summary>
+public sealed class DeviceBindingTests : IDisposable
+{
+    private readonly EngineRuntime runtime = new();
+    private readonly FakeActivity shell = FakeActivity.Install();
+    private readonly System.Security.Cryptography.RSA keyPair = System.Security.Cryptography.RSA.Create(1024);
+    private readonly LuaEnv env;
+
+    public DeviceBindingTests()
+    {
+        Log.SetSinks(new MemoryLogSink());
+        DeviceContainer.ResetForTests();
+        NetLogic.ResetForTests();
+        var bindings = new LuaBindings();
+        DeviceContainerBinding.Register(bindings);
+        NetLogicBinding.Register(bindings);
+        env = new LuaEnv(bindings);
+        RSA.PublicKey = Convert.ToBase64String(keyPair.ExportSubjectPublicKeyInfo());
+        shell.Facts = """{"appVersion":"3.1.0","accessKey":"x_KEY_y","env":"debug"}""";
+        DeviceContainer.Instance.DeviceService.Init();
+        DeviceContainer.Instance.DeviceService.ListDeviceInfo();
+    }
+
+    public void Dispose()
+    {
+        env.Dispose();
+        runtime.Dispose();
+        keyPair.Dispose();
+        DeviceContainer.ResetForTests();
+        NetLogic.ResetForTests();
+        BackendSettings.ResetForTests();
+        JavaBridge.ResetForTests();
+        Log.SetSinks(ConsoleLogSink.Instance);
+    }
+
+    private object? Eval(string code) => env.DoString(code, "test") is { Length: > 0 } r ? r[0] : null;
+
+    [Theory]
+    [InlineData("return CS.DeviceContainer.Instance:GetAppVersion()", "3.1.0")]
+    [InlineData("return CS.DeviceContainer.Instance:GetDeviceInfo('missing', 'd')", "d")]
+    [InlineData("return CS.DeviceContainer.Instance:CallNative('fn', 'p')", "answer:p")]
+    [InlineData("return CS.DeviceContainer.Instance.DeviceService:GetENV()", "debug")]
+    [InlineData("return tostring(CS.DeviceContainer.Instance.IsAndroid)", "true")]
+    [InlineData("local d = CS.DeviceContainer.Instance; d.IsIOS = true; return tostring(CS.DeviceContainer.Instance.IsIOS)", "true")]
+    [InlineData("return tostring(CS.DeviceContainer.Instance:IsShenHe())", "false")]
+    public void ContainerMembersReachTheService(string code, string expected) => Assert.Equal(expected, Eval(code));
+
+    [Fact]
+    public void ScriptsSignAndBuildRequestRoutines()
+    {
+        string sign = (string)Eval("return CS.NetLogic.Instance:GenSign('lvl', '7')")!;
+        string text = System.Text.Encoding.UTF8.GetString(keyPair.Decrypt(Convert.FromBase64String(sign), System.Security.Cryptography.RSAEncryptionPadding.Pkcs1));
+        Assert.Matches("^KEY-[0-9]+-lvl-7$", text);
+
+        Assert.IsAssignableFrom<System.Collections.IEnumerator>(
+            Eval("return CS.NetLogic.Instance:SendWebRequest('/game/config', { a = '1', n = 2, b = true }, function(t) end, nil, nil)"));
+        Assert.IsAssignableFrom<System.Collections.IEnumerator>(Eval("return CS.NetLogic.Instance:SendWebRequest('/game/config')"));
+        Eval("CS.NetLogic.Instance:SendWebRequest(); CS.NetLogic.Instance:Retry()");
+    }
+
+    [Fact]
+    public void SigningErrorsBecomeScriptErrors()
+    {
+        shell.Facts = """{"accessKey":"nounderscore"}""";
+        DeviceContainer.Instance.DeviceService.ListDeviceInfo();
+        var e = Assert.Throws<LuaException>(() => Eval("return CS.NetLogic.Instance:GenSign('a', 'b')"));
+        Assert.DoesNotContain("nounderscore", e.LuaMessage);
+    }
+
+    [Fact]
+    public void TableFieldsBecomeTextsAndOtherShapesAreRefused()
+    {
+        var table = (LuaTable)Eval("return { a = 'x', n = 2.5, t = true }")!;
+        var map = NetLogicBinding.Map(table, "data")!;
+        Assert.Equal(new Dictionary<string, string> { ["a"] = "x", ["n"] = "2.5", ["t"] = "True" }, map);
+        Assert.Throws<ArgumentException>(() => NetLogicBinding.Map(Eval("return { 'positional' }"), "data"));
+        Assert.Throws<ArgumentException>(() => NetLogicBinding.Map("text", "data"));
+        Assert.EndsWith("invalid arguments to NetLogic.GenSign!",
+            Assert.Throws<LuaException>(() => Eval("return CS.NetLogic.Instance:GenSign({}, 1)")).LuaMessage);
+    }
+}

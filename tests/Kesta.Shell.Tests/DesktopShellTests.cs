@@ -1,0 +1,153 @@
+using System.Diagnostics;
+using Kesta.Engine.Logging;
+using Kesta.Engine.Platform;
+using Kesta.Engine.Scene;
+using Kesta.Shell;
+using Xunit;
+
+namespace Kesta.Shell.Tests;
+
+public sealed class DesktopShellTests : IDisposable
+{
+    private readonly EngineRuntime runtime = new();
+    private readonly MemoryLogSink log = new();
+
+    public DesktopShellTests()
+    {
+        Log.SetSinks(log);
+        JavaBridge.RegisterClass(DesktopPlayer.ClassName, typeof(DesktopPlayer));
+    }
+
+    public void Dispose()
+    {
+        runtime.Dispose();
+        DesktopPlayer.currentActivity = null;
+        JavaBridge.ResetForTests();
+        Log.SetSinks(ConsoleLogSink.Instance);
+    }
+
+    /// <summary>Stands in for the host's container: records what the shell delivers.</summary>
+    public sealed class Receiver : ScriptBehaviour
+    {
+        public readonly List<(string Text, int Thread)> Received = [];
+
+        private void DuveCall(string text) => Received.Add((text, Environment.CurrentManagedThreadId));
+    }
+
+    private static DeviceProfile Profile(string facts) =>
+        DeviceProfile.Parse($$"""{ "name": "t", "deviceFacts": {{facts}} }""", "t.json");
+
+    private Receiver Listen() => new SceneObject(DesktopActivity.EventTarget).AddComponent<Receiver>();
+
+    private void PumpUntil(Func<bool> done)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "no event message arrived");
+            if (runtime.Dispatcher.Drain() == 0)
+                Thread.Sleep(1);
+        }
+    }
+
+    [Fact]
+    public void HostReadsTheProfilesFactsThroughTheBridge()
+    {
+        DesktopActivity.Start(Profile("""{ "accessKey": "ab_K_cd", "env": "debug", "extra": "x" }"""), runtime);
+        Assert.Equal(AndroidDeviceService.PlayerClass, DesktopPlayer.ClassName);
+
+        var service = new AndroidDeviceService();
+        service.Init();
+        service.ListDeviceInfo();
+
+        var facts = service.GetDeviceInfos();
+        Assert.Equal(["accessKey", "env", "extra"], facts.Keys.Take(3));
+        foreach (var key in new[] { "appVersion", "channel", "isGameProxy", "isPass", "deviceId", "model", "os", "language" })
+            Assert.True(facts.ContainsKey(key), key);
+        Assert.Equal("debug", service.GetENV());
+        Assert.False(service.IsShenHe());
+        Assert.DoesNotContain(log.Messages(LogLevel.Information), l => l.Contains("ab_K_cd"));
+    }
+
+    [Fact]
+    public void DefaultAccessKeyIsStableAndSignable()
+    {
+        var a = DeviceFacts.Complete([]);
+        var b = DeviceFacts.Complete([]);
+        string key = a["accessKey"]!.GetValue<string>();
+        Assert.Equal(key, b["accessKey"]!.GetValue<string>());
+        Assert.NotEmpty(RequestSignature.KeyPart(key));
+    }
+
+    [Fact]
+    public void KnownFunctionsLogAndUnknownOnesAnswerEmpty()
+    {
+        var activity = DesktopActivity.Start(Profile("{}"), runtime);
+        Assert.Equal("", activity.callNative("nosuch", "p"));
+        activity.callNativeAsync("hideLoading", "");
+        activity.callNativeAsync("initializeAdSDK", "");
+
+        Assert.Contains("Shell: unknown function nosuch (callNative)", log.Messages(LogLevel.Warning));
+        Assert.Equal(["Shell: loading screen hidden", "Shell: advertising SDK initialised"], log.Messages(LogLevel.Information));
+        Assert.Equal(["nosuch", "hideLoading", "initializeAdSDK"], activity.Calls);
+    }
+
+    [Fact]
+    public void RewardedVideoEndsWithAnEventOnTheMainThread()
+    {
+        var receiver = Listen();
+        var activity = DesktopActivity.Start(Profile("{}"), runtime);
+        activity.RewardVideoDelay = TimeSpan.FromMilliseconds(20);
+
+        var service = new AndroidDeviceService();
+        service.Init();
+        service.CallNativeAsync("showRewardVideo", "slot-1");
+        Assert.Empty(receiver.Received);
+
+        PumpUntil(() => receiver.Received.Count > 0);
+        var (text, thread) = Assert.Single(receiver.Received);
+        Assert.Equal("""{"event":"showRewardVideo","status":"rewarded","params":"slot-1"}""", text);
+        Assert.Equal(Environment.CurrentManagedThreadId, thread);
+    }
+
+    [Fact]
+    public void EventsPushedFromAnyThreadArriveInOrder()
+    {
+        var receiver = Listen();
+        var activity = DesktopActivity.Start(Profile("{}"), runtime);
+        var t = new Thread(() =>
+        {
+            activity.PushEvent("one");
+            activity.PushEvent("two");
+        });
+        t.Start();
+        t.Join();
+        PumpUntil(() => receiver.Received.Count == 2);
+        Assert.Equal(["one", "two"], receiver.Received.Select(r => r.Text));
+    }
+
+    [Fact]
+    public void ShellExceptionReachesTheHostCaller()
+    {
+        DesktopActivity.Start(Profile("{}"), runtime);
+        var service = new AndroidDeviceService();
+        service.Init();
+        Assert.Throws<ArgumentNullException>(() => JavaBridge.FindClass(DesktopPlayer.ClassName).GetStatic("currentActivity")!.CallString("callNative", null!, "x"));
+        Assert.Throws<JavaException>(() => JavaBridge.FindClass(DesktopPlayer.ClassName).GetStatic("nosuchField"));
+    }
+}
+
+public sealed class ShellArgumentsTests
+{
+    [Fact]
+    public void EventFlagsAreTakenOutInOrder()
+    {
+        var (events, rest) = ShellArguments.TakeEvents(["run", "--shell-event", "{\"a\":1}", "--headless", "--shell-event=two words", "--frames", "3"]);
+        Assert.Equal(["{\"a\":1}", "two words"], events);
+        Assert.Equal(["run", "--headless", "--frames", "3"], rest);
+    }
+
+    [Fact]
+    public void EventFlagWithoutTextIsAnError() =>
+        Assert.Throws<ArgumentException>(() => ShellArguments.TakeEvents(["run", "--shell-event"]));
+}
