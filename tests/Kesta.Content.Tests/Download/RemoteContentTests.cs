@@ -285,7 +285,7 @@ public sealed class RemoteContentTests : IAsyncLifetime
                 break;
             case Tamper.OtherKey:
                 File.WriteAllBytes(catalogPath, changed);
-                File.WriteAllText(sigPath, CatalogSignature.Sign(changed, CatalogSignature.CreateKeyPair().PrivatePem));
+                File.WriteAllText(sigPath, CatalogSignature.Sign(changed, CatalogSignature.CreateEcKeyPair().PrivatePem));
                 break;
             case Tamper.ChangedAfterSigning:
                 File.WriteAllBytes(catalogPath, changed);
