@@ -253,6 +253,7 @@ public sealed class RemoteContentTests : IAsyncLifetime
         var check = f.Pump(runtime.CheckForCatalogUpdates());
 
         Assert.Equal(HandleStatus.Failed, check.Status);
+        Assert.Empty(check.Result!); // counted by the updater without a status test
         Assert.Contains("SSL", check.Error, StringComparison.Ordinal);
         Assert.Empty(server.Requests);
     }
