@@ -14,6 +14,8 @@ public static class HostBindings
 
     public static LuaBindings Create()
     {
+        // Scripts name components by their registered names, so the engine's own must be known first.
+        Kesta.Engine.Rendering.PresentationComponents.Register();
         var bindings = new LuaBindings();
         foreach (var register in Declarations())
             register(bindings);

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Kesta.Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using EngineColor = Kesta.Engine.Color;
+using Material = Raylib_cs.Material;
+
+namespace Kesta.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Replays a <see cref="RenderFrame"/> into a render target the size of the engine's screen: cameras, then
+/// user-interface draws in order, then immediate-mode labels.
+/// </summary>
+internal sealed partial class FrameRenderer : IDisposable
+{
+    private readonly GpuResources gpu = new();
+    private readonly ShaderSet shaders = new();
+    private readonly Dictionary<string, Material> meshMaterials = new(StringComparer.Ordinal);
+    private RenderTexture2D target;
+
+    public RenderTexture2D Target => target;
+
+    public bool ShadersCompiled => shaders.AllCompiled;
+
+    public void EnsureTarget(int width, int height)
+    {
+        if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height) return;
+        if (target.Id != 0) RL.UnloadRenderTexture(target);
+        target = RL.LoadRenderTexture(width, height);
+        RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+    }
+
+    public void Render(RenderFrame frame)
+    {
+        EnsureTarget(frame.ScreenWidth, frame.ScreenHeight);
+        RL.BeginTextureMode(target);
+        RL.ClearBackground(RlColor.Black);
+        if (frame.HasLight)
+            shaders.SetLight(frame.LightDirection, frame.LightColor, frame.LightIntensity, frame.Ambient);
+        else
+            shaders.SetLight(Vector3.UnitZ, EngineColor.Black, 0f, EngineColor.White);
+        foreach (var pass in frame.Cameras) DrawCamera(frame, pass);
+        RL.EndTextureMode();
+
+        // Re-entering the target resets its matrices to the top-left pixel projection that 2D drawing uses.
+        RL.BeginTextureMode(target);
+        Rlgl.DisableBackfaceCulling();
+        DrawUi(frame);
+        DrawLabels(frame);
+        RL.EndTextureMode();
+    }
+
+    private void DrawCamera(RenderFrame frame, in RenderFrame.CameraPass pass)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var r = pass.PixelRect;
+        Rlgl.Viewport((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+        if (pass.ClearMode == CameraClearMode.SolidColor)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+            RL.ClearBackground(ToRl(pass.ClearColor));
+            Rlgl.DisableScissorTest();
+        }
+        else if (pass.ClearMode == CameraClearMode.DepthOnly)
+        {
+            Rlgl.ClearScreenBuffers();
+        }
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(pass.Projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(pass.View));
+        Rlgl.EnableDepthTest();
+        // The engine's left-handed view mirrors winding, so both faces are drawn.
+        Rlgl.DisableBackfaceCulling();
+        for (int i = pass.MeshStart; i < pass.MeshStart + pass.MeshCount; i++)
+        {
+            var d = frame.Meshes[i];
+            if (!gpu.TryGetMesh(d.Mesh, out var mesh)) continue;
+            var mat = MaterialFor(d.Material);
+            RL.DrawMesh(mesh, mat, Matrix4x4.Transpose(d.World));
+        }
+        for (int i = pass.LineStart; i < pass.LineStart + pass.LineCount; i++)
+            DrawLine(frame, frame.Lines[i], pass);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.Viewport(0, 0, frame.ScreenWidth, frame.ScreenHeight);
+    }
+
+    private unsafe Material MaterialFor(Kesta.Engine.Rendering.Material m)
+    {
+        if (!meshMaterials.TryGetValue(m.ShaderName, out var mat))
+        {
+            mat = RL.LoadMaterialDefault();
+            mat.Shader = shaders.ForMesh(m.ShaderName);
+            meshMaterials[m.ShaderName] = mat;
+        }
+        mat.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
+        var tex = m.MainTexture;
+        mat.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.GetTexture(tex ?? Kesta.Engine.Rendering.Texture2D.White);
+        return mat;
+    }
+
+    /// <summary>Each segment is a quad turned towards the camera, so the line keeps its width from any angle.</summary>
+    private void DrawLine(RenderFrame frame, in RenderFrame.LineDraw line, in RenderFrame.CameraPass pass)
+    {
+        var lr = line.Line;
+        var camPos = pass.Camera.Transform.Position;
+        Rlgl.SetTexture(gpu.GetTexture(Kesta.Engine.Rendering.Texture2D.White).Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        int n = line.PointCount;
+        for (int k = 0; k + 1 < n; k++)
+        {
+            var a = frame.LinePoints[line.PointStart + k];
+            var b = frame.LinePoints[line.PointStart + k + 1];
+            float ta = n > 1 ? (float)k / (n - 1) : 0f, tb = n > 1 ? (float)(k + 1) / (n - 1) : 1f;
+            float wa = lr.StartWidth + (lr.EndWidth - lr.StartWidth) * ta;
+            float wb = lr.StartWidth + (lr.EndWidth - lr.StartWidth) * tb;
+            var ca = EngineColor.Lerp(lr.StartColor, lr.EndColor, ta);
+            var cb = EngineColor.Lerp(lr.StartColor, lr.EndColor, tb);
+            if (line.Material is { } m) { ca = Multiply(ca, m.Color); cb = Multiply(cb, m.Color); }
+            var dir = b - a;
+            if (dir.LengthSquared() < 1e-12f) continue;
+            var view = (a + b) * 0.5f - camPos;
+            var side = Vector3.Cross(dir, view);
+            side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : Vector3.UnitY;
+            var a0 = a - side * (wa * 0.5f);
+            var a1 = a + side * (wa * 0.5f);
+            var b0 = b - side * (wb * 0.5f);
+            var b1 = b + side * (wb * 0.5f);
+            Vertex(a0, ca); Vertex(a1, ca); Vertex(b1, cb);
+            Vertex(a0, ca); Vertex(b1, cb); Vertex(b0, cb);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        static void Vertex(Vector3 p, EngineColor c)
+        {
+            var (r, g, bl, al) = c.ToBytes();
+            Rlgl.Color4ub(r, g, bl, al);
+            Rlgl.TexCoord2f(0.5f, 0.5f);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+    }
+
+    private static EngineColor Multiply(EngineColor a, EngineColor b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    internal static RlColor ToRl(EngineColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    /// <summary>The target as an image, top row first, as it appears on screen.</summary>
+    public Image CaptureImage()
+    {
+        var image = RL.LoadImageFromTexture(target.Texture);
+        RL.ImageFlipVertical(ref image);
+        return image;
+    }
+
+    public void Dispose()
+    {
+        DisposeFonts();
+        foreach (var m in meshMaterials.Values)
+        {
+            var copy = m;
+            // The material's shader belongs to the shader set; only the material's own maps are freed here.
+            unsafe { RL.MemFree(copy.Maps); }
+        }
+        meshMaterials.Clear();
+        gpu.Dispose();
+        shaders.Dispose();
+        if (target.Id != 0) RL.UnloadRenderTexture(target);
+        target = default;
+    }
+}

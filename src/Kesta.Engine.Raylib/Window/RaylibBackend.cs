@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using System.Numerics;
+using Kesta.Engine.Input;
+using Kesta.Engine.Logging;
+using Kesta.Engine.Platform;
+using Kesta.Engine.Raylib.Rendering;
+using Kesta.Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace Kesta.Engine.Raylib.Window;
+
+/// <summary>
+/// A resizable desktop window that shows the device profile's phone screen scaled to fit and letterboxed. The
+/// mouse is the pointer, in the screen's pixels from the bottom-left. Minimising pauses and restoring resumes;
+/// focus changes and the close button reach the application model.
+/// </summary>
+public sealed class RaylibBackend : IEngineBackend
+{
+    private readonly RaylibBackendOptions options;
+    private readonly RenderFrame frame = new();
+    private readonly RenderFrameBuilder builder = new();
+    private readonly Stopwatch pace = new();
+    private FrameRenderer? renderer;
+    private bool windowOpen;
+    private bool minimised;
+    private bool focused = true;
+    private int frameNumber;
+
+    public RaylibBackend(RaylibBackendOptions? options = null)
+    {
+        this.options = options ?? new RaylibBackendOptions();
+        Clock = this.options.FixedStep > 0 ? new FixedStepClock(this.options.FixedStep) : new RealClock();
+    }
+
+    public bool IsHeadless => false;
+
+    public IFrameClock Clock { get; }
+
+    /// <summary>Where the phone screen sits in the window now.</summary>
+    public Letterbox Letterbox { get; private set; }
+
+    /// <summary>Set once the screenshot of the requested frame was written.</summary>
+    public string? WrittenScreenshot { get; private set; }
+
+    public void Start(EngineRuntime runtime)
+    {
+        var screen = runtime.Screen;
+        float scale = MathF.Min(1f, options.MaxWindowHeight / (float)screen.Height);
+        int w = Math.Max(1, (int)MathF.Round(screen.Width * scale));
+        int h = Math.Max(1, (int)MathF.Round(screen.Height * scale));
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(w, h, options.Title);
+        if (!RL.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened; is a display (or Xvfb) available?");
+        windowOpen = true;
+        renderer = new FrameRenderer();
+        if (!renderer.ShadersCompiled) Log.Warning("Kesta: a built-in shader did not compile; drawing falls back to flat colour.");
+        renderer.EnsureTarget(screen.Width, screen.Height);
+        Letterbox = Letterbox.Fit(w, h, screen.Width, screen.Height);
+        focused = RL.IsWindowFocused() || options.Hidden;
+        pace.Restart();
+    }
+
+    public void PollEvents(EngineRuntime runtime)
+    {
+        if (!windowOpen) return;
+        var app = runtime.Application;
+        if (RL.WindowShouldClose())
+        {
+            app.Quit();
+            return;
+        }
+        bool nowMinimised = RL.IsWindowMinimized();
+        if (nowMinimised != minimised)
+        {
+            minimised = nowMinimised;
+            app.ReportPause(minimised);
+        }
+        // A hidden window never has focus; it stands for a focused phone screen.
+        bool nowFocused = options.Hidden || RL.IsWindowFocused();
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            app.ReportFocus(focused);
+        }
+        var screen = runtime.Screen;
+        Letterbox = Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight(), screen.Width, screen.Height);
+        var pointer = PointerInput.For(runtime);
+        var p = Letterbox.WindowToScreen(RL.GetMousePosition());
+        pointer.IsPresent = RL.IsCursorOnScreen() && p.X >= 0 && p.Y >= 0 && p.X < screen.Width && p.Y < screen.Height;
+        pointer.SetState(p, RL.IsMouseButtonDown(MouseButton.Left));
+    }
+
+    public void Draw(EngineRuntime runtime)
+    {
+        if (!windowOpen || renderer is null)
+        {
+            runtime.RunGuiPass();
+            return;
+        }
+        frameNumber++;
+        builder.Build(runtime, frame);
+        RenderFrameBuilder.CollectGui(runtime, frame);
+        renderer.Render(frame);
+
+        RL.BeginDrawing();
+        RL.ClearBackground(RlColor.Black);
+        var lb = Letterbox;
+        var tex = renderer.Target.Texture;
+        // Render targets are stored upside down; a negative source height turns them the right way.
+        RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(lb.OffsetX, lb.OffsetY, lb.Width, lb.Height), Vector2.Zero, 0f, RlColor.White);
+        RL.EndDrawing();
+
+        if (options.ScreenshotFrame > 0 && frameNumber == options.ScreenshotFrame && options.ScreenshotPath is { } path)
+        {
+            WriteScreenshot(path);
+            if (options.QuitAfterScreenshot) runtime.Application.Quit();
+        }
+    }
+
+    /// <summary>Writes the phone screen of the last drawn frame as a PNG at full resolution.</summary>
+    public void WriteScreenshot(string path)
+    {
+        if (renderer is null) throw new InvalidOperationException("Nothing was drawn yet.");
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var image = renderer.CaptureImage();
+        try
+        {
+            if (!RL.ExportImage(image, full))
+                throw new IOException($"The screenshot could not be written to {full}.");
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+        WrittenScreenshot = full;
+        Log.Info("Kesta: screenshot of frame " + frameNumber + " written to " + full);
+    }
+
+    public void WaitForNextFrame(EngineRuntime runtime)
+    {
+        if (Clock is not RealClock) return;
+        int fps = runtime.Application.TargetFrameRate;
+        double budget = 1.0 / (fps > 0 ? fps : 60);
+        double left = budget - pace.Elapsed.TotalSeconds;
+        if (left > 0.001) Thread.Sleep(TimeSpan.FromSeconds(left));
+        pace.Restart();
+    }
+
+    public void Dispose()
+    {
+        renderer?.Dispose();
+        renderer = null;
+        if (windowOpen)
+        {
+            RL.CloseWindow();
+            windowOpen = false;
+        }
+    }
+}

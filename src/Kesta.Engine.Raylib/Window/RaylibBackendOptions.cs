@@ -1,0 +1,26 @@
+namespace Kesta.Engine.Raylib.Window;
+
+/// <summary>How the window backend runs.</summary>
+public sealed class RaylibBackendOptions
+{
+    /// <summary>The window's title.</summary>
+    public string Title { get; init; } = "Kesta";
+
+    /// <summary>Largest window height in pixels at start; the phone screen is scaled down to fit it.</summary>
+    public int MaxWindowHeight { get; init; } = 960;
+
+    /// <summary>Frame (1-based) whose picture is written to <see cref="ScreenshotPath"/>; 0 for none.</summary>
+    public int ScreenshotFrame { get; init; }
+
+    /// <summary>Where the PNG of <see cref="ScreenshotFrame"/> goes, at the screen's full resolution.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Frames follow each other at this fixed step instead of the wall clock (for repeatable runs); 0 for real time.</summary>
+    public double FixedStep { get; init; }
+
+    /// <summary>Quit right after the screenshot was written.</summary>
+    public bool QuitAfterScreenshot { get; init; } = true;
+
+    /// <summary>Open the window hidden (tests and screenshots under a virtual display).</summary>
+    public bool Hidden { get; init; }
+}

@@ -1,0 +1,33 @@
+using Kesta.Engine.Physics;
+using Kesta.Engine.Scene;
+using Kesta.Engine.UI;
+
+namespace Kesta.Engine.Rendering;
+
+/// <summary>Registers the rendering, user-interface and physics components so scene files can name them.</summary>
+public static class PresentationComponents
+{
+    private static int registered;
+
+    /// <summary>Idempotent; call once at start-up before loading scenes.</summary>
+    public static void Register()
+    {
+        if (Interlocked.Exchange(ref registered, 1) == 1) return;
+        ComponentRegistry.Register<Camera>();
+        ComponentRegistry.Register<MeshFilter>();
+        ComponentRegistry.Register<MeshRenderer>();
+        ComponentRegistry.Register<LineRenderer>();
+        ComponentRegistry.Register<Light>();
+        ComponentRegistry.Register<BoxCollider>();
+        ComponentRegistry.Register<SphereCollider>();
+        ComponentRegistry.Register<Canvas>();
+        ComponentRegistry.Register<GraphicRaycaster>();
+        ComponentRegistry.Register<PhysicsRaycaster>();
+        ComponentRegistry.Register<EventSystem>();
+        ComponentRegistry.Register<Image>();
+        ComponentRegistry.Register<RawImage>();
+        ComponentRegistry.Register<Text>();
+        ComponentRegistry.Register<RichTextLabel>();
+        ComponentRegistry.Register<Button>();
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Kesta.Engine.Logging;
+using Kesta.Engine.Scene;
+using Kesta.Lua;
+using Xunit;
+
+namespace Kesta.Host.Tests.host;
+
+public sealed class BindingTests : ScriptedHost
+{
+    private LuaEnv Env => Looper.LuaEnv!;
+
+    public BindingTests()
+    {
+        Script("Main", "function Main() end");
+        Boot();
+    }
+
+    [Fact]
+    public void A_script_builds_moves_and_destroys_scene_objects()
+    {
+        Env.DoString("""
+            local box = CS.SceneObject('Box')
+            box.transform.position = CS.Vector3(1, 2, 3)
+            local child = CS.SceneObject('Child')
+            child.transform:SetParent(box.transform, false)
+            child.transform.localPosition = CS.Vector3(0, 1, 0)
+            worldY = child.transform.position.y
+            local panel = CS.SceneObject('Panel', true)
+            panel:AddComponent('Image').color = CS.Color(1, 0, 0, 0.5)
+            alive = CS.EngineObject.IsAlive(box)
+            """);
+        var box = SceneObject.Find("Box")!;
+        Assert.Equal(new Vector3(1, 2, 3), box.Transform.Position);
+        Assert.Equal(3.0, Global<double>("worldY"), 3);
+        Assert.True(Global<bool>("alive"));
+        Assert.Equal(0.5f, SceneObject.Find("Panel")!.GetComponent<Kesta.Engine.UI.Image>()!.Color.A);
+
+        var e = Assert.Throws<LuaException>(() => Env.DoString("CS.SceneObject('X'):AddComponent('System.IO.File')"));
+        Assert.Contains("'System.IO.File' is not a registered component type.", e.LuaMessage);
+        Env.DoString("CS.EngineObject.DestroyImmediate(CS.SceneObject.Find('Box'))");
+        Assert.False(EngineObject.IsAlive(box));
+    }
+
+    [Fact]
+    public void Tasks_run_from_a_script_and_a_failing_one_is_logged_once()
+    {
+        Env.DoString("""
+            events = {}
+            local batch = CS.ParallelTask()
+            local fine = CS.SingleTask(CS.GameDataCache.Instance:LoadLocalConfig())
+            fine:OnComplete(function() events[#events + 1] = 'task' end)
+            batch:AddTask(fine)
+            batch:DoTask(function() events[#events + 1] = 'batch ' .. batch.tasks.Count end)
+            """);
+        Assert.Equal(0L, Env.DoString("return #events")[0]);
+        for (int i = 0; i < 2000 && (long)Env.DoString("return #events")[0]! < 2; i++)
+        {
+            Step();
+            Thread.Sleep(1);
+        }
+        Assert.Equal("task|batch 0", Env.DoString("return table.concat(events, '|')")[0]);
+        Assert.Single(LogSink.Messages(LogLevel.Information), m => m.StartsWith("zmk ConfigData: "));
+    }
+
+    [Theory]
+    [InlineData("CS.ParallelTask(1)", "invalid arguments to ParallelTask constructor!")]
+    [InlineData("CS.SingleTask('not a routine')", "invalid arguments to SingleTask constructor!")]
+    [InlineData("CS.AssetLocator.GetSpriteAsync('a')", "invalid arguments to AssetLocator.GetSpriteAsync!")]
+    [InlineData("CS.GameDataCache.Instance = nil", "GameDataCache.Instance is read-only")]
+    public void Wrong_calls_raise_the_fixed_script_errors(string chunk, string message)
+    {
+        var e = Assert.Throws<LuaException>(() => Env.DoString(chunk));
+        Assert.Contains(message, e.LuaMessage);
+    }
+
+    [Fact]
+    public void Every_declaration_is_found_once_and_the_registry_lists_the_script_facing_classes()
+    {
+        var names = HostBindings.Registry.Classes.Select(c => c.Name).ToHashSet();
+        foreach (var name in new[] { "XDebug", "BaseTask", "SingleTask", "ParallelTask", "AssetLocator", "GameDataCache", "SceneObject", "Transform", "Time" })
+            Assert.Contains(name, names);
+        foreach (var name in new[] { "LuaLooper", "CoroutineManager", "LocatorContainer", "AndroidAssetLocator" })
+            Assert.DoesNotContain(name, names);
+        Assert.Equal("function", Env.DoString("return type(CS.AssetLocator.DownloadSprite)")[0]);
+        Assert.Equal("nil", Env.DoString("return type(CS.AssetLocator.GetSingleSpriteAsync)")[0]);
+    }
+}
