@@ -350,4 +350,33 @@ public sealed class NetLogicBackendTests : IAsyncLifetime
             JavaBridge.ResetForTests();
         }
     }
+
+    [Fact]
+    public void AScriptCallsACloudFunctionAndReadsTheEnvelope()
+    {
+        JavaBridge.RegisterClass(AndroidDeviceService.PlayerClass, typeof(KeyedActivity));
+        try
+        {
+            var device = DeviceContainer.Instance.DeviceService;
+            device.Init();
+            device.ListDeviceInfo();
+            using var env = new Kesta.Lua.LuaEnv(HostBindings.Create());
+            env.DoString("""
+                got = {}
+                local net = CS.NetLogic.Instance
+                local fields = { sign = net:GenSign('save', '2'), data = '{"stars":3}' }
+                net:CallCloudFunction('/game/save', fields, function(text) got[#got + 1] = 'saved ' .. text end,
+                    function(text) got[#got + 1] = 'failed ' .. text end, { ['X-Trace'] = 'lua' })
+                net:CallCloudFunction('/missing', nil, nil, function(text) got[#got + 1] = 'missing' end)
+                """, "script");
+            Until(() => runtime.Scheduler.RunningCount == 0);
+            // The two calls run side by side: no order between them.
+            var got = ((string)env.DoString("return table.concat(got, '|')")[0]!).Split('|').Order(StringComparer.Ordinal);
+            Assert.Equal(["missing", "saved {\"result\":\"ok\"}"], got);
+        }
+        finally
+        {
+            JavaBridge.ResetForTests();
+        }
+    }
 }
