@@ -161,6 +161,11 @@ public sealed class NetLogicBackendTests : IAsyncLifetime
     [Fact]
     public void NotFoundFailsAtOnceWithTheErrorPage()
     {
+        // A routine nobody advances sends nothing.
+        _ = Client().SendWebRequest("/no/such/path", null, Success(), Fail(), null);
+        Thread.Sleep(50);
+        Assert.Equal(0, server.Host.RequestCount("/brom-qetra/no/such/path"));
+
         var yields = Drive(Client().SendWebRequest("/no/such/path", null, Success(), Fail(), null));
         Assert.Equal("request", Shape(yields));
         Assert.Equal(["fail:"], outcomes);
