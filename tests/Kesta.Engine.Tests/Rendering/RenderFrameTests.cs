@@ -179,4 +179,54 @@ public sealed class RenderFrameTests : UiFixture
         Assert.Same(shared, b.SharedMaterial);
         Assert.Equal(Color.White, shared.Color);
     }
+
+    [Fact]
+    public void A_camera_canvas_draws_its_graphics_where_the_camera_sees_them()
+    {
+        var cam = MakeCamera("Main Camera", 0);
+        var canvas = MakeCanvas();
+        canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = cam;
+        canvas.PlaneDistance = 20;
+        Add<Image>(canvas, "img", new Vector2(200, 100), new Vector2(100, 0));
+        builder.Build(Runtime, frame);
+        var v = frame.UiMesh.Vertices.ToArray();
+        // At scale 1 a camera canvas spans the screen like an overlay one: canvas units are screen pixels here.
+        Assert.Equal(540, v.Min(p => p.Position.X), 1);
+        Assert.Equal(740, v.Max(p => p.Position.X), 1);
+        Assert.Equal(1150, v.Min(p => p.Position.Y), 1);
+        Assert.Equal(1250, v.Max(p => p.Position.Y), 1);
+    }
+
+    [Fact]
+    public void Building_a_frame_and_processing_the_pointer_allocate_nothing_once_warm()
+    {
+        MakeCamera("Main Camera", 0);
+        var m = new Material(ShaderNames.Lit);
+        for (int i = 0; i < 50; i++) MakeCube("c" + i, 0, m);
+        var events = MakeEventSystem();
+        var canvas = MakeCanvas();
+        for (int i = 0; i < 20; i++)
+        {
+            var img = Add<Image>(canvas, "i" + i, new Vector2(40, 40), new Vector2(i * 45 - 450, 0));
+            img.Type = i % 2 == 0 ? ImageType.Filled : ImageType.Simple;
+            img.FillMethod = FillMethod.Radial360;
+            img.FillAmount = 0.4f;
+        }
+        var pointer = Kesta.Engine.Input.PointerInput.For(Runtime);
+        for (int i = 0; i < 3; i++)
+        {
+            builder.Build(Runtime, frame);
+            pointer.Position = new Vector2(90 + i, 1200);
+            events.Process();
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            builder.Build(Runtime, frame);
+            pointer.Position = new Vector2(90 + i * 40, 1200);
+            events.Process();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
