@@ -93,6 +93,20 @@ public sealed class OverlayAndTextWindowTests
         own.SetFloat(ShaderProperty.OutlineWidth, 0.8f);
         int outlined = Dark(Shot());
         Assert.True(plain < 20 && outlined > 300, $"dark pixels without outline {plain}, with {outlined}");
+
+        // Colour tags colour their own characters only: red left, blue right.
+        own.DisableKeyword("OUTLINE_ON");
+        label.Text = "<color=#FF0000>O</color><color=#0000FF>O</color>";
+        img = Shot();
+        int red = 0, blue = 0, redOnRight = 0;
+        for (int y = 340; y < 460; y++)
+            for (int x = 20; x < 380; x++)
+            {
+                var (r, g, b) = Pixel(img, x, y);
+                if (r > 200 && g < 60 && b < 60) { red++; if (x > 200) redOnRight++; }
+                if (b > 200 && r < 60 && g < 60) blue++;
+            }
+        Assert.True(red > 200 && blue > 200 && redOnRight == 0, $"red {red}, blue {blue}, red right of centre {redOnRight}");
         File.Delete(path);
     }
 }
