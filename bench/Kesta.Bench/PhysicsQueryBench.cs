@@ -90,9 +90,7 @@ public class PhysicsQueryBench
             bool hit = false;
             foreach (var c in colliders)
             {
-                c.ComputeShape(out var s);
-                bool h = s.IsSphere ? ShapeMath.RaySphere(rays[q], s.Center, s.Radius, best, out float d, out _) : ShapeMath.RayBox(rays[q], s, best, out d, out _);
-                if (h && d < best) { best = d; hit = true; }
+                if (c.Raycast(rays[q], out var h, best) && h.Distance < best) { best = h.Distance; hit = true; }
             }
             if (hit) hits++;
         }

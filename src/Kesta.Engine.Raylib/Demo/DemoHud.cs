@@ -13,7 +13,7 @@ public sealed class DemoHud : ScriptBehaviour
 
     public string Text { get => text; set => text = value ?? string.Empty; }
 
-    protected internal override void OnGui()
+    protected override void OnGui()
     {
         style.FontSize = fontSize;
         Gui.Label(DemoScene.LabelRect, text, style);

@@ -10,7 +10,7 @@ public sealed class DemoOutline : ScriptBehaviour
     [Persistent] private Color outlineColor = Color.Black;
     [Persistent] private float outlineWidth = 0.5f;
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         if (GetComponent<RichTextLabel>() is not { } label) return;
         var m = new Material(label.FontMaterial);

@@ -10,7 +10,7 @@ public sealed class DemoShape : ScriptBehaviour
     [Persistent] private Color color = Color.White;
     [Persistent] private bool lit = true;
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         var mesh = Mesh.GetPrimitive(primitive)
             ?? throw new InvalidOperationException($"'{primitive}' is not a built-in mesh (Cube, Sphere, Cylinder, Quad).");
