@@ -11,6 +11,7 @@ namespace Kesta.Bench;
 /// 1,000 routines on plain waits (next frame, and a cached seconds wait). The goal is 0 bytes.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
 public class EngineFrameAllocationBench
 {

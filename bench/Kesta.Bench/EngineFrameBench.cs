@@ -11,6 +11,9 @@ namespace Kesta.Bench;
 /// the bare floor (a virtual call or MoveNext over a plain array) and a delegate list as the usual alternative.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
+[GroupBenchmarksBy(BenchmarkDotNet.Configs.BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15)]
 public class EngineFrameBench
 {
@@ -66,6 +69,7 @@ public class EngineFrameBench
         callbacks.Dispose();
     }
 
+    [BenchmarkCategory("callback")]
     [Benchmark(OperationsPerInvoke = N, Description = "frame: every-frame callback (1,000 behaviours)")]
     public bool FrameCallbacks()
     {
@@ -73,7 +77,8 @@ public class EngineFrameBench
         return callbacks.Step();
     }
 
-    [Benchmark(OperationsPerInvoke = N, Description = "floor: virtual call over an array")]
+    [BenchmarkCategory("callback")]
+    [Benchmark(Baseline = true, OperationsPerInvoke = N, Description = "floor: virtual call over an array")]
     public void FloorVirtualCalls()
     {
         var a = floorObjects;
@@ -81,6 +86,7 @@ public class EngineFrameBench
             a[i].Tick();
     }
 
+    [BenchmarkCategory("callback")]
     [Benchmark(OperationsPerInvoke = N, Description = "alternative: delegate list")]
     public void DelegateList()
     {
@@ -89,6 +95,7 @@ public class EngineFrameBench
             a[i]();
     }
 
+    [BenchmarkCategory("routine")]
     [Benchmark(OperationsPerInvoke = N, Description = "frame: routine resume (1,000 routines)")]
     public bool RoutineResumes()
     {
@@ -96,7 +103,8 @@ public class EngineFrameBench
         return routines.Step();
     }
 
-    [Benchmark(OperationsPerInvoke = N, Description = "floor: MoveNext over an array")]
+    [BenchmarkCategory("routine")]
+    [Benchmark(Baseline = true, OperationsPerInvoke = N, Description = "floor: MoveNext over an array")]
     public bool FloorMoveNext()
     {
         var a = floorRoutines;
