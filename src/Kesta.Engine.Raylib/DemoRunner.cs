@@ -25,7 +25,7 @@ public static class DemoRunner
             FixedStep = screenshotPath is null ? 0 : 1.0 / 60,
         });
         using var runtime = new EngineRuntime(new RuntimeOptions { Device = profile, DataFolder = dataDir }, backend);
-        DemoScene.Build();
+        DemoScene.Load(runtime);
         runtime.Run(frames);
         if (screenshotPath is not null && backend.WrittenScreenshot is null)
         {

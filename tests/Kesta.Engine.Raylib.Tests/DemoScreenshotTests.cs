@@ -45,7 +45,7 @@ public sealed class DemoScreenshotTests(ITestOutputHelper output)
     private static Vector2 ProjectedCentre(Vector3 world)
     {
         using var headless = new EngineRuntime();
-        DemoScene.Build();
+        DemoScene.Load(headless);
         var p = Camera.Main!.WorldToScreenPoint(world);
         return new Vector2(p.X, p.Y);
     }

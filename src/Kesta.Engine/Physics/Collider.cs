@@ -44,6 +44,20 @@ public abstract class Collider : ScriptBehaviour
 
     protected internal override void OnDisabled() => World?.Remove(this);
 
+    /// <summary>This collider alone against a ray, from its current placement; ignores layer, trigger flag and enabled state.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
+    {
+        hit = default;
+        if (!(maxDistance >= 0f) || ray.Direction == Vector3.Zero) return false;
+        ComputeShape(out var s);
+        bool got = s.IsSphere
+            ? ShapeMath.RaySphere(ray, s.Center, s.Radius, maxDistance, out float d, out Vector3 n)
+            : ShapeMath.RayBox(ray, s, maxDistance, out d, out n);
+        if (!got) return false;
+        hit = new RaycastHit { Point = ray.GetPoint(d), Normal = n, Distance = d, Collider = this };
+        return true;
+    }
+
     /// <summary>The nearest point on the collider's surface or inside it to <paramref name="position"/>.</summary>
     public Vector3 ClosestPoint(Vector3 position)
     {

@@ -192,16 +192,14 @@ public sealed class PhysicsQueryTests : IDisposable
             foreach (var c in all)
             {
                 if ((mask & (1 << c.SceneObject.Layer)) == 0) continue;
-                c.ComputeShape(out var s);
-                bool h = s.IsSphere ? ShapeMath.RaySphere(ray, s.Center, s.Radius, 80f, out float d, out _) : ShapeMath.RayBox(ray, s, 80f, out d, out _);
-                if (h && d < best) { best = d; bestC = c; }
+                if (c.Raycast(ray, out var h, 80f) && h.Distance < best) { best = h.Distance; bestC = c; }
             }
             Assert.Equal(bestC is not null, got);
             if (got) Assert.Equal(best, hit.Distance, 4);
 
             var centre = new Vector3(rng.NextSingle() * 40 - 20, rng.NextSingle() * 40 - 20, rng.NextSingle() * 40 - 20);
             float radius = rng.NextSingle() * 5;
-            var expected = all.Where(c => { c.ComputeShape(out var s); return ShapeMath.SphereOverlaps(centre, radius, s); }).ToArray();
+            var expected = all.Where(c => Vector3.Distance(c.ClosestPoint(centre), centre) <= radius).ToArray();
             Assert.Equal(expected, Kesta.Engine.Physics.Physics.OverlapSphere(centre, radius));
         }
     }
