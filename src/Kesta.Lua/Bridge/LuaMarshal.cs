@@ -195,9 +195,8 @@ public static unsafe class LuaMarshal<T>
             case MarshalKind.Delegate:
                 if (type == LUA_TFUNCTION)
                 {
-                    o = LuaDelegates.Create<T>(new LuaFunction(env, L, idx));
-                    if (o is null)
-                        throw new ScriptErrorException(LuaDelegates.RefusalText(typeof(T), null));
+                    // Null for a type that cannot wrap a function: the caller names the parameter in its error.
+                    o = LuaDelegates.CanAdapt(typeof(T)) ? LuaDelegates.Create<T>(new LuaFunction(env, L, idx)) : null;
                     break;
                 }
                 o = env.ToHostObject(L, idx);
