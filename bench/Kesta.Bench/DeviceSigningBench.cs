@@ -21,7 +21,7 @@ public class DeviceSigningBench
     {
         Log.SetSinks();
         using var pair = System.Security.Cryptography.RSA.Create(1024);
-        global::RSA.PublicKey = Convert.ToBase64String(pair.ExportSubjectPublicKeyInfo());
+        Kesta.Host.Net.RSA.PublicKey = Convert.ToBase64String(pair.ExportSubjectPublicKeyInfo());
         floorKey = System.Security.Cryptography.RSA.Create();
         floorKey.ImportSubjectPublicKeyInfo(pair.ExportSubjectPublicKeyInfo(), out _);
     }

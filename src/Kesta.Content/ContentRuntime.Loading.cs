@@ -9,8 +9,10 @@ namespace Kesta.Content;
 
 public sealed partial class ContentRuntime
 {
-    private readonly ConcurrentDictionary<string, Task<LoadedBundle>> bundleLoads = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<string, Task> downloads = new(StringComparer.Ordinal);
+    // Lazy, because GetOrAdd may run its factory more than once under a race: two transfers of one bundle
+    // would write the same partial file.
+    private readonly ConcurrentDictionary<string, Lazy<Task<LoadedBundle>>> bundleLoads = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Lazy<Task>> downloads = new(StringComparer.Ordinal);
 
     // Main thread only: what handles hold, counted so that the last release unloads.
     private readonly Dictionary<string, LoadedAsset> loadedAssets = new(StringComparer.Ordinal);
@@ -261,9 +263,10 @@ public sealed partial class ContentRuntime
 
     private Task<LoadedBundle> BundleTask(CatalogBundle bundle, string address)
     {
-        var task = bundleLoads.GetOrAdd(bundle.PrimaryKey, _ => Task.Run(() => FetchBundleAsync(bundle, address)));
+        var entry = bundleLoads.GetOrAdd(bundle.PrimaryKey, _ => new Lazy<Task<LoadedBundle>>(() => Task.Run(() => FetchBundleAsync(bundle, address))));
+        var task = entry.Value;
         // A failed load is forgotten so that the next request tries again.
-        task.ContinueWith(t => bundleLoads.TryRemove(new KeyValuePair<string, Task<LoadedBundle>>(bundle.PrimaryKey, t)),
+        task.ContinueWith(_ => bundleLoads.TryRemove(new KeyValuePair<string, Lazy<Task<LoadedBundle>>>(bundle.PrimaryKey, entry)),
             CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         return task;
     }
@@ -305,14 +308,11 @@ public sealed partial class ContentRuntime
     /// <summary>One transfer per bundle at a time, whoever asks for it.</summary>
     private Task EnsureDownloaded(CatalogBundle bundle, string url, Action<long>? progress)
     {
-        bool added = false;
-        var task = downloads.GetOrAdd(bundle.PrimaryKey, _ =>
-        {
-            added = true;
-            return downloader.DownloadAsync(url, bundle, cache, progress);
-        });
-        if (added)
-            task.ContinueWith(t => downloads.TryRemove(new KeyValuePair<string, Task>(bundle.PrimaryKey, t)), TaskScheduler.Default);
+        var entry = new Lazy<Task>(() => downloader.DownloadAsync(url, bundle, cache, progress));
+        var winner = downloads.GetOrAdd(bundle.PrimaryKey, entry);
+        var task = winner.Value;
+        if (ReferenceEquals(winner, entry))
+            task.ContinueWith(_ => downloads.TryRemove(new KeyValuePair<string, Lazy<Task>>(bundle.PrimaryKey, entry)), TaskScheduler.Default);
         return task;
     }
 
@@ -406,8 +406,8 @@ public sealed partial class ContentRuntime
                 continue;
             }
             bundleRefs.Remove(key);
-            if (bundleLoads.TryGetValue(key, out var task) && task.IsCompleted)
-                bundleLoads.TryRemove(new KeyValuePair<string, Task<LoadedBundle>>(key, task));
+            if (bundleLoads.TryGetValue(key, out var entry) && entry.IsValueCreated && entry.Value.IsCompleted)
+                bundleLoads.TryRemove(new KeyValuePair<string, Lazy<Task<LoadedBundle>>>(key, entry));
         }
     }
 

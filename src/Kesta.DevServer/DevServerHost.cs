@@ -58,8 +58,10 @@ public sealed partial class DevServerHost : IAsyncDisposable
     /// <summary>Requests that reached the server for a path (faults included) since it started.</summary>
     public int RequestCount(string path) => requestCounts.TryGetValue(path, out int n) ? n : 0;
 
-    /// <summary>The address the catalog answer points the app's remote content at.</summary>
-    public string ContentAddress => $"{Address.ToString().TrimEnd('/')}{ContentPath}/{options.ContentEnvironment}/{options.ContentVersion}";
+    /// <summary>
+    /// The catalog answer's "url": the app adds "/ENV/VERSION/" to it, with its own environment and the answer's version.
+    /// </summary>
+    public string ContentAddress => Address.ToString().TrimEnd('/') + ContentPath;
 
     public static async Task<DevServerHost> StartAsync(DevServerOptions options, CancellationToken cancellationToken = default)
     {
@@ -102,16 +104,39 @@ public sealed partial class DevServerHost : IAsyncDisposable
         if (options.ContentDirectory is { } content)
         {
             Directory.CreateDirectory(content);
+            app.Use(MapContentPath);
             // The static file middleware answers range requests, which resumed downloads rely on.
             app.UseStaticFiles(new StaticFileOptions
             {
                 FileProvider = new PhysicalFileProvider(Path.GetFullPath(content)),
-                RequestPath = $"{ContentPath}/{options.ContentEnvironment}/{options.ContentVersion}",
+                RequestPath = ServedContentPath,
                 ServeUnknownFileTypes = true,
                 DefaultContentType = "application/octet-stream",
             });
         }
         MapRoutes();
+    }
+
+    private const string ServedContentPath = "/__content";
+
+    // "/pelvo/ENV/VERSION/rest" names the one content folder for the configured version; the environment is the
+    // app's own, so any is accepted unless one is configured. Everything else under the folder's own path is refused.
+    private Task MapContentPath(Microsoft.AspNetCore.Http.HttpContext context, Func<Task> next)
+    {
+        string path = context.Request.Path.Value ?? "";
+        if (path.StartsWith(ServedContentPath + "/", StringComparison.Ordinal) || path == ServedContentPath)
+        {
+            context.Response.StatusCode = Microsoft.AspNetCore.Http.StatusCodes.Status404NotFound;
+            return Task.CompletedTask;
+        }
+        if (path.StartsWith(ContentPath + "/", StringComparison.Ordinal))
+        {
+            string[] parts = path[(ContentPath.Length + 1)..].Split('/', 3);
+            if (parts.Length == 3 && parts[0].Length > 0 && parts[1] == options.ContentVersion
+                && (options.ContentEnvironment is null || parts[0] == options.ContentEnvironment))
+                context.Request.Path = ServedContentPath + "/" + parts[2];
+        }
+        return next();
     }
 
     /// <summary>Stops serving; in-flight requests that hang are cut off.</summary>

@@ -9,10 +9,11 @@ public sealed class DevServerOptions
     /// <summary>Loopback port; 0 picks a free one.</summary>
     public int Port { get; set; }
 
-    /// <summary>A content build output, served as static files under "/pelvo/{ContentEnvironment}/{ContentVersion}/".</summary>
+    /// <summary>A content build's remote folder, served as static files under "/pelvo/ENV/{ContentVersion}/".</summary>
     public string? ContentDirectory { get; set; }
 
-    public string ContentEnvironment { get; set; } = "test";
+    /// <summary>The one environment whose path serves the content; null serves it under every environment.</summary>
+    public string? ContentEnvironment { get; set; }
 
     public string ContentVersion { get; set; } = "1.0.0";
 

@@ -10,6 +10,7 @@ public sealed class DevSettings
 
     public string ProductionBackendAddress { get; set; } = "";
 
+    /// <summary>The HTTPS origin of the content host, used until the catalog answer names its own address.</summary>
     public string ContentBaseAddress { get; set; } = "";
 
     public string BackendPublicKey { get; set; } = "";
@@ -25,7 +26,7 @@ public sealed class DevSettings
         {
             TestBackendAddress = address,
             ProductionBackendAddress = address,
-            ContentBaseAddress = host.ContentAddress,
+            ContentBaseAddress = address,
             BackendPublicKey = host.PublicKey,
             PinnedCertificates = [host.CertificateFingerprint],
         };

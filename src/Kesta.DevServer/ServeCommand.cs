@@ -14,13 +14,16 @@ public static class ServeCommand
                                contentVersion, appHotfix, gameConfig, gameConfigFile, faults)
           --port N             loopback port (default 5443; 0 picks a free one)
           --data DIR           certificate, signing key and user data (default ~/.local/share/kesta/devserver)
-          --content DIR        a content build output, served under /pelvo/<env>/<version>/
+          --content DIR        a content build's remote folder, served under /pelvo/<env>/<version>/
           --settings-out FILE  where to write the app settings (default DIR/app-settings.json)
         """;
 
     public const int DefaultPort = 5443;
 
-    public static int Run(string[] args)
+    public static int Run(string[] args) => Run(args, CancellationToken.None);
+
+    /// <summary>Runs until interrupted, SIGTERM, or <paramref name="stop"/>.</summary>
+    public static int Run(string[] args, CancellationToken stop)
     {
         ArgumentNullException.ThrowIfNull(args);
         DevServerOptions options;
@@ -41,7 +44,7 @@ public static class ServeCommand
             return 0;
         }
 
-        using var quit = new CancellationTokenSource();
+        using var quit = CancellationTokenSource.CreateLinkedTokenSource(stop);
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
             e.Cancel = true;

@@ -37,7 +37,7 @@ public sealed class DevServerHostTests
         });
 
         var catalog = await ResultAsync(await f.PostAsync("/source/aa/catalog", Key));
-        Assert.Equal(f.Host.Address + "pelvo/test/2.1.0", catalog.GetProperty("url").GetString());
+        Assert.Equal(f.Host.Address + "pelvo", catalog.GetProperty("url").GetString());
         Assert.Equal("2.1.0", catalog.GetProperty("version").GetString());
         var hotfix = Assert.Single(catalog.GetProperty("app_hotfix").EnumerateArray());
         Assert.Equal("1.0.0", hotfix.GetProperty("app_version").GetString());
@@ -120,12 +120,19 @@ public sealed class DevServerHostTests
             await File.WriteAllBytesAsync(Path.Combine(content, "FileList.json"), "0123456789"u8.ToArray());
             await using var f = await DevServerFixture.StartAsync(o => o.ContentDirectory = content);
 
-            var request = new HttpRequestMessage(HttpMethod.Get, "/pelvo/test/1.0.0/FileList.json");
-            request.Headers.Range = new RangeHeaderValue(4, null);
-            var response = await f.Client.SendAsync(request);
-            Assert.Equal(HttpStatusCode.PartialContent, response.StatusCode);
-            Assert.Equal("456789", await response.Content.ReadAsStringAsync());
-            Assert.Equal(HttpStatusCode.NotFound, (await f.Client.GetAsync("/pelvo/test/1.0.0/../secret")).StatusCode);
+            Directory.CreateDirectory(Path.Combine(content, "sub"));
+            await File.WriteAllTextAsync(Path.Combine(content, "sub", "a.bundle"), "bundle");
+            foreach (var env in new[] { "test", "debug" })
+            {
+                var request = new HttpRequestMessage(HttpMethod.Get, $"/pelvo/{env}/1.0.0/FileList.json");
+                request.Headers.Range = new RangeHeaderValue(4, null);
+                var response = await f.Client.SendAsync(request);
+                Assert.Equal(HttpStatusCode.PartialContent, response.StatusCode);
+                Assert.Equal("456789", await response.Content.ReadAsStringAsync());
+            }
+            Assert.Equal("bundle", await f.Client.GetStringAsync("/pelvo/test/1.0.0/sub/a.bundle"));
+            foreach (var missing in new[] { "/pelvo/test/9.9.9/FileList.json", "/pelvo//1.0.0/FileList.json", "/__content/FileList.json", "/pelvo/test/1.0.0/nothere" })
+                Assert.Equal(HttpStatusCode.NotFound, (await f.Client.GetAsync(missing)).StatusCode);
         }
         finally
         {
@@ -139,5 +146,29 @@ public sealed class DevServerHostTests
         await using var f = await DevServerFixture.StartAsync();
         using var stranger = DevServerFixture.PinnedClient(new string('0', 64));
         await Assert.ThrowsAsync<HttpRequestException>(() => stranger.PostAsync(f.Host.Address + "brom-qetra/game/config", null));
+    }
+
+    [Fact]
+    public async Task ServesAContentBuildsRemoteFolder()
+    {
+        string repo = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(repo, "Kesta.slnx")))
+            repo = Path.GetDirectoryName(repo) ?? throw new InvalidOperationException("repository root not found");
+        string output = Directory.CreateTempSubdirectory("kesta-build").FullName;
+        try
+        {
+            Assert.Equal(0, Kesta.Content.Build.ContentBuildCommand.Run([Path.Combine(repo, "content"), "--out", output], TextWriter.Null, TextWriter.Null));
+            string remote = Path.Combine(output, Kesta.Content.Build.ContentBuilder.RemoteFolderName);
+            await using var f = await DevServerFixture.StartAsync(o => o.ContentDirectory = remote);
+
+            var catalog = await ResultAsync(await f.PostAsync("/source/aa/catalog", Key));
+            string baseAddress = $"{catalog.GetProperty("url").GetString()}/test/{catalog.GetProperty("version").GetString()}/";
+            foreach (string file in Directory.EnumerateFiles(remote))
+                Assert.Equal(await File.ReadAllBytesAsync(file), await f.Client.GetByteArrayAsync(baseAddress + Path.GetFileName(file)));
+        }
+        finally
+        {
+            Directory.Delete(output, true);
+        }
     }
 }

@@ -115,7 +115,8 @@ public sealed class NetLogicBackendTests : IAsyncLifetime
         Assert.Equal("debug", headers.GetProperty("env").GetString());
         Assert.Equal("override", headers.GetProperty("channel").GetString());
         Assert.Equal("1", headers.GetProperty("x-call").GetString());
-        Assert.Equal(["Net : receive success/dev/echo" + answer["success:".Length..]], NetLines);
+        // The echo carries the access key back; its log line must not.
+        Assert.Equal(["Net : receive success/dev/echo" + answer["success:".Length..].Replace(Key, "****")], NetLines);
     }
 
     [Theory]

@@ -52,3 +52,37 @@ public sealed class ServeCommandTests
         Assert.DoesNotContain("PRIVATE", File.ReadAllText(path));
     }
 }
+
+public sealed class ServeCommandRunTests
+{
+    [Fact]
+    public async Task ServeWritesTheSettingsServesAndStops()
+    {
+        string dir = Directory.CreateTempSubdirectory("kesta-serve-run").FullName;
+        try
+        {
+            string settings = Path.Combine(dir, "out", "app-settings.json");
+            using var stop = new CancellationTokenSource();
+            var run = Task.Run(() => ServeCommand.Run(["--port", "0", "--data", Path.Combine(dir, "data"), "--settings-out", settings], stop.Token));
+
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!File.Exists(settings))
+            {
+                Assert.False(run.IsCompleted, "serve ended early");
+                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "no settings file written");
+                await Task.Delay(20);
+            }
+            var written = System.Text.Json.JsonDocument.Parse(File.ReadAllText(settings)).RootElement;
+            using var client = DevServerFixture.PinnedClient(written.GetProperty("pinnedCertificates")[0].GetString()!);
+            var answer = await client.PostAsync(written.GetProperty("testBackendAddress").GetString() + "/brom-qetra/game/config", null);
+            Assert.Equal(System.Net.HttpStatusCode.OK, answer.StatusCode);
+
+            stop.Cancel();
+            Assert.Equal(0, await run.WaitAsync(TimeSpan.FromSeconds(20)));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}

@@ -7,6 +7,8 @@ public static partial class SecretMask
 {
     public const string Mask = "****";
 
+    private const int MinKnownKeyLength = 6;
+
     private static readonly byte[] AccessKeyName = "accessKey"u8.ToArray();
 
     /// <summary>
@@ -18,7 +20,8 @@ public static partial class SecretMask
         if (string.IsNullOrEmpty(text))
             return text ?? "";
         string masked = text.Contains("accessKey", StringComparison.Ordinal) ? MaskMember(text) : text;
-        if (!string.IsNullOrEmpty(knownKey))
+        // A key of a few characters would mask every occurrence of them in the line and says nothing anyway.
+        if (knownKey is { Length: >= MinKnownKeyLength })
             masked = masked.Replace(knownKey, Mask, StringComparison.Ordinal);
         return masked;
     }

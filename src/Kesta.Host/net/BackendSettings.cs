@@ -57,12 +57,12 @@ public sealed class BackendSettings
         return settings;
     }
 
-    /// <summary>Makes these the settings in force: the signing key of <see cref="RSA"/> follows.</summary>
+    /// <summary>Makes these the settings in force: the signing key of <see cref="Kesta.Host.Net.RSA"/> follows.</summary>
     public void Apply()
     {
         Validate("backend settings");
         Current = this;
-        RSA.PublicKey = BackendPublicKey;
+        Kesta.Host.Net.RSA.PublicKey = BackendPublicKey;
     }
 
     private void Validate(string source)
@@ -92,6 +92,6 @@ public sealed class BackendSettings
     internal static void ResetForTests()
     {
         Current = new BackendSettings();
-        RSA.PublicKey = "";
+        Kesta.Host.Net.RSA.PublicKey = "";
     }
 }

@@ -25,7 +25,7 @@ public sealed partial class NetLogic
                 if (request is { Result: WebRequestResult.Success })
                 {
                     string text = request.Text;
-                    XDebug.Log("Net : receive success" + name + text);
+                    XDebug.Log(SecretMask.Apply("Net : receive success" + name + text, accessKey));
                     success?.Invoke(text);
                 }
                 else
@@ -40,7 +40,7 @@ public sealed partial class NetLogic
                     {
                         string text = request?.Text ?? "";
                         var kind = request?.Result ?? WebRequestResult.ConnectionError;
-                        XDebug.Log("Net : receive fail" + name + text + kind);
+                        XDebug.Log(SecretMask.Apply("Net : receive fail" + name + text + kind, accessKey));
                         fail?.Invoke(text);
                     }
                 }

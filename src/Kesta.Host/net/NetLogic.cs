@@ -15,9 +15,13 @@ public sealed partial class NetLogic
     private Dictionary<string, string> commonHead;
     private readonly BackendSettings settings;
 
+    // Answers are logged as they came; a backend that echoes the caller's headers must not put the key in the log.
+    private readonly string accessKey;
+
     private NetLogic(IDeviceService device, BackendSettings settings)
     {
         this.settings = settings;
+        accessKey = device.GetAccessKey();
         ip = BackendAddress(device.GetENV(), settings) + ServicePath;
         commonHead = device.GetDeviceInfos();
     }

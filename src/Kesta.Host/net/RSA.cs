@@ -3,6 +3,10 @@ using System.Security.Cryptography;
 using System.Text;
 using Kesta.Engine.Logging;
 
+// In a namespace, unlike the scripts' classes: a global RSA would hide the framework's RSA from every file of
+// every assembly that references the host. The scripts never see this class.
+namespace Kesta.Host.Net;
+
 /// <summary>
 /// Encrypts request signatures for the game's backend with its RSA public key (PKCS #1 v1.5, one block).
 /// The key is an app setting, never part of the code: <see cref="PublicKey"/> is set from the settings file at start.

@@ -14,7 +14,7 @@ public static class RequestSignature
         string keyPart = KeyPart(accessKey);
         string tail = "-" + UnixTimeStamp(now, zone).ToString(CultureInfo.InvariantCulture) + "-" + (param1 ?? "") + "-" + (param2 ?? "");
         XDebug.Log("zmk GenSign sign: " + Mask + tail);
-        return RSA.Encrypt(keyPart + tail);
+        return Kesta.Host.Net.RSA.Encrypt(keyPart + tail);
     }
 
     /// <summary>The text between the first and the second "_" (or after the only one); empty parts count.</summary>

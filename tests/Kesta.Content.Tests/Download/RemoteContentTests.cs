@@ -91,6 +91,25 @@ public sealed class RemoteContentTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Transfers_are_bounded_and_one_bundle_is_fetched_once_whoever_asks()
+    {
+        using var runtime = f.Initialized(f.Runtime(server.BaseUrl, TestCertificate.PinnedHandler,
+            policy: new Kesta.Content.Download.DownloadPolicy { MaxConcurrentDownloads = 2 }));
+
+        var download = runtime.DownloadDependencies(SampleGame.Labels);
+        var load = runtime.LoadAsset<RawAsset>("Audio");
+        var scripts = runtime.LoadAssets<TextAsset>(["Lua"], null);
+        Assert.NotNull(load.WaitForCompletion());
+        f.Pump(download);
+        f.Pump(scripts);
+
+        Assert.Equal(HandleStatus.Succeeded, download.Status);
+        Assert.Equal(3, scripts.Result?.Count);
+        Assert.All(server.Requests.GroupBy(r => r.File), g => Assert.Single(g));
+        Assert.InRange(server.MaxInFlight, 1, 2);
+    }
+
+    [Fact]
     public void A_rebuilt_catalog_with_one_changed_file_downloads_only_that_bundle_and_drops_the_stale_one()
     {
         using (var runtime = Start(packaged: false))

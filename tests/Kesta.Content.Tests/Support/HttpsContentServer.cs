@@ -53,7 +53,22 @@ public sealed class HttpsContentServer : IAsyncDisposable
         var app = builder.Build();
         var server = new HttpsContentServer(app, folder);
         var counts = new ConcurrentDictionary<string, int>(StringComparer.Ordinal);
-        app.Run(context => server.Serve(context, counts));
+        app.Run(async context =>
+        {
+            int now = Interlocked.Increment(ref server.inFlight);
+            int seen;
+            while (now > (seen = Volatile.Read(ref server.maxInFlight)) && Interlocked.CompareExchange(ref server.maxInFlight, now, seen) != seen)
+            {
+            }
+            try
+            {
+                await server.Serve(context, counts);
+            }
+            finally
+            {
+                Interlocked.Decrement(ref server.inFlight);
+            }
+        });
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         server.BaseUrl = address.Replace("[::1]", "127.0.0.1", StringComparison.Ordinal).TrimEnd('/') + "/content/";
@@ -61,6 +76,12 @@ public sealed class HttpsContentServer : IAsyncDisposable
     }
 
     public int RequestsFor(string file) => Requests.Count(r => r.File == file);
+
+    /// <summary>The most requests that were being answered at the same moment.</summary>
+    public int MaxInFlight => maxInFlight;
+
+    private int inFlight;
+    private int maxInFlight;
 
     public async ValueTask DisposeAsync()
     {

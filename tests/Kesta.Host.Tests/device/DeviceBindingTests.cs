@@ -23,7 +23,7 @@ public sealed class DeviceBindingTests : IDisposable
         DeviceContainerBinding.Register(bindings);
         NetLogicBinding.Register(bindings);
         env = new LuaEnv(bindings);
-        RSA.PublicKey = Convert.ToBase64String(keyPair.ExportSubjectPublicKeyInfo());
+        Kesta.Host.Net.RSA.PublicKey = Convert.ToBase64String(keyPair.ExportSubjectPublicKeyInfo());
         shell.Facts = """{"appVersion":"3.1.0","accessKey":"x_KEY_y","env":"debug"}""";
         DeviceContainer.Instance.DeviceService.Init();
         DeviceContainer.Instance.DeviceService.ListDeviceInfo();

@@ -53,7 +53,7 @@ public sealed class NetLogicTests : IDisposable
             """));
         s.Apply();
         Assert.Same(s, BackendSettings.Current);
-        Assert.Equal("AAAA", RSA.PublicKey);
+        Assert.Equal("AAAA", Kesta.Host.Net.RSA.PublicKey);
         Assert.Equal("AABBCCDDEEFF00112233445566778899AABBCCDDEEFF00112233445566778899", Assert.Single(s.TlsPolicy.PinnedSha256));
     }
 

@@ -11,17 +11,17 @@ public sealed class SigningTests : IDisposable
     private static readonly TimeZoneInfo Utc = TimeZoneInfo.Utc;
     private readonly System.Security.Cryptography.RSA keyPair = System.Security.Cryptography.RSA.Create(1024);
     private readonly MemoryLogSink log = new();
-    private readonly string savedKey = RSA.PublicKey;
+    private readonly string savedKey = Kesta.Host.Net.RSA.PublicKey;
 
     public SigningTests()
     {
-        RSA.PublicKey = Convert.ToBase64String(keyPair.ExportSubjectPublicKeyInfo());
+        Kesta.Host.Net.RSA.PublicKey = Convert.ToBase64String(keyPair.ExportSubjectPublicKeyInfo());
         Log.SetSinks(log);
     }
 
     public void Dispose()
     {
-        RSA.PublicKey = savedKey;
+        Kesta.Host.Net.RSA.PublicKey = savedKey;
         Log.SetSinks(ConsoleLogSink.Instance);
         keyPair.Dispose();
     }
@@ -101,9 +101,9 @@ public sealed class SigningTests : IDisposable
         Assert.True(text.Length < 117);
 
         if (fits)
-            Assert.Equal(text, Decrypt(RSA.Encrypt(text)));
+            Assert.Equal(text, Decrypt(Kesta.Host.Net.RSA.Encrypt(text)));
         else
-            Assert.Equal("message too long", Assert.Throws<CryptographicException>(() => RSA.Encrypt(text)).Message);
+            Assert.Equal("message too long", Assert.Throws<CryptographicException>(() => Kesta.Host.Net.RSA.Encrypt(text)).Message);
     }
 
     [Theory]
@@ -111,23 +111,23 @@ public sealed class SigningTests : IDisposable
     [InlineData("AAECAwQ=")]
     public void UnusableKeyTextFails(string key)
     {
-        RSA.PublicKey = key;
-        Assert.Throws<CryptographicException>(() => RSA.Encrypt("x"));
+        Kesta.Host.Net.RSA.PublicKey = key;
+        Assert.Throws<CryptographicException>(() => Kesta.Host.Net.RSA.Encrypt("x"));
     }
 
     [Fact]
     public void NonRsaKeyFails()
     {
         using var ec = ECDsa.Create(ECCurve.NamedCurves.nistP256);
-        RSA.PublicKey = Convert.ToBase64String(ec.ExportSubjectPublicKeyInfo());
-        Assert.Contains("not an RSA key", Assert.Throws<CryptographicException>(() => RSA.Encrypt("x")).Message);
+        Kesta.Host.Net.RSA.PublicKey = Convert.ToBase64String(ec.ExportSubjectPublicKeyInfo());
+        Assert.Contains("not an RSA key", Assert.Throws<CryptographicException>(() => Kesta.Host.Net.RSA.Encrypt("x")).Message);
     }
 
     [Fact]
     public void XmlKeyFormHoldsUnsignedBigEndianModulusAndExponent()
     {
-        var method = typeof(RSA).GetMethod("RSAPublicKey", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
-        string xml = (string)method.Invoke(null, [RSA.PublicKey])!;
+        var method = typeof(Kesta.Host.Net.RSA).GetMethod("RSAPublicKey", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+        string xml = (string)method.Invoke(null, [Kesta.Host.Net.RSA.PublicKey])!;
         var p = keyPair.ExportParameters(false);
         Assert.Equal(128, p.Modulus!.Length);
         Assert.Equal(
