@@ -50,14 +50,10 @@ public static class ContentBuilder
             foreach (var asset in members)
             {
                 var path = Path.Combine(sourceFolder, asset.Address);
-                try
-                {
-                    contents[asset.Address] = File.ReadAllBytes(path);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    throw new ContentException($"{path}: cannot be read: {e.Message}", e);
-                }
+                var bytes0 = ReadSource(path);
+                contents[asset.Address] = asset.Kind == AssetKindNames.Atlas
+                    ? AtlasSource.Expand(bytes0, path, addresses, a => ReadSource(Path.Combine(sourceFolder, a)))
+                    : bytes0;
             }
             var bytes = BundleFile.Write(contents);
             var sha = Convert.ToHexStringLower(SHA256.HashData(bytes));
@@ -182,6 +178,18 @@ public static class ContentBuilder
             throw new ContentException($"{path}: not valid JSON: {e.Message}", e);
         }
         return [.. found];
+    }
+
+    private static byte[] ReadSource(string path)
+    {
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException($"{path}: cannot be read: {e.Message}", e);
+        }
     }
 
     private static void ResetFolder(string folder)
