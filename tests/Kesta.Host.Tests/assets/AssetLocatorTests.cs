@@ -60,6 +60,27 @@ public sealed class AssetLocatorTests : HostContentRuntime
     }
 
     [Fact]
+    public void Sprites_come_from_an_atlas_by_name_and_a_missing_name_gives_nothing()
+    {
+        File("Assets/Art/sheet.png", TestPictures.Png(8, 4));
+        File("Assets/Art/ui.atlas.json", """
+            { "texture": "Assets/Art/sheet.png", "sprites": [ { "name": "star", "x": 0, "y": 0, "width": 4, "height": 4 }, { "name": "moon", "x": 4, "y": 0, "width": 4, "height": 4 } ] }
+            """);
+        Open();
+
+        var star = AssetLocator.GetSprite("Assets/Art/ui.atlas.json", "star")!;
+        Assert.Equal((8, new Kesta.Engine.Rect(0, 0, 4, 4)), (star.Texture.Width, star.Rect));
+        Assert.Null(AssetLocator.GetSprite("Assets/Art/ui.atlas.json", "sun"));
+
+        var delivered = new List<string?>();
+        AssetLocator.GetSpriteAsync("Assets/Art/ui.atlas.json", "moon", s => delivered.Add(s?.Rect.X.ToString()));
+        StepUntil(() => delivered.Count == 1);
+        AssetLocator.GetSpriteAsync("Assets/Art/ui.atlas.json", "sun", s => delivered.Add(s is null ? "nothing" : "?"));
+        StepUntil(() => delivered.Count == 2);
+        Assert.Equal(["4", "nothing"], delivered);
+    }
+
+    [Fact]
     public void Blocking_loads_give_nothing_for_an_unknown_address_and_the_copying_ones_fail_loudly()
     {
         Open();
