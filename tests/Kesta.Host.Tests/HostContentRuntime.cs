@@ -36,6 +36,14 @@ public class HostContentRuntime : HostTestRuntime
         return this;
     }
 
+    public HostContentRuntime File(string address, byte[] bytes)
+    {
+        var path = Path.Combine(Source, address);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        System.IO.File.WriteAllBytes(path, bytes);
+        return this;
+    }
+
     /// <summary>Builds the source folder and attaches it to the engine, as the development boot does.</summary>
     public ContentRuntime Open()
     {

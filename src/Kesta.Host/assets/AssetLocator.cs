@@ -54,6 +54,13 @@ public static partial class AssetLocator
     public static void GetSingleSpriteAsync(string name, Action<Sprite>? callBack) =>
         CoroutineManager.Instance.StartCoroutine("GetSingleSpriteAsync" + name, Locator.LoadAsync(name, callBack));
 
+    /// <summary>
+    /// Generic over the clip type because the audio layer brings its own; until a clip kind is registered the
+    /// content system delivers audio as raw bytes.
+    /// </summary>
+    public static void GetAudioAsync<TClip>(string name, Action<TClip>? callBack) where TClip : class =>
+        CoroutineManager.Instance.StartCoroutine("GetAudioAsync" + name, Locator.LoadAsync(name, callBack));
+
     public static void GetMaterialAsync(string name, Action<Material>? callBack) =>
         CoroutineManager.Instance.StartCoroutine("GetMaterialAsync" + name, Locator.LoadAsync(name, callBack));
 }

@@ -17,6 +17,8 @@ public static class DevContent
         var (packaged, remote) = Locate(contentFolder, workFolder, progress);
         var kinds = AssetKindRegistry.CreateDefault();
         kinds.Register(new TemplateAssetKind());
+        kinds.Register(new TextureAssetKind());
+        kinds.Register(new SpriteAtlasAssetKind());
         var content = new ContentRuntime(new ContentOptions
         {
             RuntimePath = packaged,

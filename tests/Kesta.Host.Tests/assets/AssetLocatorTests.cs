@@ -25,6 +25,7 @@ public sealed class AssetLocatorTests : HostContentRuntime
         { "GetSpriteAsyncAssets/Art/ui.atlas.json", () => AssetLocator.GetSpriteAsync("Assets/Art/ui.atlas.json", "star", null) },
         { "GetSingleSpriteAsyncAssets/Art/star.png", () => AssetLocator.GetSingleSpriteAsync("Assets/Art/star.png", null) },
         { "GetMaterialAsyncAssets/Art/glow.mat.json", () => AssetLocator.GetMaterialAsync("Assets/Art/glow.mat.json", null) },
+        { "GetAudioAsyncAssets/Audio/BGM.mp3", () => AssetLocator.GetAudioAsync<RawAsset>("Assets/Audio/BGM.mp3", null) },
     };
 
     [Theory]
@@ -56,6 +57,27 @@ public sealed class AssetLocatorTests : HostContentRuntime
         }
         Run(Caller());
         Assert.True(ended);
+    }
+
+    [Fact]
+    public void Sprites_come_from_an_atlas_by_name_and_a_missing_name_gives_nothing()
+    {
+        File("Assets/Art/sheet.png", TestPictures.Png(8, 4));
+        File("Assets/Art/ui.atlas.json", """
+            { "texture": "Assets/Art/sheet.png", "sprites": [ { "name": "star", "x": 0, "y": 0, "width": 4, "height": 4 }, { "name": "moon", "x": 4, "y": 0, "width": 4, "height": 4 } ] }
+            """);
+        Open();
+
+        var star = AssetLocator.GetSprite("Assets/Art/ui.atlas.json", "star")!;
+        Assert.Equal((8, new Kesta.Engine.Rect(0, 0, 4, 4)), (star.Texture.Width, star.Rect));
+        Assert.Null(AssetLocator.GetSprite("Assets/Art/ui.atlas.json", "sun"));
+
+        var delivered = new List<string?>();
+        AssetLocator.GetSpriteAsync("Assets/Art/ui.atlas.json", "moon", s => delivered.Add(s?.Rect.X.ToString()));
+        StepUntil(() => delivered.Count == 1);
+        AssetLocator.GetSpriteAsync("Assets/Art/ui.atlas.json", "sun", s => delivered.Add(s is null ? "nothing" : "?"));
+        StepUntil(() => delivered.Count == 2);
+        Assert.Equal(["4", "nothing"], delivered);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ end
 
 function M.build(count)
     local camera = CS.SceneObject('Main Camera')
-    camera.transform.position = CS.Vector3(0, 1.5, -10)
+    camera.transform.position = CS.Vector3(0, 0, -12)
     local cam = camera:AddComponent('Camera')
     cam.backgroundColor = CS.Color(0.12, 0.14, 0.2, 1)
 
@@ -22,7 +22,7 @@ function M.build(count)
     local colors = { CS.Color(0.9, 0.3, 0.3, 1), CS.Color(0.3, 0.8, 0.4, 1), CS.Color(0.3, 0.5, 0.9, 1) }
     local first
     for i = 1, count do
-        local obj = box('Box' .. i, CS.Vector3((i - 2) * 2.5, 3 - i * 1.5, 0), colors[(i - 1) % #colors + 1])
+        local obj = box('Box' .. i, CS.Vector3(0, (2 - i) * 3, 0), colors[(i - 1) % #colors + 1])
         first = first or obj
     end
     CS.XDebug.Log('hello: created ' .. count .. ' boxes')

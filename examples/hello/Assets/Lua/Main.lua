@@ -22,7 +22,7 @@ end
 
 function GameUpdate(dt)
     elapsed = elapsed + dt
-    mover.transform.localPosition = CS.Vector3(math.sin(elapsed * 2) * 2.5, 0, 0)
+    mover.transform.localPosition = CS.Vector3(math.sin(elapsed * 2) * 1.5, 3, 0)
 end
 
 function GameRelease()
