@@ -1,3 +1,5 @@
 using Kesta.App.Commands;
 
+RunCommand.WindowRunner = GameRunners.RunWindow;
+RunCommand.ContentRunner = GameRunners.RunContent;
 return CommandTable.Default.Run(args, Console.Out, Console.Error);

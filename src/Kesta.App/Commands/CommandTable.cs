@@ -13,7 +13,18 @@ public sealed class CommandTable
 
     /// <summary>The commands of the executable.</summary>
     public static CommandTable Default { get; } = new CommandTable()
-        .Add("run", RunCommand.Usage, RunCommand.Execute);
+        .Add("run", RunCommand.Usage, RunCommand.Execute)
+        .Add("content", "content build SRC --out DIR [--sign-key KEY] | content keygen --out DIR",
+            args => ContentCommand(args))
+        .Add("serve", "serve [--port N] [--content DIR] [--data DIR] [--config FILE] (see kesta serve --help)",
+            Kesta.DevServer.ServeCommand.Run);
+
+    private static int ContentCommand(string[] args) => args.FirstOrDefault() switch
+    {
+        "build" => Kesta.Content.Build.ContentBuildCommand.Run(args[1..], Console.Out, Console.Error),
+        "keygen" => Kesta.Content.Build.ContentKeysCommand.Run(args[1..], Console.Out, Console.Error),
+        _ => throw new UsageException("content needs a subcommand: build or keygen"),
+    };
 
     public CommandTable Add(string name, string usage, Func<string[], int> handler)
     {

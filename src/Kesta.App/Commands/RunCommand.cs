@@ -3,40 +3,75 @@ using Kesta.Engine.Platform;
 
 namespace Kesta.App.Commands;
 
-/// <summary>`kesta run`: the frame loop, headless for now (the window arrives with the presentation layer).</summary>
+/// <summary>
+/// `kesta run`: the window on the start scene, the frame loop headless, or (with --content) the development boot
+/// straight into a content folder's scripts.
+/// </summary>
 public static class RunCommand
 {
-    public const string Usage = "run --headless [--frames N] [--fixed-dt S] [--device PROFILE] [--data-dir DIR]";
+    public const string Usage =
+        "run [--headless] [--frames N] [--fixed-dt S] [--device PROFILE] [--data-dir DIR] [--screenshot FILE]\n" +
+        "            [--content SRC] [--shell-event TEXT]...";
 
-    private static readonly string[] valueFlags = ["frames", "fixed-dt", "device", "data-dir"];
+    private static readonly string[] valueFlags = ["frames", "fixed-dt", "device", "data-dir", "screenshot", "content"];
     private static readonly string[] switchFlags = ["headless"];
 
-    /// <summary>Starts the windowed game; set by the presentation layer. Without it only --headless runs.</summary>
+    /// <summary>Runs the window on the start scene; the app sets it at start.</summary>
     public static Func<RunSettings, int>? WindowRunner { get; set; }
+
+    /// <summary>Runs the development boot into <see cref="RunSettings.ContentFolder"/>; the app sets it at start.</summary>
+    public static Func<RunSettings, int>? ContentRunner { get; set; }
 
     public static int Execute(string[] args)
     {
         var settings = ParseSettings(args);
+        if (settings.ContentFolder is not null)
+        {
+            if (ContentRunner is null)
+                throw new UsageException("this build cannot run content");
+            return ContentRunner(settings);
+        }
+        if (settings.ShellEvents.Count > 0)
+            throw new UsageException("--shell-event needs --content: only the scripts receive shell events");
         if (!settings.Headless)
         {
             if (WindowRunner is null)
-                throw new UsageException("this build has no window yet; add --headless");
+                throw new UsageException("this build has no window; add --headless");
             return WindowRunner(settings);
         }
+        if (settings.ScreenshotPath is not null)
+            throw new UsageException("--screenshot needs the window; leave out --headless");
         return RunHeadless(settings);
     }
 
     public static RunSettings ParseSettings(string[] args)
     {
+        List<string> events;
+        try
+        {
+            var (taken, rest) = Kesta.Shell.ShellArguments.TakeEvents(args);
+            events = [.. taken];
+            args = rest;
+        }
+        catch (ArgumentException e)
+        {
+            throw new UsageException(e.Message);
+        }
         var flags = Flags.Parse(args, valueFlags, switchFlags);
-        return new RunSettings
+        var settings = new RunSettings
         {
             Headless = flags.Has("headless"),
             Frames = flags.PositiveInt("frames"),
             FixedDeltaTime = flags.PositiveSeconds("fixed-dt"),
             DeviceProfile = flags.Text("device"),
             DataFolder = flags.Text("data-dir"),
+            ScreenshotPath = flags.Text("screenshot"),
+            ContentFolder = flags.Text("content"),
+            ShellEvents = events,
         };
+        if (settings.ScreenshotPath is not null && settings.Frames is null)
+            throw new UsageException("--screenshot needs --frames N: the frame whose picture is written");
+        return settings;
     }
 
     /// <summary>Runs the loop without a window for the given frames, or until something asks to quit.</summary>

@@ -15,4 +15,13 @@ public sealed class RunSettings
     public string? DeviceProfile { get; init; }
 
     public string? DataFolder { get; init; }
+
+    /// <summary>Where the PNG of the last frame goes (window runs only).</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>A content folder (source or built) to boot straight into; null shows the start scene.</summary>
+    public string? ContentFolder { get; init; }
+
+    /// <summary>Event messages the desktop shell pushes to the scripts once they run.</summary>
+    public IReadOnlyList<string> ShellEvents { get; init; } = [];
 }

@@ -38,6 +38,7 @@ public static class DevBoot
         using var runtime = new EngineRuntime(new RuntimeOptions { Device = options.Device, DataFolder = options.DataFolder }, backend);
         string work = Path.Combine(runtime.Application.DataFolder, "dev-content");
         using var content = DevContent.Open(runtime, options.ContentFolder, work);
+        options.Started?.Invoke(runtime);
 
         var looper = LuaLooper.Instance;
         looper.InitLua();

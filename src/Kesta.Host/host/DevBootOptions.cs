@@ -23,6 +23,9 @@ public sealed class DevBootOptions
     /// <summary>Creates the window backend; needed unless <see cref="Headless"/>.</summary>
     public Func<IEngineBackend>? WindowBackend { get; init; }
 
+    /// <summary>Runs once the runtime exists, before the scripts load: where the app attaches its shell.</summary>
+    public Action<EngineRuntime>? Started { get; init; }
+
     /// <summary>How long the scripts may take to load before the run counts frames anyway.</summary>
     public TimeSpan ScriptLoadTimeout { get; init; } = TimeSpan.FromSeconds(30);
 }
