@@ -47,7 +47,22 @@ public static class RunCommand
         using var runtime = new EngineRuntime(
             new RuntimeOptions { Device = device, DataFolder = settings.DataFolder },
             new HeadlessBackend(clock));
-        int frames = runtime.Run(settings.Frames ?? 0);
+        // Ctrl+C asks the game to quit, so that the quit callbacks run as they would when a player closes the app.
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            e.Cancel = true;
+            runtime.Dispatcher.Post(runtime.Application.Quit);
+        };
+        Console.CancelKeyPress += onCancel;
+        int frames;
+        try
+        {
+            frames = runtime.Run(settings.Frames ?? 0);
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
         Log.Info($"kesta: ran {frames} frames headless on {device.Name}");
         return 0;
     }

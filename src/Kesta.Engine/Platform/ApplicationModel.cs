@@ -1,3 +1,5 @@
+using Kesta.Engine.Logging;
+
 namespace Kesta.Engine.Platform;
 
 /// <summary>
@@ -60,7 +62,7 @@ public sealed class ApplicationModel
             return;
         IsPaused = paused;
         runtime.DeliverPause(paused);
-        Paused?.Invoke(paused);
+        Raise(Paused, paused);
     }
 
     public void ReportFocus(bool focused)
@@ -69,13 +71,42 @@ public sealed class ApplicationModel
             return;
         HasFocus = focused;
         runtime.DeliverFocus(focused);
-        FocusChanged?.Invoke(focused);
+        Raise(FocusChanged, focused);
     }
 
     /// <summary>Asks the runtime to stop after this frame; the quit callbacks run once.</summary>
     public void Quit() => IsQuitting = true;
 
-    internal void RaiseQuitting() => Quitting?.Invoke();
+    internal void RaiseQuitting()
+    {
+        foreach (var handler in Quitting?.GetInvocationList() ?? [])
+        {
+            try
+            {
+                ((Action)handler)();
+            }
+            catch (Exception e)
+            {
+                Log.Error(e.ToString());
+            }
+        }
+    }
+
+    // A failing listener is reported like a failing callback and must not keep the others from hearing the news.
+    private static void Raise(Action<bool>? listeners, bool value)
+    {
+        foreach (var handler in listeners?.GetInvocationList() ?? [])
+        {
+            try
+            {
+                ((Action<bool>)handler)(value);
+            }
+            catch (Exception e)
+            {
+                Log.Error(e.ToString());
+            }
+        }
+    }
 
     private static string DefaultDataFolder()
     {

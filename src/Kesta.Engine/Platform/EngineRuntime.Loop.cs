@@ -125,14 +125,7 @@ public sealed partial class EngineRuntime
             return;
         HasQuit = true;
         Behaviours.RunQuit();
-        try
-        {
-            Application.RaiseQuitting();
-        }
-        catch (Exception e)
-        {
-            Log.Error(e.ToString());
-        }
+        Application.RaiseQuitting();
     }
 
     internal void ScheduleDestroy(EngineObject target, float delay)

@@ -32,6 +32,8 @@ public abstract class EngineObject
     {
         if (!IsAlive(obj))
             return;
+        if (obj is Transform)
+            throw new InvalidOperationException("A transform is destroyed with its scene object; destroy the object instead.");
         EngineRuntime.RequireCurrent().ScheduleDestroy(obj, delay);
     }
 
