@@ -15,6 +15,12 @@ public sealed class DevelopmentCertificate
     public const string PfxFileName = "dev-cert.pfx";
     public const string FingerprintFileName = "dev-cert.sha256";
 
+    /// <summary>The certificate in PEM, for servers and tools that do not read PKCS#12.</summary>
+    public const string CertificatePemFileName = "dev-cert.pem";
+
+    /// <summary>The private key in PEM (PKCS#8), owner-only like the PFX.</summary>
+    public const string KeyPemFileName = "dev-cert.key.pem";
+
     // Renewed this long before it expires, so a server started today still works for a long session.
     private static readonly TimeSpan RenewBefore = TimeSpan.FromDays(7);
     private static readonly TimeSpan Lifetime = TimeSpan.FromDays(365);
@@ -43,11 +49,11 @@ public sealed class DevelopmentCertificate
         {
             try
             {
-                var existing = X509CertificateLoader.LoadPkcs12FromFile(pfxPath, null);
+                var existing = X509CertificateLoader.LoadPkcs12FromFile(pfxPath, null, X509KeyStorageFlags.Exportable);
                 if (existing.HasPrivateKey && existing.NotAfter.ToUniversalTime() - DateTime.UtcNow > RenewBefore)
                 {
                     var loaded = new DevelopmentCertificate(existing, pfxPath);
-                    WriteFingerprint(folder, loaded.Sha256);
+                    WriteCompanions(Path.GetDirectoryName(pfxPath)!, loaded.Certificate, rewrite: false);
                     return loaded;
                 }
                 existing.Dispose();
@@ -87,10 +93,28 @@ public sealed class DevelopmentCertificate
         WritePrivate(temporary, pfx);
         File.Move(temporary, pfxPath, overwrite: true);
 
-        var certificate = X509CertificateLoader.LoadPkcs12(pfx, null);
-        var result = new DevelopmentCertificate(certificate, pfxPath);
-        WriteFingerprint(folder, result.Sha256);
-        return result;
+        var certificate = X509CertificateLoader.LoadPkcs12(pfx, null, X509KeyStorageFlags.Exportable);
+        WriteCompanions(folder, certificate, rewrite: true);
+        return new DevelopmentCertificate(certificate, pfxPath);
+    }
+
+    private static void WriteCompanions(string folder, X509Certificate2 certificate, bool rewrite)
+    {
+        var fingerprint = Path.Combine(folder, FingerprintFileName);
+        var sha256 = TlsPolicy.Fingerprint(certificate) + "\n";
+        if (rewrite || !File.Exists(fingerprint) || File.ReadAllText(fingerprint) != sha256)
+            File.WriteAllText(fingerprint, sha256);
+
+        var pem = Path.Combine(folder, CertificatePemFileName);
+        if (rewrite || !File.Exists(pem))
+            File.WriteAllText(pem, certificate.ExportCertificatePem() + "\n");
+
+        var keyPem = Path.Combine(folder, KeyPemFileName);
+        if (rewrite || !File.Exists(keyPem))
+        {
+            using var key = certificate.GetECDsaPrivateKey()!;
+            WritePrivate(keyPem, System.Text.Encoding.ASCII.GetBytes(key.ExportPkcs8PrivateKeyPem() + "\n"));
+        }
     }
 
     private static void WritePrivate(string path, byte[] bytes)
@@ -103,12 +127,5 @@ public sealed class DevelopmentCertificate
         using var stream = new FileStream(path, options);
         stream.Write(bytes);
         stream.Flush(flushToDisk: true);
-    }
-
-    private static void WriteFingerprint(string folder, string sha256)
-    {
-        var path = Path.Combine(folder, FingerprintFileName);
-        if (!File.Exists(path) || File.ReadAllText(path).Trim() != sha256)
-            File.WriteAllText(path, sha256 + "\n");
     }
 }

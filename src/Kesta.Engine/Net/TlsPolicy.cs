@@ -70,6 +70,8 @@ public sealed class TlsPolicy
         // A request carries exactly the headers its caller set: one shared cookie jar would leak one caller's
         // cookies into every other request of the process.
         UseCookies = false,
+        // The development servers live on loopback; a proxy from the environment cannot reach them.
+        Proxy = new LoopbackBypassProxy(HttpClient.DefaultProxy),
         // Connections are recycled so that a changed DNS answer is eventually seen by a long-running game.
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         EnableMultipleHttp2Connections = true,
@@ -104,5 +106,18 @@ public sealed class TlsPolicy
         if (hex.Length != 64 || !hex.All(char.IsAsciiHexDigit))
             throw new ArgumentException($"A pinned certificate fingerprint must be a SHA-256 digest in hex (64 digits); got \"{fingerprint}\".", nameof(fingerprint));
         return hex.ToUpperInvariant();
+    }
+
+    private sealed class LoopbackBypassProxy(IWebProxy inner) : IWebProxy
+    {
+        public ICredentials? Credentials
+        {
+            get => inner.Credentials;
+            set => inner.Credentials = value;
+        }
+
+        public Uri? GetProxy(Uri destination) => inner.GetProxy(destination);
+
+        public bool IsBypassed(Uri host) => host.IsLoopback || inner.IsBypassed(host);
     }
 }

@@ -72,7 +72,11 @@ public sealed partial class WebRequest
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
             return Fail(WebRequestResult.ConnectionError, 0, $"Invalid address: \"{url}\"");
         if (uri.IsFile)
+        {
+            if (!allowLocalFiles)
+                return Fail(WebRequestResult.ConnectionError, 0, $"\"{url}\" is a local file and this request does not allow local files ({nameof(AllowLocalFiles)})");
             return await ReadLocalFileAsync(uri, token).ConfigureAwait(false);
+        }
         if (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp)
             return Fail(WebRequestResult.ConnectionError, 0, $"Unsupported address scheme \"{uri.Scheme}\" in \"{url}\"");
 
@@ -105,8 +109,9 @@ public sealed partial class WebRequest
             }
             catch (Exception e) when (e is OperationCanceledException or HttpRequestException or IOException)
             {
-                downloadHandler.Abort();
-                return new Outcome(WebRequestResult.ConnectionError, code, DescribeTransportFailure(e), finalUrl, responseHeaders, null);
+                // An answer cut off is no answer: callers retry on "no status", and a time-out is a time-out
+                // whether it struck before the status line or after it.
+                return Fail(WebRequestResult.ConnectionError, 0, DescribeTransportFailure(e));
             }
             return new Outcome(WebRequestResult.Success, code, "", finalUrl, responseHeaders, null);
         }
@@ -114,7 +119,8 @@ public sealed partial class WebRequest
 
     /// <summary>
     /// Moves the body into the download handler. Returns a data processing failure when the handler refuses
-    /// the data; a broken transfer is thrown to the caller as a transport exception.
+    /// the data; a broken transfer is thrown to the caller as a transport exception. Either way a handler that
+    /// has begun is aborted exactly once.
     /// </summary>
     private async Task<Outcome?> PumpAsync(Stream source, long? length, CancellationToken token)
     {
@@ -124,7 +130,6 @@ public sealed partial class WebRequest
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
-            downloadHandler.Abort();
             return Fail(WebRequestResult.DataProcessingError, 0, e.Message);
         }
 
@@ -133,16 +138,7 @@ public sealed partial class WebRequest
         {
             while (true)
             {
-                int read;
-                try
-                {
-                    read = await source.ReadAsync(chunk.AsMemory(0, ChunkSize), token).ConfigureAwait(false);
-                }
-                catch
-                {
-                    downloadHandler.Abort();
-                    throw;
-                }
+                int read = await source.ReadAsync(chunk.AsMemory(0, ChunkSize), token).ConfigureAwait(false);
                 if (read == 0)
                     break;
                 try
@@ -156,22 +152,26 @@ public sealed partial class WebRequest
                 }
                 Interlocked.Add(ref downloadedBytes, read);
             }
+            try
+            {
+                await downloadHandler.CompleteAsync(token).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                downloadHandler.Abort();
+                return Fail(WebRequestResult.DataProcessingError, 0, e.Message);
+            }
+            return null;
+        }
+        catch
+        {
+            downloadHandler.Abort();
+            throw;
         }
         finally
         {
             ArrayPool<byte>.Shared.Return(chunk);
         }
-
-        try
-        {
-            await downloadHandler.CompleteAsync(token).ConfigureAwait(false);
-        }
-        catch (Exception e) when (e is not OperationCanceledException)
-        {
-            downloadHandler.Abort();
-            return Fail(WebRequestResult.DataProcessingError, 0, e.Message);
-        }
-        return null;
     }
 
     private async Task<Outcome> ReadErrorPageAsync(HttpResponseMessage response, long code, string finalUrl,

@@ -9,9 +9,10 @@ namespace Kesta.Engine.Net;
 /// the main thread when the dispatcher runs the completion, so a script never sees a half-finished request.
 /// </summary>
 /// <remarks>
-/// Addresses may be http, https, or a local file (an absolute path or a file: address), which is how packaged
-/// files next to the app are read with the same code as remote ones. Disposing a request that is in flight
-/// aborts it; it still completes, as a connection error, so that nothing waiting on it hangs.
+/// Addresses are http or https; with <see cref="AllowLocalFiles"/> also a local file (an absolute path or a
+/// file: address), which is how packaged files next to the app are read with the same code as remote ones.
+/// Disposing a request that is in flight aborts it; it still completes, as a connection error, so that nothing
+/// waiting on it hangs.
 /// </remarks>
 public sealed partial class WebRequest : IDisposable
 {
@@ -21,6 +22,7 @@ public sealed partial class WebRequest : IDisposable
     private byte[]? body;
     private string? contentType;
     private TimeSpan timeout = TimeSpan.Zero;
+    private bool allowLocalFiles;
     private TlsPolicy tlsPolicy = TlsPolicy.SystemOnly;
     private DownloadHandler downloadHandler = new DownloadHandlerBuffer();
     private WebRequestOperation? operation;
@@ -103,6 +105,20 @@ public sealed partial class WebRequest : IDisposable
             ArgumentNullException.ThrowIfNull(value);
             EnsureNotSent();
             tlsPolicy = value;
+        }
+    }
+
+    /// <summary>
+    /// Lets the address name a local file. Off by default: addresses often come from scripts and backend answers,
+    /// and those must not be able to read files of the player's machine.
+    /// </summary>
+    public bool AllowLocalFiles
+    {
+        get => allowLocalFiles;
+        set
+        {
+            EnsureNotSent();
+            allowLocalFiles = value;
         }
     }
 

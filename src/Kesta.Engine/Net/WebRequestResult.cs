@@ -9,7 +9,7 @@ public enum WebRequestResult
     /// <summary>A status below 400 arrived and the body was taken in whole.</summary>
     Success,
 
-    /// <summary>No status arrived (refused, unreachable, TLS refused, timed out, aborted), or the transfer broke off.</summary>
+    /// <summary>No answer: refused, unreachable, TLS refused, timed out, aborted, or cut off mid-body. The response code is 0.</summary>
     ConnectionError,
 
     /// <summary>A status of 400 or above arrived; the error page's body is still available.</summary>

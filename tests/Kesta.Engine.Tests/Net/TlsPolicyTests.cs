@@ -62,8 +62,16 @@ public sealed class TlsPolicyTests : IDisposable
         var names = loaded.Certificate.Extensions.OfType<X509SubjectAlternativeNameExtension>().Single();
         Assert.Contains("localhost", names.EnumerateDnsNames());
         Assert.Contains(System.Net.IPAddress.Loopback, names.EnumerateIPAddresses());
+        using var fromPem = X509Certificate2.CreateFromPemFile(
+            Path.Combine(folder, DevelopmentCertificate.CertificatePemFileName),
+            Path.Combine(folder, DevelopmentCertificate.KeyPemFileName));
+        Assert.Equal(made.Sha256, TlsPolicy.Fingerprint(fromPem));
+        Assert.True(fromPem.HasPrivateKey);
         if (!OperatingSystem.IsWindows())
+        {
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(made.PfxPath));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(folder, DevelopmentCertificate.KeyPemFileName)));
+        }
     }
 
     [Fact]

@@ -80,12 +80,13 @@ public sealed class WebRequestTests(HttpsTestServer server) : IDisposable
     }
 
     [Fact]
-    public void The_time_out_also_bounds_the_body_and_keeps_the_status_that_arrived()
+    public void The_time_out_also_bounds_the_body_and_an_answer_cut_off_counts_as_none()
     {
         using var request = RequestPump.Run(Get("/stall", TimeSpan.FromMilliseconds(300)), dispatcher);
 
         Assert.Equal(WebRequestResult.ConnectionError, request.Result);
-        Assert.Equal(200, request.ResponseCode);
+        Assert.Equal("Request timeout", request.Error);
+        Assert.Equal(0, request.ResponseCode);
         Assert.Empty(request.Bytes);
     }
 
@@ -362,18 +363,23 @@ public sealed class WebRequestTests(HttpsTestServer server) : IDisposable
     }
 
     [Fact]
-    public void A_local_file_reads_like_a_remote_one()
+    public void A_local_file_reads_like_a_remote_one_when_allowed()
     {
         var path = Path.Combine(folder, "FileList.json");
         File.WriteAllText(path, "[\"a\"]");
-        using var byPath = RequestPump.Run(WebRequest.Get(path), dispatcher);
-        using var byUri = RequestPump.Run(WebRequest.Get(new Uri(path).AbsoluteUri), dispatcher);
-        using var missing = RequestPump.Run(WebRequest.Get(Path.Combine(folder, "absent.json")), dispatcher);
+        WebRequest Local(string address) => new(address) { AllowLocalFiles = true };
+        using var byPath = RequestPump.Run(Local(path), dispatcher);
+        using var byUri = RequestPump.Run(Local(new Uri(path).AbsoluteUri), dispatcher);
+        using var missing = RequestPump.Run(Local(Path.Combine(folder, "absent.json")), dispatcher);
+        using var notAllowed = RequestPump.Run(WebRequest.Get(new Uri(path).AbsoluteUri), dispatcher);
 
         Assert.Equal((WebRequestResult.Success, "[\"a\"]"), (byPath.Result, byPath.Text));
         Assert.Equal((WebRequestResult.Success, "[\"a\"]"), (byUri.Result, byUri.Text));
         Assert.Equal(WebRequestResult.ConnectionError, missing.Result);
         Assert.Contains("absent.json", missing.Error);
+        Assert.Equal(WebRequestResult.ConnectionError, notAllowed.Result);
+        Assert.Contains("does not allow local files", notAllowed.Error);
+        Assert.Empty(notAllowed.Bytes);
     }
 
     [Theory]

@@ -57,7 +57,7 @@ public sealed class SettingsCrashTests(ITestOutputHelper output) : IDisposable
     private Process StartWriter()
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Kesta.SettingsCrashWriter.dll");
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var start = new ProcessStartInfo(DotnetHost())
         {
             RedirectStandardOutput = true,
             UseShellExecute = false,
@@ -65,5 +65,16 @@ public sealed class SettingsCrashTests(ITestOutputHelper output) : IDisposable
         start.ArgumentList.Add(dll);
         start.ArgumentList.Add(folder);
         return Process.Start(start)!;
+    }
+
+    private static string DotnetHost()
+    {
+        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk))
+            return fromSdk;
+        var self = Environment.ProcessPath;
+        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet")
+            return self;
+        return "dotnet";
     }
 }
