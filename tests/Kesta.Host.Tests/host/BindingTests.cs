@@ -63,6 +63,20 @@ public sealed class BindingTests : ScriptedHost
         Assert.Single(LogSink.Messages(LogLevel.Information), m => m.StartsWith("zmk ConfigData: "));
     }
 
+    [Fact]
+    public void Script_functions_become_the_engine_typed_script_delegates()
+    {
+        Env.DoString("function one(o) seen = o.name end function two(a, b) seen = a.name .. '+' .. b.name end");
+        var a = new SceneObject("A");
+        var b = new SceneObject("B");
+        Env.GetFunction<ACTION_GAMEOBJECT>("one")!(a);
+        Assert.Equal("A", Global<string>("seen"));
+        Env.GetFunction<ACTION_GAMEOBJECT2>("two")!(a, b);
+        Assert.Equal("A+B", Global<string>("seen"));
+        Env.GetFunction<ACTION_VANTOOBJECT>("one")!(b);
+        Assert.Equal("B", Global<string>("seen"));
+    }
+
     [Theory]
     [InlineData("CS.ParallelTask(1)", "invalid arguments to ParallelTask constructor!")]
     [InlineData("CS.SingleTask('not a routine')", "invalid arguments to SingleTask constructor!")]
