@@ -7,6 +7,7 @@ namespace Kesta.App.Commands;
 public sealed class CommandTable
 {
     public const int UsageExitCode = 2;
+    public const int FailureExitCode = 1;
 
     private readonly List<(string Name, string Usage, Func<string[], int> Handler)> commands = [];
 
@@ -50,6 +51,12 @@ public sealed class CommandTable
             error.WriteLine("kesta " + entry.Name + ": " + e.Message);
             error.WriteLine("usage: kesta " + entry.Usage);
             return UsageExitCode;
+        }
+        catch (Exception e)
+        {
+            // A failure while running is not a usage problem: the full text helps, the usage would not.
+            error.WriteLine("kesta " + entry.Name + ": failed: " + e);
+            return FailureExitCode;
         }
     }
 }

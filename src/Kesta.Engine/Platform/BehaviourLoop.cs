@@ -21,8 +21,6 @@ internal sealed class BehaviourLoop
     private readonly BehaviourList focus = new(FocusList);
     private readonly BehaviourList quit = new(QuitList);
 
-    public BehaviourLoop(EngineRuntime runtime) => _ = runtime;
-
     public int FrameCount => frame.Count;
 
     /// <summary>The behaviour became live (enabled on an active object).</summary>

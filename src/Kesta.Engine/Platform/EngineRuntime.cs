@@ -24,7 +24,7 @@ public sealed partial class EngineRuntime : IDisposable
         Random = options.RandomSeed is int seed ? new RandomSource(seed) : new RandomSource();
         Dispatcher = new MainThreadDispatcher();
         Dispatcher.BindToCurrentThread();
-        Behaviours = new BehaviourLoop(this);
+        Behaviours = new BehaviourLoop();
         Scheduler = new Scheduler(Time);
         Scenes = new SceneManager(this);
         Application = new ApplicationModel(this, options)
@@ -74,8 +74,6 @@ public sealed partial class EngineRuntime : IDisposable
     public bool IsDisposed { get; private set; }
 
     internal BehaviourLoop Behaviours { get; }
-
-    internal HashSet<SceneObject> Objects { get; } = [];
 
     /// <summary>Subsystems that other layers attach (input, physics world, audio mixer, event system, settings).</summary>
     public void SetService<T>(T service) where T : class

@@ -112,7 +112,7 @@ public sealed class LayoutRect : Transform
         }
     }
 
-    /// <summary>Sets the size along one axis while keeping the anchors, as a layout editor does.</summary>
+    /// <summary>Sets the size (through the size delta), keeping the anchors, as a layout editor does.</summary>
     public void SetSize(Vector2 size)
     {
         var (min, max) = AnchorArea();

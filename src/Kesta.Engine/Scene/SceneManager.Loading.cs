@@ -5,11 +5,10 @@ namespace Kesta.Engine.Scene;
 public sealed partial class SceneManager
 {
     private readonly List<(string Name, SceneDocument Document, SceneLoadOperation? Operation)> ready = [];
+    private int inFlight;
 
     /// <summary>Scene loads asked for and not yet swapped in.</summary>
     public int PendingLoads => ready.Count + inFlight;
-
-    private int inFlight;
 
     private (string Text, string FileName) Open(string name)
     {

@@ -32,7 +32,6 @@ public sealed partial class SceneObject : EngineObject
         Scene = scene ?? runtime.Scenes.ActiveScene;
         Scene.AddRoot(this);
         activeInHierarchy = true;
-        runtime.Objects.Add(this);
     }
 
     internal EngineRuntime Runtime { get; }
@@ -170,6 +169,5 @@ public sealed partial class SceneObject : EngineObject
             Scene.RemoveRoot(this);
         IsDestroyed = true;
         components.Clear();
-        Runtime.Objects.Remove(this);
     }
 }

@@ -67,8 +67,10 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void CommandsAreAddedWithOneLine()
     {
-        var table = new CommandTable().Add("hello", "hello", _ => 7);
+        var table = new CommandTable().Add("hello", "hello", _ => 7).Add("broken", "broken", _ => throw new IOException("disk gone"));
         Assert.Equal(7, table.Run(["hello"], output, error));
+        Assert.Equal(1, table.Run(["broken"], output, error));
+        Assert.Contains("kesta broken: failed: System.IO.IOException: disk gone", error.ToString());
         Assert.Throws<ArgumentException>(() => table.Add("hello", "hello", _ => 0));
         Assert.Equal(0, table.Run(["--help"], output, error));
         Assert.Contains("kesta hello", output.ToString());

@@ -142,6 +142,39 @@ public sealed class BehaviourLifecycleTests : EngineFixture
         Assert.Equal(["c:Enabled", "c:Disabled", "c:Enabled", "c:Fixed", "c:Frame", "c:AfterFrame", "c:Gui"], journal);
     }
 
+    [Theory]
+    [InlineData("disable")]
+    [InlineData("deactivate")]
+    [InlineData("destroy-now")]
+    public void ABehaviourSwitchedOffEarlierInTheSameWalkIsNotCalled(string how)
+    {
+        var a = Add(new SceneObject("a"), "a");
+        var b = Add(new SceneObject("b"), "b");
+        var c = Add(new SceneObject("c"), "c");
+        Step();
+        a.OnCall = (_, what) =>
+        {
+            if (what != "Frame")
+                return;
+            switch (how)
+            {
+                case "disable": b.Enabled = false; break;
+                case "deactivate": b.SceneObject.SetActive(false); break;
+                default: EngineObject.DestroyNow(b.SceneObject); break;
+            }
+        };
+        journal.Clear();
+        Step();
+        Assert.DoesNotContain("b:Frame", journal);
+        Assert.DoesNotContain("b:AfterFrame", journal);
+        Assert.Contains("c:Frame", journal);
+        Assert.Contains("c:AfterFrame", journal);
+        a.OnCall = null;
+        journal.Clear();
+        Step();
+        Assert.Equal(["a:Frame", "c:Frame"], journal.Where(j => j.EndsWith(":Frame")));
+    }
+
     private sealed class Thrower : ScriptBehaviour
     {
         protected override void OnFrame() => throw new InvalidOperationException("frame fault");
