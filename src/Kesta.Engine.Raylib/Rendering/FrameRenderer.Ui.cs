@@ -11,7 +11,8 @@ namespace Kesta.Engine.Raylib.Rendering;
 internal sealed partial class FrameRenderer
 {
     private readonly Dictionary<FontAsset, SdfFont> fonts = new(ReferenceEqualityComparer.Instance);
-    private readonly List<string> lines = new();
+    private readonly List<(int Start, int Length)> lines = new();
+    private readonly List<EngineColor> charColors = new();
 
     private void DrawUi(RenderFrame frame)
     {
@@ -81,20 +82,31 @@ internal sealed partial class FrameRenderer
         var material = text is RichTextLabel rich ? rich.FontMaterial : null;
         var tint = text.Color;
         if (material is not null) tint = new EngineColor(tint.R * material.Color.R, tint.G * material.Color.G, tint.B * material.Color.B, tint.A * material.Color.A);
+        string visible = text.Text;
+        List<EngineColor>? colors = null;
+        if (text is RichTextLabel)
+        {
+            visible = RichTextMarkup.Parse(text.Text, tint, charColors);
+            colors = charColors;
+        }
         var r = d.ScreenRect;
         // Screen rectangle (bottom-left origin) to the target's top-left space.
         var box = new Rect(r.X, frame.ScreenHeight - r.YMax, r.Width, r.Height);
-        DrawTextBlock(FontFor(text.Font), text.Text, box, text.FontSize * d.Scale, text.LineSpacing, text.Alignment, text.Wrap, tint, material);
+        DrawTextBlock(FontFor(text.Font), visible, colors, box, text.FontSize * d.Scale, text.LineSpacing, text.Alignment, text.Wrap, tint, material);
     }
 
     private void DrawLabels(RenderFrame frame)
     {
         foreach (var l in frame.Labels)
-            DrawTextBlock(FontFor(l.Font ?? FontAsset.Default), l.Text, l.Position, l.FontSize, 1f, l.Alignment, l.WordWrap, l.TextColor, null);
+            DrawTextBlock(FontFor(l.Font ?? FontAsset.Default), l.Text, null, l.Position, l.FontSize, 1f, l.Alignment, l.WordWrap, l.TextColor, null);
     }
 
-    /// <summary>Lays out and draws text in a box given in the target's top-left pixel space.</summary>
-    private void DrawTextBlock(SdfFont font, string text, Rect box, float size, float lineSpacing, TextAnchor anchor, bool wrap, EngineColor color, Kesta.Engine.Rendering.Material? material)
+    /// <summary>
+    /// Lays out and draws text in a box given in the target's top-left pixel space; <paramref name="colors"/>, when
+    /// given, holds one colour per character.
+    /// </summary>
+    private void DrawTextBlock(SdfFont font, string text, List<EngineColor>? colors, Rect box, float size, float lineSpacing, TextAnchor anchor, bool wrap,
+        EngineColor color, Kesta.Engine.Rendering.Material? material)
     {
         if (size <= 0f || text.Length == 0) return;
         BreakLines(font, text, size, wrap ? box.Width : float.PositiveInfinity);
@@ -104,40 +116,57 @@ internal sealed partial class FrameRenderer
         float top = row switch { 0 => box.Y, 1 => box.Y + (box.Height - total) * 0.5f, _ => box.YMax - total };
         RL.BeginShaderMode(shaders.Sdf);
         SetTextMaterial(material);
-        var tint = ToRl(color);
         for (int i = 0; i < lines.Count; i++)
         {
-            float w = font.Measure(lines[i], size).X;
+            var (start, length) = lines[i];
+            var line = text.Substring(start, length);
+            float w = font.Measure(line, size).X;
             float x = col switch { 0 => box.X, 1 => box.X + (box.Width - w) * 0.5f, _ => box.XMax - w };
-            RL.DrawTextEx(font.Font, lines[i], new Vector2(x, top + i * lineHeight), size, 0f, tint);
+            float y = top + i * lineHeight;
+            if (colors is null)
+            {
+                RL.DrawTextEx(font.Font, line, new Vector2(x, y), size, 0f, ToRl(color));
+                continue;
+            }
+            // Runs of one colour, each placed after the measured width of what precedes it on the line.
+            int runStart = 0;
+            for (int k = 1; k <= length; k++)
+            {
+                if (k < length && colors[start + k] == colors[start + runStart]) continue;
+                float offset = runStart == 0 ? 0f : font.Measure(line.AsSpan(0, runStart), size).X;
+                RL.DrawTextEx(font.Font, line.Substring(runStart, k - runStart), new Vector2(x + offset, y), size, 0f, ToRl(colors[start + runStart]));
+                runStart = k;
+            }
         }
         RL.EndShaderMode();
         lines.Clear();
     }
 
-    /// <summary>Breaks at newlines, and at spaces when a line would grow wider than <paramref name="maxWidth"/>.</summary>
+    /// <summary>Breaks at newlines, and at spaces when a line would grow wider than <paramref name="maxWidth"/>; lines are index ranges.</summary>
     private void BreakLines(SdfFont font, string text, float size, float maxWidth)
     {
         lines.Clear();
-        foreach (var paragraph in text.Split('\n'))
+        int paragraphStart = 0;
+        while (paragraphStart <= text.Length)
         {
-            if (float.IsPositiveInfinity(maxWidth) || font.Measure(paragraph, size).X <= maxWidth)
+            int nl = text.IndexOf('\n', paragraphStart);
+            int paragraphEnd = nl < 0 ? text.Length : nl;
+            int lineStart = paragraphStart, lastBreak = -1;
+            for (int i = paragraphStart; i <= paragraphEnd; i++)
             {
-                lines.Add(paragraph);
-                continue;
-            }
-            var current = "";
-            foreach (var word in paragraph.Split(' '))
-            {
-                var candidate = current.Length == 0 ? word : current + " " + word;
-                if (current.Length > 0 && font.Measure(candidate, size).X > maxWidth)
+                bool atEnd = i == paragraphEnd;
+                if (!atEnd && text[i] != ' ') continue;
+                if (!float.IsPositiveInfinity(maxWidth) && lastBreak > lineStart
+                    && font.Measure(text.AsSpan(lineStart, i - lineStart), size).X > maxWidth)
                 {
-                    lines.Add(current);
-                    current = word;
+                    lines.Add((lineStart, lastBreak - lineStart));
+                    lineStart = lastBreak + 1;
                 }
-                else current = candidate;
+                lastBreak = i;
             }
-            lines.Add(current);
+            lines.Add((lineStart, paragraphEnd - lineStart));
+            if (nl < 0) break;
+            paragraphStart = nl + 1;
         }
     }
 

@@ -24,8 +24,7 @@ public sealed class RaylibBackend : IEngineBackend
     private readonly Stopwatch pace = new();
     private FrameRenderer? renderer;
     private bool windowOpen;
-    private bool minimised;
-    private bool focused = true;
+    private WindowEvents events = new();
     private int frameNumber;
 
     public RaylibBackend(RaylibBackendOptions? options = null)
@@ -62,32 +61,16 @@ public sealed class RaylibBackend : IEngineBackend
         if (!renderer.ShadersCompiled) Log.Warning("Kesta: a built-in shader did not compile; drawing falls back to flat colour.");
         renderer.EnsureTarget(screen.Width, screen.Height);
         Letterbox = Letterbox.Fit(w, h, screen.Width, screen.Height);
-        focused = RL.IsWindowFocused() || options.Hidden;
+        events = new WindowEvents(focused: RL.IsWindowFocused() || options.Hidden);
         pace.Restart();
     }
 
     public void PollEvents(EngineRuntime runtime)
     {
         if (!windowOpen) return;
-        var app = runtime.Application;
-        if (RL.WindowShouldClose())
-        {
-            app.Quit();
-            return;
-        }
-        bool nowMinimised = RL.IsWindowMinimized();
-        if (nowMinimised != minimised)
-        {
-            minimised = nowMinimised;
-            app.ReportPause(minimised);
-        }
         // A hidden window never has focus; it stands for a focused phone screen.
-        bool nowFocused = options.Hidden || RL.IsWindowFocused();
-        if (nowFocused != focused)
-        {
-            focused = nowFocused;
-            app.ReportFocus(focused);
-        }
+        if (!events.Update(runtime.Application, RL.WindowShouldClose(), RL.IsWindowMinimized(), options.Hidden || RL.IsWindowFocused()))
+            return;
         var screen = runtime.Screen;
         Letterbox = Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight(), screen.Width, screen.Height);
         var pointer = PointerInput.For(runtime);

@@ -128,6 +128,9 @@ public sealed partial class PhysicsWorld
         }
         if (_structureDirty)
         {
+            // A rebuild costs more than a re-read, and colliders added this frame are often moved right after.
+            if (frame == _syncedFrame)
+                for (int i = 0; i < _count; i++) WriteShape(i);
             _tree.Build(_mins.AsSpan(0, _count), _maxs.AsSpan(0, _count));
             _structureDirty = false;
             _boundsDirty = false;

@@ -14,11 +14,21 @@ public static class LayoutRectUtility
     public static bool ScreenPointToWorldPointInRectangle(LayoutRect rect, Vector2 screenPoint, Camera? camera, out Vector3 world)
     {
         ArgumentNullException.ThrowIfNull(rect);
-        var ray = camera is null
-            ? new Ray(new Vector3(screenPoint, -1e5f), Vector3.UnitZ)
-            : camera.ScreenPointToRay(screenPoint);
         var normal = rect.Forward;
         var origin = rect.Position;
+        if (camera is null)
+        {
+            // Without a camera the screen point is a line along Z through (x, y): solve the plane for z exactly.
+            if (MathF.Abs(normal.Z) < 1e-8f)
+            {
+                world = Vector3.Zero;
+                return false;
+            }
+            float z = origin.Z - (normal.X * (screenPoint.X - origin.X) + normal.Y * (screenPoint.Y - origin.Y)) / normal.Z;
+            world = new Vector3(screenPoint, z);
+            return true;
+        }
+        var ray = camera.ScreenPointToRay(screenPoint);
         float denom = Vector3.Dot(ray.Direction, normal);
         if (MathF.Abs(denom) < 1e-8f)
         {

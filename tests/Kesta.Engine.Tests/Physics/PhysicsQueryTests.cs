@@ -161,6 +161,14 @@ public sealed class PhysicsQueryTests : IDisposable
         Assert.True(Kesta.Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
         Assert.Equal(29.5f, hit.Distance, 3);
 
+        // A collider added and then moved in the same frame is found where it was moved to.
+        var late = new SceneObject("late");
+        late.AddComponent<SphereCollider>();
+        late.Transform.Position = new Vector3(0, 0, 3);
+        Assert.True(Kesta.Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Equal(2.5f, hit.Distance, 3);
+        EngineObject.DestroyNow(late);
+
         EngineObject.DestroyNow(box.SceneObject);
         Assert.False(Kesta.Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
         Assert.Equal(0, Kesta.Engine.Physics.Physics.World.ColliderCount);
