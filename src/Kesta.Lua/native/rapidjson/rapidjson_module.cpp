@@ -1,10 +1,11 @@
 // The "rapidjson" Lua module: JSON decode and encode on RapidJSON's SAX reader and writer.
 //
-// Decoding streams SAX events straight into Lua tables (no intermediate DOM). The iterative parser keeps
-// the C stack flat whatever the nesting; our own depth limit keeps the Lua stack bounded.
+// Decoding parses into a DOM first (iteratively, so nesting cannot exhaust the C stack), then builds every
+// Lua table at its final size; our own depth limit bounds the conversion.
 // Encoding never raises while C++ objects with destructors are alive: failures are recorded and raised
 // once the writer and its buffer are gone.
 #define RAPIDJSON_HAS_STDSTRING 1
+#include <rapidjson/document.h>
 #include <rapidjson/error/en.h>
 #include <rapidjson/prettywriter.h>
 #include <rapidjson/reader.h>
@@ -30,157 +31,125 @@ constexpr int kObjectMeta = 1;
 constexpr int kArrayMeta = 2;
 
 constexpr int kDefaultMaxDepth = 128;
-// Decoding needs one Lua stack slot pair per level; this keeps it well inside the Lua stack limit.
-constexpr int kMaxDecodeDepth = 10000;
+// Decoding converts recursively and needs a few Lua stack slots per level: this bounds both.
+constexpr int kMaxDecodeDepth = 1000;
 
 const char kTypeField[] = "__jsontype";
 
 // ---------------------------------------------------------------- decode
 
-struct Frame {
-    bool isArray;
-    lua_Integer next;
-};
+constexpr unsigned kParseFlags = rapidjson::kParseIterativeFlag | rapidjson::kParseValidateEncodingFlag |
+                                 rapidjson::kParseFullPrecisionFlag;
 
-class LuaHandler {
+// Reused between calls (per thread): small documents would otherwise be dominated by these allocations.
+// A Lua memory error can unwind past them; every use starts by resetting them.
+thread_local std::vector<char> tText;
+thread_local rapidjson::Document tDocument;
+
+// Converts the parsed document into Lua values. Knowing each container's size up front lets every table be
+// created at its final size. Recursion is bounded by kMaxDecodeDepth (the parse itself is iterative).
+class Converter {
 public:
-    LuaHandler(lua_State *L, int objectMeta, int arrayMeta) : L_(L), objectMeta_(objectMeta), arrayMeta_(arrayMeta)
-    {
-        frames_.reserve(32);
-    }
+    Converter(lua_State *L, int objectMeta, int arrayMeta) : L_(L), objectMeta_(objectMeta), arrayMeta_(arrayMeta) {}
 
     bool tooDeep = false;
 
-    bool Null()
+    bool Push(const rapidjson::Value &v, int depth)
     {
-        lua_pushlightuserdata(L_, nullptr);
-        return Value();
+        switch (v.GetType()) {
+        case rapidjson::kNullType:
+            lua_pushlightuserdata(L_, nullptr);
+            return true;
+        case rapidjson::kFalseType:
+            lua_pushboolean(L_, 0);
+            return true;
+        case rapidjson::kTrueType:
+            lua_pushboolean(L_, 1);
+            return true;
+        case rapidjson::kStringType:
+            lua_pushlstring(L_, v.GetString(), v.GetStringLength());
+            return true;
+        case rapidjson::kNumberType:
+            if (v.IsInt64())
+                lua_pushinteger(L_, static_cast<lua_Integer>(v.GetInt64()));
+            else
+                lua_pushnumber(L_, v.GetDouble());
+            return true;
+        case rapidjson::kArrayType: {
+            if (!Enter(depth))
+                return false;
+            rapidjson::SizeType n = v.Size();
+            lua_createtable(L_, static_cast<int>(n), 0);
+            lua_pushvalue(L_, arrayMeta_);
+            lua_setmetatable(L_, -2);
+            for (rapidjson::SizeType i = 0; i < n; ++i) {
+                if (!Push(v[i], depth + 1))
+                    return false;
+                lua_rawseti(L_, -2, static_cast<lua_Integer>(i) + 1);
+            }
+            return true;
+        }
+        case rapidjson::kObjectType: {
+            if (!Enter(depth))
+                return false;
+            lua_createtable(L_, 0, static_cast<int>(v.MemberCount()));
+            lua_pushvalue(L_, objectMeta_);
+            lua_setmetatable(L_, -2);
+            for (auto m = v.MemberBegin(); m != v.MemberEnd(); ++m) {
+                lua_pushlstring(L_, m->name.GetString(), m->name.GetStringLength());
+                if (!Push(m->value, depth + 1))
+                    return false;
+                lua_rawset(L_, -3);
+            }
+            return true;
+        }
+        }
+        return false;
     }
-    bool Bool(bool b)
-    {
-        lua_pushboolean(L_, b);
-        return Value();
-    }
-    bool Int(int i) { return Integer(i); }
-    bool Uint(unsigned u) { return Integer(u); }
-    bool Int64(int64_t i) { return Integer(i); }
-    bool Uint64(uint64_t u)
-    {
-        if (u <= static_cast<uint64_t>(INT64_MAX))
-            return Integer(static_cast<lua_Integer>(u));
-        lua_pushnumber(L_, static_cast<lua_Number>(u));
-        return Value();
-    }
-    bool Double(double d)
-    {
-        lua_pushnumber(L_, d);
-        return Value();
-    }
-    bool RawNumber(const char *, rapidjson::SizeType, bool) { return false; }
-    bool String(const char *s, rapidjson::SizeType len, bool)
-    {
-        lua_pushlstring(L_, s, len);
-        return Value();
-    }
-    bool Key(const char *s, rapidjson::SizeType len, bool)
-    {
-        lua_pushlstring(L_, s, len);
-        return true;
-    }
-    bool StartObject() { return Open(false); }
-    bool EndObject(rapidjson::SizeType) { return Close(); }
-    bool StartArray() { return Open(true); }
-    bool EndArray(rapidjson::SizeType) { return Close(); }
 
 private:
-    bool Integer(lua_Integer i)
+    bool Enter(int depth)
     {
-        lua_pushinteger(L_, i);
-        return Value();
-    }
-
-    bool Open(bool isArray)
-    {
-        // Each level holds its table and, inside objects, a pending key.
-        if (frames_.size() >= static_cast<size_t>(kMaxDecodeDepth) || !lua_checkstack(L_, 4)) {
+        // Each level holds its table, a key and a value.
+        if (depth >= kMaxDecodeDepth || !lua_checkstack(L_, 4)) {
             tooDeep = true;
             return false;
         }
-        lua_createtable(L_, 0, 0);
-        lua_pushvalue(L_, isArray ? arrayMeta_ : objectMeta_);
-        lua_setmetatable(L_, -2);
-        frames_.push_back(Frame{isArray, 1});
-        return true;
-    }
-
-    bool Close()
-    {
-        frames_.pop_back();
-        return Value();
-    }
-
-    // The value on top of the stack is complete: store it in its parent, if any.
-    bool Value()
-    {
-        if (frames_.empty())
-            return true;
-        Frame &f = frames_.back();
-        if (f.isArray)
-            lua_rawseti(L_, -2, f.next++);
-        else
-            lua_rawset(L_, -3);
         return true;
     }
 
     lua_State *L_;
     int objectMeta_;
     int arrayMeta_;
-    std::vector<Frame> frames_;
 };
-
-constexpr unsigned kParseFlags = rapidjson::kParseIterativeFlag | rapidjson::kParseValidateEncodingFlag |
-                                 rapidjson::kParseFullPrecisionFlag | rapidjson::kParseStopWhenDoneFlag;
 
 // Leaves the decoded value on the stack and returns 1, or pushes nil and a message and returns 2.
 int decode_buffer(lua_State *L, const char *text, size_t len)
 {
     int base = lua_gettop(L);
-    bool ok;
-    bool tooDeep;
-    rapidjson::ParseErrorCode code;
-    size_t offset;
-    bool trailing = false;
-    {
-        LuaHandler handler(L, lua_upvalueindex(kObjectMeta), lua_upvalueindex(kArrayMeta));
-        rapidjson::MemoryStream ms(text, len);
-        rapidjson::Reader reader;
-        rapidjson::ParseResult r = reader.Parse<kParseFlags>(ms, handler);
-        ok = !r.IsError();
-        tooDeep = handler.tooDeep;
-        code = r.Code();
-        offset = r.Offset();
-        if (ok) {
-            // Only whitespace may follow the value.
-            size_t pos = ms.Tell();
-            while (pos < len && (text[pos] == ' ' || text[pos] == '\t' || text[pos] == '\n' || text[pos] == '\r'))
-                ++pos;
-            if (pos < len) {
-                trailing = true;
-                offset = pos;
-            }
-        }
+    // In-situ parsing decodes strings in place, in our own copy of the text.
+    tText.assign(text, text + len);
+    tText.push_back('\0');
+    tDocument.SetNull();
+    tDocument.GetAllocator().Clear();
+    tDocument.ParseInsitu<kParseFlags>(tText.data());
+    if (tDocument.HasParseError()) {
+        lua_pushnil(L);
+        lua_pushfstring(L, "%s (offset %I)", rapidjson::GetParseError_En(tDocument.GetParseError()),
+                        static_cast<lua_Integer>(tDocument.GetErrorOffset()));
+        return 2;
     }
-    if (ok && !trailing)
+    Converter c(L, lua_upvalueindex(kObjectMeta), lua_upvalueindex(kArrayMeta));
+    bool ok = c.Push(tDocument, 0);
+    tDocument.SetNull();
+    tDocument.GetAllocator().Clear();
+    if (tText.capacity() > (16u << 20))
+        std::vector<char>().swap(tText);
+    if (ok)
         return 1;
     lua_settop(L, base);
     lua_pushnil(L);
-    if (tooDeep)
-        lua_pushfstring(L, "nesting too deep (offset %I)", static_cast<lua_Integer>(offset));
-    else if (trailing)
-        lua_pushfstring(L, "The document root must not be followed by other values. (offset %I)",
-                        static_cast<lua_Integer>(offset));
-    else
-        lua_pushfstring(L, "%s (offset %I)", rapidjson::GetParseError_En(code), static_cast<lua_Integer>(offset));
+    lua_pushfstring(L, "nesting too deep (more than %d levels)", kMaxDecodeDepth);
     return 2;
 }
 
@@ -524,11 +493,21 @@ Options read_options(lua_State *L, int opts)
 using Utf8Writer = rapidjson::Writer<rapidjson::StringBuffer>;
 using Utf8PrettyWriter = rapidjson::PrettyWriter<rapidjson::StringBuffer>;
 
+thread_local rapidjson::StringBuffer tBuffer;
+
+template <typename W>
+W &writer_for(rapidjson::StringBuffer &sb)
+{
+    // An explicit level depth: the default argument of this RapidJSON version does not compile for PrettyWriter.
+    thread_local W writer(sb, nullptr, 64);
+    writer.Reset(sb);
+    return writer;
+}
+
 template <typename W>
 bool run_encoder(lua_State *L, int idx, const Options &o, rapidjson::StringBuffer &sb, std::string &error)
 {
-    // An explicit level depth: the default argument of this RapidJSON version does not compile for PrettyWriter.
-    W writer(sb, nullptr, 64);
+    W &writer = writer_for<W>(sb);
     Encoder<W> enc(L, writer, o);
     bool ok = enc.Encode(idx, 0);
     if (!ok)
@@ -539,11 +518,15 @@ bool run_encoder(lua_State *L, int idx, const Options &o, rapidjson::StringBuffe
 // Pushes the JSON text of the value at idx, or returns false with a message in error.
 bool encode_value(lua_State *L, int idx, const Options &o, std::string &error)
 {
-    rapidjson::StringBuffer sb;
+    rapidjson::StringBuffer &sb = tBuffer;
+    sb.Clear();
     bool ok = o.pretty ? run_encoder<Utf8PrettyWriter>(L, idx, o, sb, error)
                        : run_encoder<Utf8Writer>(L, idx, o, sb, error);
     if (ok)
         lua_pushlstring(L, sb.GetString(), sb.GetSize());
+    // Keep the buffer for the next call unless one huge document made it large.
+    if (sb.GetSize() > (4u << 20))
+        sb.ShrinkToFit();
     return ok;
 }
 
