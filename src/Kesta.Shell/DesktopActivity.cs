@@ -39,7 +39,7 @@ public sealed class DesktopActivity
     /// <summary>How long the simulated rewarded advert plays before its event message.</summary>
     public TimeSpan RewardVideoDelay { get; set; } = TimeSpan.FromSeconds(2);
 
-    /// <summary>Every function name called so far, in order; the shell's trace for tests and the window's overlay.</summary>
+    /// <summary>The function names called most recently (up to <see cref="TraceLength"/>), oldest first: the shell's trace for tests and overlays.</summary>
     public IReadOnlyList<string> Calls
     {
         get
@@ -48,6 +48,8 @@ public sealed class DesktopActivity
                 return calls.ToArray();
         }
     }
+
+    public const int TraceLength = 256;
 
     private readonly List<string> calls = [];
 
@@ -69,7 +71,12 @@ public sealed class DesktopActivity
         ArgumentNullException.ThrowIfNull(function);
         @params ??= "";
         lock (calls)
+        {
+            // A game that calls the shell every frame must not grow the trace without end.
+            if (calls.Count == TraceLength)
+                calls.RemoveAt(0);
             calls.Add(function);
+        }
         switch (function)
         {
             case "listDeviceInfo":

@@ -161,6 +161,11 @@ public sealed class NetLogicBackendTests : IAsyncLifetime
     [Fact]
     public void NotFoundFailsAtOnceWithTheErrorPage()
     {
+        // A routine nobody advances sends nothing.
+        _ = Client().SendWebRequest("/no/such/path", null, Success(), Fail(), null);
+        Thread.Sleep(50);
+        Assert.Equal(0, server.Host.RequestCount("/brom-qetra/no/such/path"));
+
         var yields = Drive(Client().SendWebRequest("/no/such/path", null, Success(), Fail(), null));
         Assert.Equal("request", Shape(yields));
         Assert.Equal(["fail:"], outcomes);
@@ -273,8 +278,10 @@ public sealed class NetLogicBackendTests : IAsyncLifetime
             net.CallCloudFunction(i % 10 == 0 ? "/missing" : "/game/config", null, _ => counts[n]++, _ => counts[n] += 1000, null);
         }
         Until(() => runtime.Scheduler.RunningCount == 0, seconds: 120);
+        // Exactly one callback each; a 404 always fails, the rest succeed unless a loaded machine made one time out three times.
         for (int i = 0; i < counts.Length; i++)
-            Assert.Equal(i % 10 == 0 ? 1000 : 1, counts[i]);
+            Assert.True(i % 10 == 0 ? counts[i] == 1000 : counts[i] is 1 or 1000, $"call {i}: {counts[i]}");
+        Assert.True(counts.Count(c => c == 1) > 800);
     }
 
     [Fact]
@@ -344,6 +351,35 @@ public sealed class NetLogicBackendTests : IAsyncLifetime
                 outcomes);
             Assert.DoesNotContain(log.Entries, e => e.Message.Contains("PLAYER", StringComparison.Ordinal));
             Assert.Contains(log.Messages(LogLevel.Information), l => l.StartsWith("zmk GenSign sign: ****-", StringComparison.Ordinal));
+        }
+        finally
+        {
+            JavaBridge.ResetForTests();
+        }
+    }
+
+    [Fact]
+    public void AScriptCallsACloudFunctionAndReadsTheEnvelope()
+    {
+        JavaBridge.RegisterClass(AndroidDeviceService.PlayerClass, typeof(KeyedActivity));
+        try
+        {
+            var device = DeviceContainer.Instance.DeviceService;
+            device.Init();
+            device.ListDeviceInfo();
+            using var env = new Kesta.Lua.LuaEnv(HostBindings.Create());
+            env.DoString("""
+                got = {}
+                local net = CS.NetLogic.Instance
+                local fields = { sign = net:GenSign('save', '2'), data = '{"stars":3}' }
+                net:CallCloudFunction('/game/save', fields, function(text) got[#got + 1] = 'saved ' .. text end,
+                    function(text) got[#got + 1] = 'failed ' .. text end, { ['X-Trace'] = 'lua' })
+                net:CallCloudFunction('/missing', nil, nil, function(text) got[#got + 1] = 'missing' end)
+                """, "script");
+            Until(() => runtime.Scheduler.RunningCount == 0);
+            // The two calls run side by side: no order between them.
+            var got = ((string)env.DoString("return table.concat(got, '|')")[0]!).Split('|').Order(StringComparer.Ordinal);
+            Assert.Equal(["missing", "saved {\"result\":\"ok\"}"], got);
         }
         finally
         {

@@ -1,7 +1,6 @@
 using Kesta.Engine.Logging;
 using Kesta.Engine.Platform;
 using Kesta.Lua;
-using Kesta.Lua.Binding;
 using Xunit;
 
 namespace Kesta.Host.Tests.Device;
@@ -19,10 +18,8 @@ public sealed class DeviceBindingTests : IDisposable
         Log.SetSinks(new MemoryLogSink());
         DeviceContainer.ResetForTests();
         NetLogic.ResetForTests();
-        var bindings = new LuaBindings();
-        DeviceContainerBinding.Register(bindings);
-        NetLogicBinding.Register(bindings);
-        env = new LuaEnv(bindings);
+        // The host's full registry, as the scripts get it.
+        env = new LuaEnv(HostBindings.Create());
         Kesta.Host.Net.RSA.PublicKey = Convert.ToBase64String(keyPair.ExportSubjectPublicKeyInfo());
         shell.Facts = """{"appVersion":"3.1.0","accessKey":"x_KEY_y","env":"debug"}""";
         DeviceContainer.Instance.DeviceService.Init();
