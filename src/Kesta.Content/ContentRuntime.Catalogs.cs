@@ -12,7 +12,8 @@ public sealed partial class ContentRuntime
     /// </summary>
     public ContentHandle<IReadOnlyList<string>> CheckForCatalogUpdates()
     {
-        var handle = new ContentHandle<IReadOnlyList<string>>("catalog update check");
+        // An empty list rather than null on failure: callers count the result without testing the status.
+        var handle = new ContentHandle<IReadOnlyList<string>>("catalog update check") { Result = [] };
         var work = StateAsync().ContinueWith(async t =>
         {
             var s = t.Result;
@@ -34,7 +35,7 @@ public sealed partial class ContentRuntime
     public ContentHandle<IReadOnlyList<string>> UpdateCatalogs(IEnumerable<string>? catalogIds = null)
     {
         var ids = catalogIds?.ToArray();
-        var handle = new ContentHandle<IReadOnlyList<string>>("catalog update");
+        var handle = new ContentHandle<IReadOnlyList<string>>("catalog update") { Result = [] };
         if (ids is not null && !ids.Contains(CatalogId))
         {
             Run(handle, Task.CompletedTask, () => handle.Result = []);

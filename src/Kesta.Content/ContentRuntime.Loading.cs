@@ -58,7 +58,7 @@ public sealed partial class ContentRuntime
     public ContentHandle<IReadOnlyList<T>> LoadAssets<T>(IEnumerable<string> keys, Action<T>? perAsset, MergeMode mode = MergeMode.Union) where T : class
     {
         var keyList = keys.ToArray();
-        var handle = new ContentHandle<IReadOnlyList<T>>($"load {typeof(T).Name} [{string.Join(", ", keyList)}] ({mode})");
+        var handle = new ContentHandle<IReadOnlyList<T>>($"load {typeof(T).Name} [{string.Join(", ", keyList)}] ({mode})") { Result = [] };
         var work = PlanAsync(keyList, mode, KindFilter(typeof(T)), first: false)
             .ContinueWith(t =>
             {

@@ -22,13 +22,13 @@ public sealed class ContentCatalog
     public IReadOnlyList<CatalogBundle> Bundles { get; }
 
     /// <summary>Parses and checks a catalog; <paramref name="source"/> names it in error messages.</summary>
-    public static ContentCatalog Parse(ReadOnlySpan<byte> utf8Json, string source)
+    public static ContentCatalog Parse(ReadOnlyMemory<byte> utf8Json, string source)
     {
         JsonDocument document;
         try
         {
-            var reader = new Utf8JsonReader(utf8Json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
-            document = JsonDocument.ParseValue(ref reader);
+            // Parse over the caller's memory: ParseValue would copy a large catalog into a fresh array each time.
+            document = JsonDocument.Parse(utf8Json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
         }
         catch (JsonException e)
         {

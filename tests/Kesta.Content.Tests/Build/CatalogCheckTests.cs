@@ -47,20 +47,25 @@ public sealed class CatalogCheckTests
     public void A_dependency_on_an_unlisted_address_is_refused() =>
         Assert.Throws<ContentException>(() => ContentCatalog.Parse(Encoding.UTF8.GetBytes(Catalog("b.bundle", "a.lua", "\"x.png\"")), "remote"));
 
-    [Fact]
-    public void Signatures_fail_closed()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Signatures_fail_closed(bool rsa)
     {
-        var (privateKey, publicKey) = CatalogSignature.CreateKeyPair();
-        var (_, otherPublic) = CatalogSignature.CreateKeyPair();
+        var (privateKey, publicKey) = rsa ? CatalogSignature.CreateKeyPair() : CatalogSignature.CreateEcKeyPair();
+        var (_, otherPublic) = rsa ? CatalogSignature.CreateEcKeyPair() : CatalogSignature.CreateKeyPair();
         var data = "catalog"u8.ToArray();
         var sig = CatalogSignature.Sign(data, privateKey);
 
         Assert.True(CatalogSignature.Verify(data, sig, publicKey));
+        Assert.True(CatalogSignature.Verify(data, sig, publicKey.Replace("-----BEGIN PUBLIC KEY-----", "", StringComparison.Ordinal).Replace("-----END PUBLIC KEY-----", "", StringComparison.Ordinal).Replace("\n", "", StringComparison.Ordinal)));
         Assert.False(CatalogSignature.Verify("catalog!"u8, sig, publicKey));
         Assert.False(CatalogSignature.Verify(data, sig, otherPublic));
         Assert.False(CatalogSignature.Verify(data, null, publicKey));
         Assert.False(CatalogSignature.Verify(data, "not base64!", publicKey));
         Assert.False(CatalogSignature.Verify(data, sig, "garbage"));
         Assert.False(CatalogSignature.Verify(data, sig, null));
+        Assert.False(CatalogSignature.Verify(data, sig, privateKey)); // a private key is not accepted as the trust anchor
+        Assert.Throws<ContentException>(() => CatalogSignature.Sign(data, publicKey));
     }
 }

@@ -62,7 +62,7 @@ public sealed class ContentBuildTests : IDisposable
         f.Build(output: Path.Combine(f.Root, "b"));
         var filesA = Directory.GetFiles(Path.Combine(f.Root, "a"), "*", SearchOption.AllDirectories).Select(p => Path.GetRelativePath(Path.Combine(f.Root, "a"), p)).Order().ToArray();
         Assert.Equal(filesA, Directory.GetFiles(Path.Combine(f.Root, "b"), "*", SearchOption.AllDirectories).Select(p => Path.GetRelativePath(Path.Combine(f.Root, "b"), p)).Order());
-        foreach (var file in filesA.Where(p => !p.EndsWith(".sig", StringComparison.Ordinal))) // ECDSA signatures are randomised
+        foreach (var file in filesA) // the signature too: RSA PKCS#1 v1.5 signatures are deterministic
             Assert.Equal(File.ReadAllBytes(Path.Combine(f.Root, "a", file)), File.ReadAllBytes(Path.Combine(f.Root, "b", file)));
 
         f.File("Assets/Config/GameConfig.json", "{\"speed\": 4}");

@@ -207,6 +207,23 @@ public sealed class RemoteContentTests : IAsyncLifetime
         Assert.Single(f.CachedBundles());
     }
 
+    [Theory]
+    [InlineData(Fault.Status500, false)]
+    [InlineData(Fault.CutMidway, true)]
+    public void A_failed_first_attempt_is_retried_and_progress_still_ends_at_the_total(Fault fault, bool serverIgnoresRanges)
+    {
+        server.IgnoreRanges = serverIgnoresRanges;
+        server.Faults = (file, n) => n == 1 && file.StartsWith("audio_", StringComparison.Ordinal) ? fault : Fault.None;
+        using var runtime = Start();
+
+        var (final, seen) = Download(runtime, ["Audio"]);
+
+        Assert.Equal(2, server.Requests.Count);
+        Assert.Equal(final.TotalBytes, final.DownloadedBytes);
+        Assert.All(seen.Zip(seen.Skip(1)), p => Assert.True(p.Second.DownloadedBytes >= p.First.DownloadedBytes));
+        Assert.Equal(1 << 20, runtime.LoadAsset<RawAsset>("Audio").WaitForCompletion()?.Bytes.Length);
+    }
+
     [Fact]
     public void An_http_remote_address_is_refused()
     {
@@ -236,6 +253,7 @@ public sealed class RemoteContentTests : IAsyncLifetime
         var check = f.Pump(runtime.CheckForCatalogUpdates());
 
         Assert.Equal(HandleStatus.Failed, check.Status);
+        Assert.Empty(check.Result!); // counted by the updater without a status test
         Assert.Contains("SSL", check.Error, StringComparison.Ordinal);
         Assert.Empty(server.Requests);
     }
@@ -268,7 +286,7 @@ public sealed class RemoteContentTests : IAsyncLifetime
                 break;
             case Tamper.OtherKey:
                 File.WriteAllBytes(catalogPath, changed);
-                File.WriteAllText(sigPath, CatalogSignature.Sign(changed, CatalogSignature.CreateKeyPair().PrivatePem));
+                File.WriteAllText(sigPath, CatalogSignature.Sign(changed, CatalogSignature.CreateEcKeyPair().PrivatePem));
                 break;
             case Tamper.ChangedAfterSigning:
                 File.WriteAllBytes(catalogPath, changed);

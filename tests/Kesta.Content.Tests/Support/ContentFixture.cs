@@ -19,9 +19,12 @@ public sealed class ContentFixture : IDisposable
         Output = Path.Combine(Root, "out");
         CachePath = Path.Combine(Root, "cache");
         Directory.CreateDirectory(Source);
-        (PrivateKey, PublicKey) = CatalogSignature.CreateKeyPair();
+        (PrivateKey, PublicKey) = SharedKeys.Value;
         Log.SetSinks(LogSink);
     }
+
+    // One RSA key pair for the whole run: generating one per test would cost more than the tests.
+    private static readonly Lazy<(string, string)> SharedKeys = new(CatalogSignature.CreateKeyPair);
 
     public string Root { get; }
 

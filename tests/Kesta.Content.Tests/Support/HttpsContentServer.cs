@@ -45,6 +45,9 @@ public sealed class HttpsContentServer : IAsyncDisposable
     /// <summary>The fault for a file on its n-th request (1-based).</summary>
     public Func<string, int, Fault> Faults { get; set; } = (_, _) => Fault.None;
 
+    /// <summary>Answers every request with the whole file, as a host without range support does.</summary>
+    public bool IgnoreRanges { get; set; }
+
     public static async Task<HttpsContentServer> StartAsync(string folder)
     {
         var builder = WebApplication.CreateSlimBuilder();
@@ -118,7 +121,7 @@ public sealed class HttpsContentServer : IAsyncDisposable
             bytes = bytes[..(bytes.Length / 2)];
 
         long start = 0;
-        if (range.StartsWith("bytes=", StringComparison.Ordinal) && range.EndsWith('-') && long.TryParse(range[6..^1], out var from) && from < bytes.Length)
+        if (!IgnoreRanges && range.StartsWith("bytes=", StringComparison.Ordinal) && range.EndsWith('-') && long.TryParse(range[6..^1], out var from) && from < bytes.Length)
         {
             start = from;
             context.Response.StatusCode = 206;
