@@ -18,27 +18,27 @@ local state = {}
 
 local function shuffle(list)
     for i = #list, 2, -1 do
-        local j = CS.Random.RangeInt(1, i + 1)
+        local j = CS.SharedRandom.RangeInt(1, i + 1)
         list[i], list[j] = list[j], list[i]
     end
 end
 
 local function clearBoard()
     if state.root then
-        CS.EngineObject.DestroyImmediate(state.root)
+        CS.EngineObject.DestroyNow(state.root)
     end
     state.root = nil
 end
 
 local function layoutTray()
-    local width = CS.Screen.width
+    local width = CS.ScreenInfo.Width
     for i, tile in ipairs(state.tray) do
-        tile.obj.layoutRect.anchoredPosition = CS.Vector2(width / 2 + (i - 2) * (TILE + GAP), 420)
+        tile.obj.LayoutRect.AnchoredPosition = CS.Vector2(width / 2 + (i - 2) * (TILE + GAP), 420)
     end
 end
 
 local function setStatus(text)
-    state.status.text = text
+    state.status.Text = text
     X.Log('game: ' .. text)
 end
 
@@ -52,7 +52,7 @@ local function checkTray()
             local kept = {}
             for _, tile in ipairs(state.tray) do
                 if tile.color == color then
-                    CS.EngineObject.DestroyImmediate(tile.obj)
+                    CS.EngineObject.DestroyNow(tile.obj)
                 else
                     kept[#kept + 1] = tile
                 end
@@ -80,7 +80,7 @@ function M.tap(index)
     end
     tile.inTray = true
     state.tray[#state.tray + 1] = tile
-    tile.obj.layoutRect.sizeDelta = CS.Vector2(TILE * 0.8, TILE * 0.8)
+    tile.obj.LayoutRect.SizeDelta = CS.Vector2(TILE * 0.8, TILE * 0.8)
     layoutTray()
     checkTray()
     return true
@@ -98,11 +98,11 @@ function M.start(level)
     shuffle(deck)
 
     if CS.SceneObject.Find('Main Camera') == nil then
-        CS.SceneObject('Main Camera'):AddComponent('Camera').backgroundColor = Color(0.10, 0.13, 0.2, 1)
+        CS.SceneObject('Main Camera'):AddComponent('Camera').ClearColor = Color(0.10, 0.13, 0.2, 1)
     end
     state = { level = level, tiles = {}, tray = {}, cleared = 0, total = #deck }
     state.root = Ui.canvas('Board')
-    local width, height = CS.Screen.width, CS.Screen.height
+    local width, height = CS.ScreenInfo.Width, CS.ScreenInfo.Height
     state.status = Ui.label(state.root, 'Status', width / 2, height - 300, width - 80, 140, '', 72)
     Ui.image(state.root, 'Tray', width / 2, 420, TRAY_SIZE * (TILE + GAP) + GAP, TILE + 2 * GAP, Color(0.2, 0.22, 0.3, 1))
 

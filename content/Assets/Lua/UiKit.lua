@@ -15,35 +15,35 @@ end
 
 function M.rect(parent, name, x, y, w, h)
     local obj = CS.SceneObject(name, true)
-    obj.transform:SetParent(parent.transform, false)
-    local r = obj.layoutRect
-    r.anchorMin = V2(0, 0)
-    r.anchorMax = V2(0, 0)
-    r.pivot = V2(0.5, 0.5)
-    r.anchoredPosition = V2(x, y)
-    r.sizeDelta = V2(w, h)
+    obj.Transform:SetParent(parent.Transform, false)
+    local r = obj.LayoutRect
+    r.AnchorMin = V2(0, 0)
+    r.AnchorMax = V2(0, 0)
+    r.Pivot = V2(0.5, 0.5)
+    r.AnchoredPosition = V2(x, y)
+    r.SizeDelta = V2(w, h)
     return obj
 end
 
 function M.image(parent, name, x, y, w, h, color)
     local obj = M.rect(parent, name, x, y, w, h)
-    obj:AddComponent('Image').color = color
+    obj:AddComponent('Image').Color = color
     return obj
 end
 
 function M.button(parent, name, x, y, w, h, color, onClick)
     local obj = M.image(parent, name, x, y, w, h, color)
-    obj:AddComponent('Button'):AddListener(onClick)
+    obj:AddComponent('Button'):AddClickListener(onClick)
     return obj
 end
 
 function M.label(parent, name, x, y, w, h, text, size)
     local obj = M.rect(parent, name, x, y, w, h)
     local t = obj:AddComponent('Text')
-    t.text = text
-    t.fontSize = size or 64
-    t.alignment = CS.TextAnchor.MiddleCenter
-    t.color = CS.Color.white
+    t.Text = text
+    t.FontSize = size or 64
+    t.Alignment = CS.TextAnchor.MiddleCenter
+    t.Color = CS.Color.White
     return t
 end
 

@@ -21,13 +21,13 @@ public sealed class BindingTests : ScriptedHost
     {
         Env.DoString("""
             local box = CS.SceneObject('Box')
-            box.transform.position = CS.Vector3(1, 2, 3)
+            box.Transform.Position = CS.Vector3(1, 2, 3)
             local child = CS.SceneObject('Child')
-            child.transform:SetParent(box.transform, false)
-            child.transform.localPosition = CS.Vector3(0, 1, 0)
-            worldY = child.transform.position.y
+            child.Transform:SetParent(box.Transform, false)
+            child.Transform.LocalPosition = CS.Vector3(0, 1, 0)
+            worldY = child.Transform.Position.y
             local panel = CS.SceneObject('Panel', true)
-            panel:AddComponent('Image').color = CS.Color(1, 0, 0, 0.5)
+            panel:AddComponent('Image').Color = CS.Color(1, 0, 0, 0.5)
             alive = CS.EngineObject.IsAlive(box)
             """);
         var box = SceneObject.Find("Box")!;
@@ -38,7 +38,7 @@ public sealed class BindingTests : ScriptedHost
 
         var e = Assert.Throws<LuaException>(() => Env.DoString("CS.SceneObject('X'):AddComponent('System.IO.File')"));
         Assert.Contains("'System.IO.File' is not a registered component type.", e.LuaMessage);
-        Env.DoString("CS.EngineObject.DestroyImmediate(CS.SceneObject.Find('Box'))");
+        Env.DoString("CS.EngineObject.DestroyNow(CS.SceneObject.Find('Box'))");
         Assert.False(EngineObject.IsAlive(box));
     }
 
@@ -66,7 +66,7 @@ public sealed class BindingTests : ScriptedHost
     [Fact]
     public void Script_functions_become_the_engine_typed_script_delegates()
     {
-        Env.DoString("function one(o) seen = o.name end function two(a, b) seen = a.name .. '+' .. b.name end");
+        Env.DoString("function one(o) seen = o.Name end function two(a, b) seen = a.Name .. '+' .. b.Name end");
         var a = new SceneObject("A");
         var b = new SceneObject("B");
         Env.GetFunction<ACTION_GAMEOBJECT>("one")!(a);
@@ -92,7 +92,7 @@ public sealed class BindingTests : ScriptedHost
     public void Every_declaration_is_found_once_and_the_registry_lists_the_script_facing_classes()
     {
         var names = HostBindings.Registry.Classes.Select(c => c.Name).ToHashSet();
-        foreach (var name in new[] { "XDebug", "BaseTask", "SingleTask", "ParallelTask", "AssetLocator", "GameDataCache", "SceneObject", "Transform", "Time" })
+        foreach (var name in new[] { "XDebug", "BaseTask", "SingleTask", "ParallelTask", "AssetLocator", "GameDataCache", "SceneObject", "Transform", "GameTime" })
             Assert.Contains(name, names);
         foreach (var name in new[] { "LuaLooper", "CoroutineManager", "LocatorContainer", "AndroidAssetLocator" })
             Assert.DoesNotContain(name, names);
