@@ -64,6 +64,40 @@ public sealed class BindingTests : ScriptedHost
     }
 
     [Fact]
+    public void The_engine_services_answer_scripts()
+    {
+        Step(2);
+        var result = Env.DoString("""
+            local parts = {}
+            local function add(v) parts[#parts + 1] = tostring(v) end
+            add(CS.GameTime.FrameCount > 0)
+            add(CS.ScreenInfo.Width .. 'x' .. CS.ScreenInfo.Height)
+            add(CS.PointerInput.IsPressed)
+            CS.SharedRandom.InitState(7)
+            local r = CS.SharedRandom.Range(2, 3)
+            add(r >= 2 and r <= 3)
+            add(CS.MathHelpers.Clamp(5, 0, 1))
+            add(CS.Noise.Perlin(0.5, 0.5) >= 0)
+            CS.Settings.SetInt('hits', 3)
+            add(CS.Settings.GetInt('hits') .. ' ' .. CS.Settings.GetString('missing', 'none'))
+            local cam = CS.SceneObject('Cam'):AddComponent('Camera')
+            cam.FieldOfView = 40
+            add(cam.FieldOfView)
+            local m = CS.Material('Kesta/Unlit')
+            m:SetFloat('_Glow', 0.5)
+            add(m:GetFloat('_Glow'))
+            local line = CS.SceneObject('Line'):AddComponent('LineRenderer')
+            line.PositionCount = 2
+            line:SetPosition(1, CS.Vector3(1, 2, 3))
+            add(line:GetPosition(1).z)
+            CS.Log.Info('from a script')
+            return table.concat(parts, ' ')
+            """)[0];
+        Assert.Equal("true 1080x2400 false true 1.0 true 3 none 40.0 0.5 3.0", result);
+        Assert.Contains("from a script", LogSink.Messages(LogLevel.Information));
+    }
+
+    [Fact]
     public void Script_functions_become_the_engine_typed_script_delegates()
     {
         Env.DoString("function one(o) seen = o.Name end function two(a, b) seen = a.Name .. '+' .. b.Name end");
