@@ -101,8 +101,13 @@ test('invalid input gives nil and a message with the offset', function()
     { '{"a":1} x', 'The document root must not be followed by other values. (offset 8)' },
     { '{"a" 1}', "Missing a colon after a name of object member. (offset 5)" },
     { '"\255"', 'Invalid encoding in string. (offset 1)' },
+    { '"\\ude00"', 'The surrogate pair in string is invalid. (offset 8)' },
+    { '"\\ud83d"', 'The surrogate pair in string is invalid. (offset 1)' },
+    { 'false\0\0x', 'The document root must not be followed by other values. (offset 5)' },
     { '"abc', 'Missing a closing quotation mark in string. (offset 4)' },
     { '1e400', 'Number too big to be stored in double. (offset 0)' },
+    { '[1, 2e308]', 'Number too big to be stored in double. (offset 4)' },
+    { '-1e309', 'Number too big to be stored in double. (offset 0)' },
     { 'nul', 'Invalid value. (offset 3)' },
     { '[1,]', 'Invalid value. (offset 3)' },
   }

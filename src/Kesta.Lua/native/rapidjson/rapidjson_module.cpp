@@ -123,6 +123,76 @@ private:
     int arrayMeta_;
 };
 
+// A UTF-16 surrogate encoded as UTF-8 (ED A0..BF xx): what this RapidJSON version makes of a lone "\\udc00".
+bool has_surrogate(const char *s, size_t n)
+{
+    const char *end = s + n;
+    for (const char *p = s; (p = static_cast<const char *>(std::memchr(p, '\xED', end - p))) != nullptr; ++p) {
+        if (p + 1 < end && static_cast<unsigned char>(p[1]) >= 0xA0)
+            return true;
+    }
+    return false;
+}
+
+// Forwards the reader's events to the document, refusing what this RapidJSON version lets through: numbers
+// that do not fit a double ("2e308" becomes infinity) and lone low surrogates (which become invalid UTF-8).
+struct FiniteNumbers {
+    rapidjson::Document &d;
+    bool overflow = false;
+    bool badString = false;
+
+    bool Text(const char *s, rapidjson::SizeType n)
+    {
+        if (has_surrogate(s, n)) {
+            badString = true;
+            return false;
+        }
+        return true;
+    }
+
+    bool Null() { return d.Null(); }
+    bool Bool(bool b) { return d.Bool(b); }
+    bool Int(int i) { return d.Int(i); }
+    bool Uint(unsigned u) { return d.Uint(u); }
+    bool Int64(int64_t i) { return d.Int64(i); }
+    bool Uint64(uint64_t u) { return d.Uint64(u); }
+    bool Double(double v)
+    {
+        if (!std::isfinite(v)) {
+            overflow = true;
+            return false;
+        }
+        return d.Double(v);
+    }
+    bool RawNumber(const char *s, rapidjson::SizeType n, bool copy) { return d.RawNumber(s, n, copy); }
+    bool String(const char *s, rapidjson::SizeType n, bool copy) { return Text(s, n) && d.String(s, n, copy); }
+    bool StartObject() { return d.StartObject(); }
+    bool Key(const char *s, rapidjson::SizeType n, bool copy) { return Text(s, n) && d.Key(s, n, copy); }
+    bool EndObject(rapidjson::SizeType n) { return d.EndObject(n); }
+    bool StartArray() { return d.StartArray(); }
+    bool EndArray(rapidjson::SizeType n) { return d.EndArray(n); }
+};
+
+struct Parse {
+    char *text;
+    rapidjson::ParseResult result;
+    bool overflow = false;
+    bool badString = false;
+    size_t consumed = 0;
+
+    bool operator()(rapidjson::Document &d)
+    {
+        FiniteNumbers filter{d};
+        rapidjson::GenericInsituStringStream<rapidjson::UTF8<>> in(text);
+        rapidjson::Reader reader;
+        result = reader.Parse<kParseFlags | rapidjson::kParseInsituFlag>(in, filter);
+        consumed = in.Tell();
+        overflow = filter.overflow;
+        badString = filter.badString;
+        return !result.IsError();
+    }
+};
+
 // Leaves the decoded value on the stack and returns 1, or pushes nil and a message and returns 2.
 int decode_buffer(lua_State *L, const char *text, size_t len)
 {
@@ -132,11 +202,17 @@ int decode_buffer(lua_State *L, const char *text, size_t len)
     tText.push_back('\0');
     tDocument.SetNull();
     tDocument.GetAllocator().Clear();
-    tDocument.ParseInsitu<kParseFlags>(tText.data());
-    if (tDocument.HasParseError()) {
+    Parse parse{tText.data(), {}};
+    tDocument.Populate(parse);
+    // The reader sees our terminator at an embedded NUL too: anything after it is text the parse never read.
+    if (!parse.result.IsError() && parse.consumed < len)
+        parse.result.Set(rapidjson::kParseErrorDocumentRootNotSingular, parse.consumed);
+    if (parse.result.IsError()) {
         lua_pushnil(L);
-        lua_pushfstring(L, "%s (offset %I)", rapidjson::GetParseError_En(tDocument.GetParseError()),
-                        static_cast<lua_Integer>(tDocument.GetErrorOffset()));
+        const char *what = parse.overflow    ? "Number too big to be stored in double."
+                           : parse.badString ? "The surrogate pair in string is invalid."
+                                             : rapidjson::GetParseError_En(parse.result.Code());
+        lua_pushfstring(L, "%s (offset %I)", what, static_cast<lua_Integer>(parse.result.Offset()));
         return 2;
     }
     Converter c(L, lua_upvalueindex(kObjectMeta), lua_upvalueindex(kArrayMeta));
