@@ -121,7 +121,7 @@ public sealed class ContentBenchHost : IDisposable
                 }
             }
             """);
-        nginx = Process.Start(new ProcessStartInfo("/usr/sbin/nginx", ["-p", prefix, "-c", Path.Combine(prefix, "nginx.conf")]) { UseShellExecute = false })!;
+        nginx = Process.Start(new ProcessStartInfo("/usr/sbin/nginx", ["-p", prefix, "-e", Path.Combine(prefix, "error.log"), "-c", Path.Combine(prefix, "nginx.conf")]) { UseShellExecute = false })!;
         BaseUrl = $"https://127.0.0.1:{port}/content/";
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromSeconds(10))

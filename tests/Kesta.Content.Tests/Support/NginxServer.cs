@@ -54,7 +54,7 @@ public sealed class NginxServer : IDisposable
                 }
             }
             """);
-        var process = Process.Start(new ProcessStartInfo(Binary, ["-p", prefix, "-c", Path.Combine(prefix, "nginx.conf")])
+        var process = Process.Start(new ProcessStartInfo(Binary, ["-p", prefix, "-e", Path.Combine(prefix, "error.log"), "-c", Path.Combine(prefix, "nginx.conf")])
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
