@@ -12,10 +12,13 @@ public class HostTestRuntime : IDisposable
     {
         HostStatics.Reset();
         Log.SetSinks(LogSink);
-        Runtime = new EngineRuntime(new RuntimeOptions { RandomSeed = 1 }, HeadlessBackend.WithFixedStep(FrameTime));
+        Runtime = new EngineRuntime(new RuntimeOptions { RandomSeed = 1, DataFolder = DataFolder }, HeadlessBackend.WithFixedStep(FrameTime));
     }
 
     public EngineRuntime Runtime { get; }
+
+    /// <summary>The per-user data folder of this test alone, so nothing lands in the real user's folder.</summary>
+    public string DataFolder { get; } = Path.Combine(Path.GetTempPath(), "kesta-host-tests", Guid.NewGuid().ToString("N") + "-data");
 
     public MemoryLogSink LogSink { get; } = new();
 
@@ -29,6 +32,8 @@ public class HostTestRuntime : IDisposable
     {
         Runtime.Dispose();
         HostStatics.Reset();
+        if (Directory.Exists(DataFolder))
+            Directory.Delete(DataFolder, recursive: true);
         Log.SetSinks(ConsoleLogSink.Instance);
         GC.SuppressFinalize(this);
     }

@@ -1,3 +1,23 @@
--- Entry module of the sample game; the game's scripts replace this.
+-- Entry module of the sample game: hands every engine event to the game module.
+local Game = require 'SortGame'
+
 function Main()
+    CS.XDebug.Log('game: start in ' .. RuntimeContext.APP_NAME)
+    Game.start(1)
+end
+
+function GameUpdate(dt)
+    Game.update(dt)
+end
+
+function GamePause()
+    CS.XDebug.Log('game: paused')
+end
+
+function GameFocus()
+    CS.XDebug.Log('game: resumed')
+end
+
+function GameRelease()
+    CS.XDebug.Log('game: bye')
 end

@@ -15,14 +15,21 @@ public static class DevBoot
     public static int Run(DevBootOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        Log.SetSinks(new ConsoleLogSink { AllToStandardOutput = true });
+        // Other sinks (a log file the caller asked for) stay; only the console changes to one stream.
+        Log.SetSinks([new ConsoleLogSink { AllToStandardOutput = true }, .. Log.Sinks.Where(s => s is not ConsoleLogSink)]);
         try
         {
             return RunCore(options);
         }
-        catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
         {
             Log.Error("kesta: " + e.Message);
+            return 1;
+        }
+        catch (Exception e)
+        {
+            // Anything else is a fault of the host itself: give its whole text.
+            Log.Error("kesta: " + e);
             return 1;
         }
     }

@@ -15,6 +15,8 @@ public static class DevContent
     public static ContentRuntime Open(EngineRuntime runtime, string contentFolder, string workFolder, TextWriter? progress = null)
     {
         var (packaged, remote) = Locate(contentFolder, workFolder, progress);
+        // Templates in the content name the engine's components, which must be registered before one is read.
+        Kesta.Engine.Rendering.PresentationComponents.Register();
         var kinds = AssetKindRegistry.CreateDefault();
         kinds.Register(new TemplateAssetKind());
         kinds.Register(new TextureAssetKind());
@@ -29,6 +31,7 @@ public static class DevContent
         }, runtime.Dispatcher);
         UseLocalBundles(content, remote);
         runtime.SetService(content);
+        runtime.Scenes.AssetResolver = new ContentAssetResolver(content);
 
         var init = content.Initialize();
         while (!init.IsDone)

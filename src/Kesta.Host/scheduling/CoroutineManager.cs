@@ -30,7 +30,7 @@ public class CoroutineManager : ScriptBehaviour
     /// <returns>The handle of the wrapper that clears the name when the routine ends, not of the routine itself.</returns>
     public RoutineHandle StartCoroutine(string coroutineName, IEnumerator routine)
     {
-        if (coroutines.ContainsKey(coroutineName))
+        if (IsCoroutineRunning(coroutineName))
             StopCoroutine(coroutineName);
         var run = new NamedRun();
         var handle = StartRoutine(WrapCoroutine(coroutineName, routine, run));
@@ -45,7 +45,7 @@ public class CoroutineManager : ScriptBehaviour
 
     public void StopCoroutine(string coroutineName)
     {
-        if (!coroutines.Remove(coroutineName, out var handle))
+        if (!IsCoroutineRunning(coroutineName) || !coroutines.Remove(coroutineName, out var handle))
         {
             // Deliberately the engine's own log, not the host's facade.
             Kesta.Engine.Logging.Log.Warning("Coroutine with name '" + coroutineName + "' not found.");
@@ -60,7 +60,19 @@ public class CoroutineManager : ScriptBehaviour
     /// <summary>Forgets the name; the routine, if still running, keeps running unnamed.</summary>
     public void CompleteCoroutine(string coroutineName) => coroutines.Remove(coroutineName);
 
-    public bool IsCoroutineRunning(string coroutineName) => coroutines.ContainsKey(coroutineName);
+    /// <remarks>
+    /// A routine that failed with an error ends without its wrapper resuming, so the wrapper cannot clear the name;
+    /// an entry whose routine has ended is dropped here instead, keeping the registry to routines that run.
+    /// </remarks>
+    public bool IsCoroutineRunning(string coroutineName)
+    {
+        if (!coroutines.TryGetValue(coroutineName, out var handle))
+            return false;
+        if (!handle.IsDone)
+            return true;
+        coroutines.Remove(coroutineName);
+        return false;
+    }
 
     private IEnumerator WrapCoroutine(string coroutineName, IEnumerator routine, NamedRun run)
     {

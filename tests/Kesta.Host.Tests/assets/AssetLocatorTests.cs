@@ -81,6 +81,18 @@ public sealed class AssetLocatorTests : HostContentRuntime
     }
 
     [Fact]
+    public void Scene_and_template_files_resolve_asset_addresses_through_content()
+    {
+        Open();
+        var resolver = Runtime.Scenes.AssetResolver;
+
+        Assert.True(resolver.TryResolve("Assets/Config/GameConfig.json", typeof(TextAsset), out var asset));
+        Assert.Equal("GameConfig", ((TextAsset)asset!).Name);
+        Assert.False(resolver.TryResolve("Assets/Config/Nope.json", typeof(TextAsset), out _));
+        Assert.False(resolver.TryResolve("Assets/Config/GameConfig.json", typeof(Kesta.Engine.Color), out _));
+    }
+
+    [Fact]
     public void Blocking_loads_give_nothing_for_an_unknown_address_and_the_copying_ones_fail_loudly()
     {
         Open();

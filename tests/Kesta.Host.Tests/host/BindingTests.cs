@@ -21,13 +21,13 @@ public sealed class BindingTests : ScriptedHost
     {
         Env.DoString("""
             local box = CS.SceneObject('Box')
-            box.transform.position = CS.Vector3(1, 2, 3)
+            box.Transform.Position = CS.Vector3(1, 2, 3)
             local child = CS.SceneObject('Child')
-            child.transform:SetParent(box.transform, false)
-            child.transform.localPosition = CS.Vector3(0, 1, 0)
-            worldY = child.transform.position.y
+            child.Transform:SetParent(box.Transform, false)
+            child.Transform.LocalPosition = CS.Vector3(0, 1, 0)
+            worldY = child.Transform.Position.y
             local panel = CS.SceneObject('Panel', true)
-            panel:AddComponent('Image').color = CS.Color(1, 0, 0, 0.5)
+            panel:AddComponent('Image').Color = CS.Color(1, 0, 0, 0.5)
             alive = CS.EngineObject.IsAlive(box)
             """);
         var box = SceneObject.Find("Box")!;
@@ -38,7 +38,7 @@ public sealed class BindingTests : ScriptedHost
 
         var e = Assert.Throws<LuaException>(() => Env.DoString("CS.SceneObject('X'):AddComponent('System.IO.File')"));
         Assert.Contains("'System.IO.File' is not a registered component type.", e.LuaMessage);
-        Env.DoString("CS.EngineObject.DestroyImmediate(CS.SceneObject.Find('Box'))");
+        Env.DoString("CS.EngineObject.DestroyNow(CS.SceneObject.Find('Box'))");
         Assert.False(EngineObject.IsAlive(box));
     }
 
@@ -63,6 +63,54 @@ public sealed class BindingTests : ScriptedHost
         Assert.Single(LogSink.Messages(LogLevel.Information), m => m.StartsWith("zmk ConfigData: "));
     }
 
+    [Fact]
+    public void The_engine_services_answer_scripts()
+    {
+        Step(2);
+        var result = Env.DoString("""
+            local parts = {}
+            local function add(v) parts[#parts + 1] = tostring(v) end
+            add(CS.GameTime.FrameCount > 0)
+            add(CS.ScreenInfo.Width .. 'x' .. CS.ScreenInfo.Height)
+            add(CS.PointerInput.IsPressed)
+            CS.SharedRandom.InitState(7)
+            local r = CS.SharedRandom.Range(2, 3)
+            add(r >= 2 and r <= 3)
+            add(CS.MathHelpers.Clamp(5, 0, 1))
+            add(CS.Noise.Perlin(0.5, 0.5) >= 0)
+            CS.Settings.SetInt('hits', 3)
+            add(CS.Settings.GetInt('hits') .. ' ' .. CS.Settings.GetString('missing', 'none'))
+            local cam = CS.SceneObject('Cam'):AddComponent('Camera')
+            cam.FieldOfView = 40
+            add(cam.FieldOfView)
+            local m = CS.Material('Kesta/Unlit')
+            m:SetFloat('_Glow', 0.5)
+            add(m:GetFloat('_Glow'))
+            local line = CS.SceneObject('Line'):AddComponent('LineRenderer')
+            line.PositionCount = 2
+            line:SetPosition(1, CS.Vector3(1, 2, 3))
+            add(line:GetPosition(1).z)
+            CS.Log.Info('from a script')
+            return table.concat(parts, ' ')
+            """)[0];
+        Assert.Equal("true 1080x2400 false true 1.0 true 3 none 40.0 0.5 3.0", result);
+        Assert.Contains("from a script", LogSink.Messages(LogLevel.Information));
+    }
+
+    [Fact]
+    public void Script_functions_become_the_engine_typed_script_delegates()
+    {
+        Env.DoString("function one(o) seen = o.Name end function two(a, b) seen = a.Name .. '+' .. b.Name end");
+        var a = new SceneObject("A");
+        var b = new SceneObject("B");
+        Env.GetFunction<ACTION_GAMEOBJECT>("one")!(a);
+        Assert.Equal("A", Global<string>("seen"));
+        Env.GetFunction<ACTION_GAMEOBJECT2>("two")!(a, b);
+        Assert.Equal("A+B", Global<string>("seen"));
+        Env.GetFunction<ACTION_VANTOOBJECT>("one")!(b);
+        Assert.Equal("B", Global<string>("seen"));
+    }
+
     [Theory]
     [InlineData("CS.ParallelTask(1)", "invalid arguments to ParallelTask constructor!")]
     [InlineData("CS.SingleTask('not a routine')", "invalid arguments to SingleTask constructor!")]
@@ -78,7 +126,7 @@ public sealed class BindingTests : ScriptedHost
     public void Every_declaration_is_found_once_and_the_registry_lists_the_script_facing_classes()
     {
         var names = HostBindings.Registry.Classes.Select(c => c.Name).ToHashSet();
-        foreach (var name in new[] { "XDebug", "BaseTask", "SingleTask", "ParallelTask", "AssetLocator", "GameDataCache", "SceneObject", "Transform", "Time" })
+        foreach (var name in new[] { "XDebug", "BaseTask", "SingleTask", "ParallelTask", "AssetLocator", "GameDataCache", "SceneObject", "Transform", "GameTime" })
             Assert.Contains(name, names);
         foreach (var name in new[] { "LuaLooper", "CoroutineManager", "LocatorContainer", "AndroidAssetLocator" })
             Assert.DoesNotContain(name, names);

@@ -64,6 +64,21 @@ public sealed class DevBootTests : IDisposable
         Assert.Single(lines, l => l.StartsWith("zmk ConfigData: "));
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("packaged")]
+    public void A_content_build_is_taken_as_it_is_whether_given_its_output_or_its_packaged_folder(string sub)
+    {
+        var built = Path.Combine(dataDir, "built");
+        Assert.Equal(0, Kesta.Content.Build.ContentBuildCommand.Run([RepositoryPath("examples/hello"), "--out", built], TextWriter.Null, TextWriter.Null));
+
+        int code = DevBoot.Run(new DevBootOptions { ContentFolder = Path.Combine(built, sub), Headless = true, Frames = 2, FixedDeltaTime = 0.02, DataFolder = dataDir });
+
+        Assert.Equal(0, code);
+        Assert.Contains("hello: Main called in KESTA", Lines());
+        Assert.False(Directory.Exists(Path.Combine(dataDir, "dev-content", "content-build")));
+    }
+
     [Fact]
     public void A_script_error_is_logged_to_standard_output_and_is_not_a_host_failure_but_missing_content_is()
     {

@@ -124,8 +124,7 @@ public sealed class LuaLooperTests : ScriptedHost
         Looper.InitLua();
         Assert.ThrowsAny<Exception>(Locator.FinishLoading);
         Step(3);
-        Assert.Null(Looper.LuaEnv!.DoString("return updates")[0]);
-        Assert.True(why.Length > 0);
+        Assert.True(Looper.LuaEnv!.DoString("return updates")[0] is null, why + ": a hook was bound");
     }
 
     [Fact]

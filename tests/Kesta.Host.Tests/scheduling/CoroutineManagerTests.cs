@@ -52,6 +52,26 @@ public sealed class CoroutineManagerTests : HostTestRuntime
         Assert.True(manager.IsCoroutineRunning("B"));
     }
 
+    private static IEnumerator Failing()
+    {
+        yield return null;
+        throw new InvalidOperationException("failed on purpose");
+    }
+
+    [Fact]
+    public void A_named_routine_that_fails_leaves_the_registry_too()
+    {
+        var manager = CoroutineManager.Instance;
+        manager.StartCoroutine("F", Failing());
+        Assert.True(manager.IsCoroutineRunning("F"));
+        Step(2);
+
+        Assert.False(manager.IsCoroutineRunning("F"));
+        manager.StopCoroutine("F");
+        Assert.Equal("Coroutine with name 'F' not found.", LogSink.Messages(LogLevel.Warning).Single());
+        Assert.Contains("failed on purpose", LogSink.Messages(LogLevel.Error).Single());
+    }
+
     [Fact]
     public void A_named_routine_that_never_waits_leaves_no_name_behind()
     {

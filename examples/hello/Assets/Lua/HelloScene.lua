@@ -3,21 +3,21 @@ local M = {}
 
 local function box(name, position, color)
     local obj = CS.SceneObject(name)
-    obj.transform.position = position
-    obj:AddComponent('MeshFilter').mesh = CS.Mesh.GetPrimitive('Cube')
+    obj.Transform.Position = position
+    obj:AddComponent('MeshFilter').Mesh = CS.Mesh.GetPrimitive('Cube')
     local material = CS.Material('Kesta/Lit')
-    material.color = color
-    obj:AddComponent('MeshRenderer').sharedMaterial = material
+    material.Color = color
+    obj:AddComponent('MeshRenderer').SharedMaterial = material
     return obj
 end
 
 function M.build(count)
     local camera = CS.SceneObject('Main Camera')
-    camera.transform.position = CS.Vector3(0, 0, -12)
+    camera.Transform.Position = CS.Vector3(0, 0, -12)
     local cam = camera:AddComponent('Camera')
-    cam.backgroundColor = CS.Color(0.12, 0.14, 0.2, 1)
+    cam.ClearColor = CS.Color(0.12, 0.14, 0.2, 1)
 
-    CS.SceneObject('Light'):AddComponent('Light').intensity = 1
+    CS.SceneObject('Light'):AddComponent('Light').Intensity = 1
 
     local colors = { CS.Color(0.9, 0.3, 0.3, 1), CS.Color(0.3, 0.8, 0.4, 1), CS.Color(0.3, 0.5, 0.9, 1) }
     local first

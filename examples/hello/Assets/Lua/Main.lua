@@ -22,9 +22,9 @@ end
 
 function GameUpdate(dt)
     elapsed = elapsed + dt
-    mover.transform.localPosition = CS.Vector3(math.sin(elapsed * 2) * 1.5, 3, 0)
+    mover.Transform.LocalPosition = CS.Vector3(math.sin(elapsed * 2) * 1.5, 3, 0)
 end
 
 function GameRelease()
-    X.Log('hello: bye after ' .. CS.Time.frameCount .. ' frames')
+    X.Log('hello: bye after ' .. CS.GameTime.FrameCount .. ' frames')
 end

@@ -12,12 +12,12 @@ public static class SceneBinding
     {
         bindings.Class<EngineObject>("EngineObject", c =>
         {
-            c.Property("name", o => o.Name, (o, v) => o.Name = v);
+            c.Property("Name", o => o.Name, (o, v) => o.Name = v);
             c.Property("InstanceId", o => o.InstanceId);
             c.Property("IsDestroyed", o => o.IsDestroyed);
             c.Static("IsAlive", (EngineObject? o) => EngineObject.IsAlive(o));
             c.Static("Destroy", (EngineObject? o, float delay) => EngineObject.Destroy(o, delay)).Defaults(0f);
-            c.Static("DestroyImmediate", (EngineObject? o) => EngineObject.DestroyNow(o));
+            c.Static("DestroyNow", (EngineObject? o) => EngineObject.DestroyNow(o));
             c.Static("KeepAcrossLoads", (EngineObject o) => EngineObject.KeepAcrossLoads(o));
         });
 
@@ -26,11 +26,11 @@ public static class SceneBinding
             c.Constructor((string name) => new SceneObject(name));
             c.Constructor((string name, bool layout) => new SceneObject(name, layout));
             c.Constructor(() => new SceneObject());
-            c.Property("transform", o => o.Transform);
-            c.Property("layoutRect", o => o.LayoutRect);
-            c.Property("activeSelf", o => o.ActiveSelf);
-            c.Property("activeInHierarchy", o => o.ActiveInHierarchy);
-            c.Property("layer", o => o.Layer, (o, v) => o.Layer = v);
+            c.Property("Transform", o => o.Transform);
+            c.Property("LayoutRect", o => o.LayoutRect);
+            c.Property("ActiveSelf", o => o.ActiveSelf);
+            c.Property("ActiveInHierarchy", o => o.ActiveInHierarchy);
+            c.Property("Layer", o => o.Layer, (o, v) => o.Layer = v);
             c.Method("SetActive", (SceneObject o, bool value) => o.SetActive(value));
             c.Static("Find", (string name) => SceneObject.Find(name));
             c.Method("AddComponent", (SceneObject o, string typeName) => o.AddComponent(ComponentType(typeName)));
@@ -40,40 +40,40 @@ public static class SceneBinding
 
         bindings.Class<Component>("Component", c =>
         {
-            c.Property("gameObject", o => o.SceneObject);
-            c.Property("transform", o => o.Transform);
+            c.Property("SceneObject", o => o.SceneObject);
+            c.Property("Transform", o => o.Transform);
             c.Method("GetComponent", (Component o, string typeName) => o.SceneObject.GetComponent(ComponentType(typeName)));
         });
 
         bindings.Class<Behaviour>("Behaviour", c =>
         {
-            c.Property("enabled", o => o.Enabled, (o, v) => o.Enabled = v);
-            c.Property("isActiveAndEnabled", o => o.IsActiveAndEnabled);
+            c.Property("Enabled", o => o.Enabled, (o, v) => o.Enabled = v);
+            c.Property("IsActiveAndEnabled", o => o.IsActiveAndEnabled);
         });
 
         bindings.Class<ScriptBehaviour>("ScriptBehaviour", c =>
         {
-            c.Method("StartCoroutine", (ScriptBehaviour o, System.Collections.IEnumerator routine) => o.StartRoutine(routine));
-            c.Method("StopAllCoroutines", (ScriptBehaviour o) => o.StopAllRoutines());
+            c.Method("StartRoutine", (ScriptBehaviour o, System.Collections.IEnumerator routine) => o.StartRoutine(routine));
+            c.Method("StopAllRoutines", (ScriptBehaviour o) => o.StopAllRoutines());
         });
 
         bindings.Class<Transform>("Transform", c =>
         {
-            c.Property("position", t => t.Position, (t, v) => t.Position = v);
-            c.Property("localPosition", t => t.LocalPosition, (t, v) => t.LocalPosition = v);
-            c.Property("rotation", t => t.Rotation, (t, v) => t.Rotation = v);
-            c.Property("localRotation", t => t.LocalRotation, (t, v) => t.LocalRotation = v);
-            c.Property("localScale", t => t.LocalScale, (t, v) => t.LocalScale = v);
-            c.Property("localEulerAngles", t => t.LocalEulerAngles, (t, v) => t.LocalEulerAngles = v);
-            c.Property("eulerAngles", t => t.EulerAnglesWorld, (t, v) => t.EulerAnglesWorld = v);
-            c.Property("lossyScale", t => t.LossyScale);
-            c.Property("right", t => t.Right);
-            c.Property("up", t => t.Up);
-            c.Property("forward", t => t.Forward);
-            c.Property("parent", t => t.Parent, (t, v) => t.SetParent(v));
-            c.Property("root", t => t.Root);
-            c.Property("childCount", t => t.ChildCount);
-            c.Property("siblingIndex", t => t.SiblingIndex, (t, v) => t.SiblingIndex = v);
+            c.Property("Position", t => t.Position, (t, v) => t.Position = v);
+            c.Property("LocalPosition", t => t.LocalPosition, (t, v) => t.LocalPosition = v);
+            c.Property("Rotation", t => t.Rotation, (t, v) => t.Rotation = v);
+            c.Property("LocalRotation", t => t.LocalRotation, (t, v) => t.LocalRotation = v);
+            c.Property("LocalScale", t => t.LocalScale, (t, v) => t.LocalScale = v);
+            c.Property("LocalEulerAngles", t => t.LocalEulerAngles, (t, v) => t.LocalEulerAngles = v);
+            c.Property("EulerAnglesWorld", t => t.EulerAnglesWorld, (t, v) => t.EulerAnglesWorld = v);
+            c.Property("LossyScale", t => t.LossyScale);
+            c.Property("Right", t => t.Right);
+            c.Property("Up", t => t.Up);
+            c.Property("Forward", t => t.Forward);
+            c.Property("Parent", t => t.Parent, (t, v) => t.SetParent(v));
+            c.Property("Root", t => t.Root);
+            c.Property("ChildCount", t => t.ChildCount);
+            c.Property("SiblingIndex", t => t.SiblingIndex, (t, v) => t.SiblingIndex = v);
             c.Method("GetChild", (Transform t, int index) => t.GetChild(index));
             c.Method("Find", (Transform t, string path) => t.Find(path));
             c.Method("SetParent", (Transform t, Transform? parent, bool keepWorldPlacement) => t.SetParent(parent, keepWorldPlacement)).Defaults(true);
@@ -89,14 +89,14 @@ public static class SceneBinding
 
         bindings.Class<LayoutRect>("LayoutRect", c =>
         {
-            c.Property("anchorMin", r => r.AnchorMin, (r, v) => r.AnchorMin = v);
-            c.Property("anchorMax", r => r.AnchorMax, (r, v) => r.AnchorMax = v);
-            c.Property("pivot", r => r.Pivot, (r, v) => r.Pivot = v);
-            c.Property("anchoredPosition", r => r.AnchoredPosition, (r, v) => r.AnchoredPosition = v);
-            c.Property("sizeDelta", r => r.SizeDelta, (r, v) => r.SizeDelta = v);
-            c.Property("offsetMin", r => r.OffsetMin, (r, v) => r.OffsetMin = v);
-            c.Property("offsetMax", r => r.OffsetMax, (r, v) => r.OffsetMax = v);
-            c.Property("rect", r => r.Rect);
+            c.Property("AnchorMin", r => r.AnchorMin, (r, v) => r.AnchorMin = v);
+            c.Property("AnchorMax", r => r.AnchorMax, (r, v) => r.AnchorMax = v);
+            c.Property("Pivot", r => r.Pivot, (r, v) => r.Pivot = v);
+            c.Property("AnchoredPosition", r => r.AnchoredPosition, (r, v) => r.AnchoredPosition = v);
+            c.Property("SizeDelta", r => r.SizeDelta, (r, v) => r.SizeDelta = v);
+            c.Property("OffsetMin", r => r.OffsetMin, (r, v) => r.OffsetMin = v);
+            c.Property("OffsetMax", r => r.OffsetMax, (r, v) => r.OffsetMax = v);
+            c.Property("Rect", r => r.Rect);
             c.Method("SetSize", (LayoutRect r, Vector2 size) => r.SetSize(size));
         });
     }

@@ -1,0 +1,14 @@
+using Kesta.Engine.Scene;
+using Kesta.Lua;
+using Kesta.Lua.Binding;
+
+/// <summary>Direct adapters for the script delegate types that carry engine objects; the bridge knows the others.</summary>
+public static class ScriptDelegatesBinding
+{
+    public static void Register(LuaBindings bindings)
+    {
+        LuaDelegates.Register<ACTION_GAMEOBJECT>(f => obj => f.Call(obj));
+        LuaDelegates.Register<ACTION_GAMEOBJECT2>(f => (a, b) => f.Call(a, b));
+        LuaDelegates.Register<ACTION_VANTOOBJECT>(f => obj => f.Call(obj));
+    }
+}
