@@ -46,7 +46,11 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(new[] { "run", "--headless=yes" }, "--headless takes no value")]
     [InlineData(new[] { "run", "stray" }, "unexpected argument \"stray\"")]
     [InlineData(new[] { "run", "--headless", "--device", "tablet" }, "no device profile \"tablet\" (shipped: phone-portrait, phone-portrait-no-insets)")]
-    [InlineData(new[] { "run" }, "this build has no window yet; add --headless")]
+    [InlineData(new[] { "run", "--screenshot", "x.png" }, "--screenshot needs --frames N")]
+    [InlineData(new[] { "run", "--headless", "--frames", "3", "--screenshot", "x.png" }, "--screenshot needs the window")]
+    [InlineData(new[] { "run", "--headless", "--shell-event", "{}" }, "--shell-event needs --content")]
+    [InlineData(new[] { "run", "--content", "x", "--shell-event" }, "--shell-event needs the text")]
+    [InlineData(new[] { "content", "pack" }, "content needs a subcommand: build or keygen")]
     public void BadCommandLinesGiveAClearUsageErrorAndExitTwo(string[] args, string expected)
     {
         Assert.Equal(2, Run(args));
