@@ -1,7 +1,5 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using System.Net;
-using System.Net.Sockets;
 
 namespace Kesta.Host.Tests.assets;
 
