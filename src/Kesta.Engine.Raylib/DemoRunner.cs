@@ -26,7 +26,15 @@ public static class DemoRunner
         });
         using var runtime = new EngineRuntime(new RuntimeOptions { Device = profile, DataFolder = dataDir }, backend);
         DemoScene.Load(runtime);
-        runtime.Run(frames);
+        try
+        {
+            runtime.Run(frames);
+        }
+        catch (InvalidOperationException e) when (!backend.Started)
+        {
+            Console.Error.WriteLine("kesta: " + e.Message);
+            return 1;
+        }
         if (screenshotPath is not null && backend.WrittenScreenshot is null)
         {
             Console.Error.WriteLine($"kesta: no screenshot was written to {screenshotPath}");

@@ -99,4 +99,28 @@ public sealed class DemoScreenshotTests(ITestOutputHelper output)
         var s = shot.At(sphere.X, sphere.Y);
         Assert.True(s.G > 110 && s.G > 2 * s.R && s.G > s.B * 1.5, $"sphere colour {s}");
     }
+
+    [Fact]
+    public void Without_a_display_the_run_fails_with_a_message_instead_of_crashing()
+    {
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        var error = new StringWriter();
+        var oldError = Console.Error;
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            Console.SetError(error);
+            Assert.Equal(1, DemoRunner.Run(2, Path.Combine(Path.GetTempPath(), "kesta-never.png")));
+        }
+        finally
+        {
+            Console.SetError(oldError);
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+        Assert.Contains("No display", error.ToString());
+        Assert.Throws<ArgumentException>(() => DemoRunner.Run(0, "shot.png"));
+    }
 }

@@ -40,6 +40,9 @@ public sealed class RaylibBackend : IEngineBackend
     /// <summary>Where the phone screen sits in the window now.</summary>
     public Letterbox Letterbox { get; private set; }
 
+    /// <summary>Whether the window was opened.</summary>
+    public bool Started => windowOpen;
+
     /// <summary>Set once the screenshot of the requested frame was written.</summary>
     public string? WrittenScreenshot { get; private set; }
 
@@ -49,6 +52,10 @@ public sealed class RaylibBackend : IEngineBackend
         float scale = MathF.Min(1f, options.MaxWindowHeight / (float)screen.Height);
         int w = Math.Max(1, (int)MathF.Round(screen.Width * scale));
         int h = Math.Max(1, (int)MathF.Round(screen.Height * scale));
+        // Without a display the windowing library crashes the process instead of failing; refuse first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("No display to open the window on: set DISPLAY, run under xvfb-run, or run with --headless.");
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;

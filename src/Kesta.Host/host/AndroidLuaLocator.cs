@@ -32,6 +32,4 @@ public class AndroidLuaLocator : AbstractLuaLocator
         if (!cache.TryAdd(asset.Name, asset))
             throw new ArgumentException("A script named '" + asset.Name + "' is already cached.");
     }
-
-    internal int CachedCount => cache.Count;
 }

@@ -51,9 +51,12 @@ public partial class LuaLooper : ScriptBehaviour
     public LuaEnv? LuaEnv => luaEnv;
 
     /// <summary>Creates the environment and starts caching the scripts; the entry module runs once they are all there.</summary>
-    /// <remarks>Once per process: a second call would replace the environment and cache every script again.</remarks>
+    /// <remarks>Once per process: a second call is refused rather than replacing the environment.</remarks>
     public void InitLua()
     {
+        // A second environment would orphan every script table and host callback made in the first.
+        if (luaEnv is not null)
+            throw new InvalidOperationException("InitLua has already created the Lua environment; it runs once per process.");
         InitLuaEnv();
         LocatorContainer.Instance.LuaLoader.LoadAllLuaFiles(() => Startup(EntryModule));
     }

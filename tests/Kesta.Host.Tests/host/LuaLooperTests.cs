@@ -26,6 +26,9 @@ public sealed class LuaLooperTests : ScriptedHost
         Assert.Equal("KESTA true", Global<string>("seen"));
         Assert.Equal(1L, Global<long>("mains"));
         Assert.Equal(("LuaLooper", true), (Looper.SceneObject.Name, Looper.SceneObject.IsKept));
+        var env = Looper.LuaEnv;
+        Assert.Throws<InvalidOperationException>(Looper.InitLua);
+        Assert.Same(env, Looper.LuaEnv);
     }
 
     [Fact]

@@ -5,16 +5,6 @@ using Kesta.Content.Providers;
 using Kesta.Engine;
 using Kesta.Engine.Rendering;
 
-/// <summary>Pictures from content as engine textures (PNG or JPEG).</summary>
-public sealed class TextureAssetKind : AssetKind
-{
-    public override string Name => AssetKindNames.Texture;
-
-    public override Type ResultType => typeof(Texture2D);
-
-    public override object? Decode(AssetData data) => Texture2D.Decode(data.Bytes.Span, data.Name);
-}
-
 /// <summary>
 /// Sprite atlases from content: a sheet <c>{"texture": address, "sprites": [{"name", "x", "y", "width", "height"}]}</c>
 /// whose sprites are cut from the texture it names, each with a centred pivot.
