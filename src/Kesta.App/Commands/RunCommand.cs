@@ -11,9 +11,9 @@ public static class RunCommand
 {
     public const string Usage =
         "run [--headless] [--frames N] [--fixed-dt S] [--device PROFILE] [--data-dir DIR] [--screenshot FILE]\n" +
-        "            [--content SRC] [--shell-event TEXT]...";
+        "            [--content SRC] [--shell-event TEXT]... [--log-file FILE]";
 
-    private static readonly string[] valueFlags = ["frames", "fixed-dt", "device", "data-dir", "screenshot", "content"];
+    private static readonly string[] valueFlags = ["frames", "fixed-dt", "device", "data-dir", "screenshot", "content", "log-file"];
     private static readonly string[] switchFlags = ["headless"];
 
     /// <summary>Runs the window on the start scene; the app sets it at start.</summary>
@@ -25,6 +25,23 @@ public static class RunCommand
     public static int Execute(string[] args)
     {
         var settings = ParseSettings(args);
+        if (settings.LogFile is null)
+            return Dispatch(settings);
+        // The file gets every message as the console does; it is closed with the run so nothing stays buffered.
+        using var file = new FileLogSink(settings.LogFile);
+        Log.AddSink(file);
+        try
+        {
+            return Dispatch(settings);
+        }
+        finally
+        {
+            Log.RemoveSink(file);
+        }
+    }
+
+    private static int Dispatch(RunSettings settings)
+    {
         if (settings.ContentFolder is not null)
         {
             if (ContentRunner is null)
@@ -68,6 +85,7 @@ public static class RunCommand
             ScreenshotPath = flags.Text("screenshot"),
             ContentFolder = flags.Text("content"),
             ShellEvents = events,
+            LogFile = flags.Text("log-file"),
         };
         if (settings.ScreenshotPath is not null && settings.Frames is null)
             throw new UsageException("--screenshot needs --frames N: the frame whose picture is written");

@@ -22,6 +22,9 @@ public sealed class RunSettings
     /// <summary>A content folder (source or built) to boot straight into; null shows the start scene.</summary>
     public string? ContentFolder { get; init; }
 
+    /// <summary>A file that receives every log message too, one per line, appended.</summary>
+    public string? LogFile { get; init; }
+
     /// <summary>Event messages the desktop shell pushes to the scripts once they run.</summary>
     public IReadOnlyList<string> ShellEvents { get; init; } = [];
 }

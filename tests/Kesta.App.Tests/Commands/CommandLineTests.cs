@@ -32,6 +32,10 @@ public sealed class CommandLineTests : IDisposable
 
         Assert.Equal(0, Run("run", "--headless", "--frames=3", "--fixed-dt=0.02", "--device", "phone-portrait-no-insets"));
         Assert.Contains("kesta: ran 3 frames headless on phone-portrait-no-insets", log.Messages(LogLevel.Information));
+
+        string logFile = Path.Combine(dataDir, "run.log");
+        Assert.Equal(0, Run("run", "--headless", "--frames", "2", "--fixed-dt", "0.02", "--log-file", logFile));
+        Assert.Equal(["kesta: ran 2 frames headless on phone-portrait"], File.ReadAllLines(logFile));
     }
 
     [Theory]
