@@ -9,5 +9,6 @@ internal static class HostStatics
         LocatorContainer.ResetForTests();
         GameDataCache.ResetForTests();
         LuaLooper.ResetForTests();
+        DeviceStatics.Reset();
     }
 }
