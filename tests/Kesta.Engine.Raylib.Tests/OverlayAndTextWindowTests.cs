@@ -107,6 +107,21 @@ public sealed class OverlayAndTextWindowTests
                 if (b > 200 && r < 60 && g < 60) blue++;
             }
         Assert.True(red > 200 && blue > 200 && redOnRight == 0, $"red {red}, blue {blue}, red right of centre {redOnRight}");
+
+        // A texture keeps its orientation on screen: pixel row 0 is the bottom.
+        label.Text = "";
+        var tex = new Texture2D(2, 2) { Bilinear = false };
+        tex.SetPixel(0, 0, Color.Blue);
+        tex.SetPixel(1, 0, Color.Blue);
+        tex.SetPixel(0, 1, Color.Red);
+        tex.SetPixel(1, 1, Color.Green);
+        overlay.Material = Graphic.DefaultMaterial;
+        overlay.Color = Color.White;
+        overlay.Texture = tex;
+        img = Shot();
+        Assert.Equal((0, 0, 255), Pixel(img, 100, 100));
+        Assert.Equal((255, 0, 0), Pixel(img, 100, 700));
+        Assert.Equal((0, 255, 0), Pixel(img, 300, 700));
         File.Delete(path);
     }
 }

@@ -36,8 +36,10 @@ internal sealed partial class FrameRenderer
             }
             var tint = d.Material.Color;
             Rlgl.CheckRenderBatchLimit(d.IndexCount);
-            Rlgl.SetTexture(gpu.GetTexture(d.Texture).Id);
+            var texture = gpu.GetTexture(d.Texture);
+            // Beginning a triangle batch starts a draw with the default texture, so the texture is set after it.
             Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.SetTexture(texture.Id);
             for (int i = d.IndexStart; i < d.IndexStart + d.IndexCount; i++)
             {
                 ref readonly var v = ref verts[idx[i]];

@@ -112,8 +112,9 @@ internal sealed partial class FrameRenderer : IDisposable
     {
         var lr = line.Line;
         var camPos = pass.Camera.Transform.Position;
-        Rlgl.SetTexture(gpu.GetTexture(Kesta.Engine.Rendering.Texture2D.White).Id);
+        var white = gpu.GetTexture(Kesta.Engine.Rendering.Texture2D.White);
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(white.Id);
         int n = line.PointCount;
         for (int k = 0; k + 1 < n; k++)
         {

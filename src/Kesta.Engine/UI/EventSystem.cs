@@ -9,7 +9,7 @@ namespace Kesta.Engine.UI;
 /// <summary>
 /// Turns the pointer into press, release and click events on the objects under it. One is current per runtime:
 /// the first enabled one. It runs at the frame's pointer-event phase, after first-frame callbacks and before
-/// every-frame callbacks.
+/// every-frame callbacks. When it is disabled or destroyed, the next live one takes over.
 /// </summary>
 /// <remarks>
 /// A press goes to the nearest object (or its nearest parent) with a down handler, and the click handler found the
@@ -25,6 +25,7 @@ public sealed partial class EventSystem : ScriptBehaviour
     internal sealed class State
     {
         public readonly List<Raycaster> Raycasters = new();
+        public readonly List<EventSystem> Live = new();
         public EventSystem? Current;
     }
 
@@ -55,6 +56,7 @@ public sealed partial class EventSystem : ScriptBehaviour
     protected internal override void OnEnabled()
     {
         var state = RaycasterRegistry(Runtime);
+        if (!state.Live.Contains(this)) state.Live.Add(this);
         state.Current ??= this;
         hook ??= Process;
         Runtime.AddPhaseHook(FramePhase.PointerEvents, hook);
@@ -63,7 +65,9 @@ public sealed partial class EventSystem : ScriptBehaviour
     protected internal override void OnDisabled()
     {
         var state = RaycasterRegistry(Runtime);
-        if (state.Current == this) state.Current = null;
+        state.Live.Remove(this);
+        // Another live event system takes over, as the first enabled one would have been current.
+        if (state.Current == this) state.Current = state.Live.Count > 0 ? state.Live[0] : null;
         if (hook is not null) Runtime.RemovePhaseHook(FramePhase.PointerEvents, hook);
     }
 

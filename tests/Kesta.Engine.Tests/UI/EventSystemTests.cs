@@ -171,4 +171,20 @@ public sealed class EventSystemTests : UiFixture
         Assert.Equal(2, ok);
         Assert.Contains(sink.Entries, e => e.Message.Contains("boom"));
     }
+
+    [Fact]
+    public void One_event_system_is_current_and_the_next_takes_over_when_it_goes()
+    {
+        var first = MakeEventSystem();
+        var second = MakeEventSystem();
+        var canvas = MakeCanvas();
+        var counter = Add<Image>(canvas, "img", new Vector2(100, 100)).SceneObject.AddComponent<ClickCounter>();
+        Assert.Same(first, EventSystem.Current);
+        Click(Centre);
+        Assert.Equal(1, counter.Clicks); // not two: only the current one processes the pointer
+        first.Enabled = false;
+        Assert.Same(second, EventSystem.Current);
+        Click(Centre);
+        Assert.Equal(2, counter.Clicks);
+    }
 }
