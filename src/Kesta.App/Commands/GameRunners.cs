@@ -1,5 +1,6 @@
 using Kesta.Engine.Raylib;
 using Kesta.Engine.Raylib.Window;
+using Kesta.Engine.Platform;
 using Kesta.Shell;
 
 namespace Kesta.App.Commands;
@@ -13,9 +14,36 @@ public static class GameRunners
         return DemoRunner.Run(settings.Frames ?? 0, settings.ScreenshotPath, device, settings.DataFolder);
     }
 
+    /// <summary>The window key that pushes shell events by hand while the game runs.</summary>
+    public const int ShellEventKey = 5;
+
+    /// <summary>What the key pushes when no --shell-event was given: the end of a rewarded advert.</summary>
+    public const string DefaultShellEvent = "{\"event\":\"showRewardVideo\",\"status\":\"rewarded\",\"params\":\"\"}";
+
+    /// <summary>
+    /// Events from the command line wait until the scripts have bound their event hook: pushed earlier, the container
+    /// would hand them to nobody.
+    /// </summary>
+    private static void PushWhenScriptsRun(EngineRuntime runtime, DesktopActivity activity, IReadOnlyList<string> events)
+    {
+        if (events.Count == 0)
+            return;
+        Action? hook = null;
+        hook = () =>
+        {
+            if (LuaLooper.Instance._LuaFuncDevicesEvent is null)
+                return;
+            runtime.RemovePhaseHook(FramePhase.AfterPoll, hook!);
+            foreach (var text in events)
+                activity.PushEvent(text);
+        };
+        runtime.AddPhaseHook(FramePhase.AfterPoll, hook);
+    }
+
     public static int RunContent(RunSettings settings)
     {
         var device = DeviceProfiles.Resolve(settings.DeviceProfile);
+        DesktopActivity? activity = null;
         // The host finds the shell by its Java class name, as it would on a phone.
         JavaBridge.RegisterClass(DesktopPlayer.ClassName, typeof(DesktopPlayer));
         return DevBoot.Run(new DevBootOptions
@@ -26,17 +54,33 @@ public static class GameRunners
             FixedDeltaTime = settings.FixedDeltaTime,
             Device = device,
             DataFolder = settings.DataFolder,
-            WindowBackend = settings.Headless ? null : () => new RaylibBackend(new RaylibBackendOptions
+            WindowBackend = settings.Headless ? null : () =>
             {
-                ScreenshotPath = settings.ScreenshotPath,
-                ScreenshotFrame = settings.ScreenshotPath is null ? 0 : settings.Frames ?? 0,
-                FixedStep = settings.ScreenshotPath is null ? 0 : 1.0 / 60,
-            }),
+                var backend = new RaylibBackend(new RaylibBackendOptions
+                {
+                    ScreenshotPath = settings.ScreenshotPath,
+                    ScreenshotFrame = settings.ScreenshotPath is null ? 0 : settings.Frames ?? 0,
+                    FixedStep = settings.ScreenshotPath is null ? 0 : 1.0 / 60,
+                });
+                backend.FunctionKeyPressed += key =>
+                {
+                    if (key != ShellEventKey || activity is null)
+                        return;
+                    if (settings.ShellEvents.Count == 0)
+                        activity.PushEvent(DefaultShellEvent);
+                    foreach (var text in settings.ShellEvents)
+                        activity.PushEvent(text);
+                };
+                return backend;
+            },
             Started = runtime =>
             {
-                var activity = DesktopActivity.Start(device, runtime);
-                foreach (var text in settings.ShellEvents)
-                    activity.PushEvent(text);
+                activity = DesktopActivity.Start(device, runtime);
+                // The device container is the shell's message target and the scripts' door to the device facts.
+                var service = DeviceContainer.Instance.DeviceService;
+                service.Init();
+                service.ListDeviceInfo();
+                PushWhenScriptsRun(runtime, activity, settings.ShellEvents);
             },
         });
     }

@@ -72,9 +72,18 @@ public sealed class RaylibBackend : IEngineBackend
         pace.Restart();
     }
 
+    /// <summary>A function key (1 for F1 … 12 for F12) went down this frame; raised on the main thread while polling.</summary>
+    public event Action<int>? FunctionKeyPressed;
+
     public void PollEvents(EngineRuntime runtime)
     {
         if (!windowOpen) return;
+        if (FunctionKeyPressed is { } keyHandler)
+        {
+            for (int k = 0; k < 12; k++)
+                if (RL.IsKeyPressed(KeyboardKey.F1 + k))
+                    keyHandler(k + 1);
+        }
         // A hidden window never has focus; it stands for a focused phone screen.
         if (!events.Update(runtime.Application, RL.WindowShouldClose(), RL.IsWindowMinimized(), options.Hidden || RL.IsWindowFocused()))
             return;

@@ -28,3 +28,8 @@ end
 function GameRelease()
     X.Log('hello: bye after ' .. CS.GameTime.FrameCount .. ' frames')
 end
+
+-- The desktop shell's event messages (`--shell-event TEXT`, or F5 in the window) arrive here.
+function DevicesEvent(text)
+    X.Log('hello: shell event ' .. text)
+end
