@@ -120,8 +120,15 @@ internal sealed partial class SceneDocument
 
             if (typeof(EngineObject).IsAssignableFrom(type))
             {
+                // Engine assets (meshes, materials, textures, fonts) live in content, not in the file: they come by address.
+                bool inScene = typeof(SceneObject).IsAssignableFrom(type) || typeof(Component).IsAssignableFrom(type);
+                if (!inScene && v.ValueKind == JsonValueKind.Object && v.TryGetProperty("asset", out var addr)
+                    && addr.ValueKind == JsonValueKind.String && v.EnumerateObject().Count() == 1)
+                    return new AssetPlan(addr.GetString()!, type, path);
                 if (v.ValueKind != JsonValueKind.Object || !v.TryGetProperty("ref", out var id) || v.EnumerateObject().Count() != 1)
-                    throw error($"a {type.Name} is written as {{\"ref\": id}} naming an object or component of the same file");
+                    throw error(inScene
+                        ? $"a {type.Name} is written as {{\"ref\": id}} naming an object or component of the same file"
+                        : $"a {type.Name} is written as {{\"asset\": address}} or {{\"ref\": id}}");
                 var text = id.ValueKind switch
                 {
                     JsonValueKind.String => id.GetString()!,

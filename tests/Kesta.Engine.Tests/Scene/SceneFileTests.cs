@@ -36,6 +36,7 @@ public sealed class Spinner : ScriptBehaviour
     public Spinner? buddy;
     public List<SceneObject> others = [];
     public FakeTexture? icon;
+    public Kesta.Engine.Rendering.Material? look; // an engine object that lives in content, not in the scene
     public Node? node;
 #pragma warning disable CS0649 // set from files only
     [Persistent] private int secret;
@@ -69,7 +70,10 @@ public sealed class SceneFileTests : EngineFixture
     {
         public bool TryResolve(string address, Type type, out object? asset)
         {
-            asset = type == typeof(FakeTexture) && address.StartsWith("Assets/", StringComparison.Ordinal) ? new FakeTexture(address) : null;
+            asset = !address.StartsWith("Assets/", StringComparison.Ordinal) ? null
+                : type == typeof(FakeTexture) ? new FakeTexture(address)
+                : type == typeof(Kesta.Engine.Rendering.Material) ? new Kesta.Engine.Rendering.Material("unlit", address)
+                : null;
             return asset is not null;
         }
     }
@@ -85,7 +89,7 @@ public sealed class SceneFileTests : EngineFixture
                 "speed": 2.5, "count": 7, "label": "hi", "flag": true, "axis": [0, 1, 0], "tint": "#FF000080",
                 "mode": "Fast", "numbers": [1, 2, 3], "target": { "ref": 2 }, "targetTransform": { "ref": 2 },
                 "buddy": { "ref": "childSpin" }, "others": [{ "ref": 1 }, { "ref": 2 }], "icon": { "asset": "Assets/Art/Icon.png" },
-                "secret": 42, "node": { "name": "n", "children": [{ "name": "m" }], "obj": { "ref": 2 } } } }
+                "look": { "asset": "Assets/Art/Look.mat.json" }, "secret": 42, "node": { "name": "n", "children": [{ "name": "m" }], "obj": { "ref": 2 } } } }
           ],
           "children": [
             { "id": 2, "name": "Child", "active": false,
@@ -122,6 +126,7 @@ public sealed class SceneFileTests : EngineFixture
         Assert.Same(child.GetComponent<Spinner>(), s.buddy);
         Assert.Equal([root, child], s.others);
         Assert.Equal("Assets/Art/Icon.png", s.icon!.Address);
+        Assert.Equal("Assets/Art/Look.mat.json", s.look!.Name);
         Assert.Equal(42, s.Secret);
         Assert.Equal("m", s.node!.children[0].name);
         Assert.Same(child, s.node.obj);
