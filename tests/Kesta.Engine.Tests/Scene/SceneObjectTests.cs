@@ -91,7 +91,7 @@ public sealed class SceneObjectTests : EngineFixture
 
         Assert.False(Runtime.SendMessage("Nobody", "DuveCall", "x"));
         Assert.False(Runtime.SendMessage("DeviceContainer", "Missing", "x"));
-        Assert.Equal(2, LogSink.Messages(Logging.LogLevel.Warning).Count);
+        Assert.Equal(2, LogSink.Messages(Kesta.Engine.Logging.LogLevel.Warning).Count);
 
         Assert.True(Runtime.SendMessage("DeviceContainer", "Fail", "y"));
         Assert.Contains("receiver fault y", Assert.Single(Errors));
