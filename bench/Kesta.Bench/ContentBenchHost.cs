@@ -1,11 +1,10 @@
-using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using Kesta.Content;
 using Kesta.Content.Build;
 using Kesta.Engine.Platform;
+using Kesta.Testing;
 
 namespace Kesta.Bench;
 
@@ -15,7 +14,7 @@ namespace Kesta.Bench;
 /// </summary>
 public sealed class ContentBenchHost : IDisposable
 {
-    private Process? nginx;
+    private NginxServer? nginx;
 
     public ContentBenchHost()
     {
@@ -77,76 +76,20 @@ public sealed class ContentBenchHost : IDisposable
 
     public void StartNginx(string folder)
     {
-        var prefix = Path.Combine(Root, "nginx");
-        Directory.CreateDirectory(prefix);
         using var key = RSA.Create(2048);
         var request = new CertificateRequest("CN=127.0.0.1", key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
         var san = new SubjectAlternativeNameBuilder();
         san.AddIpAddress(IPAddress.Loopback);
         request.CertificateExtensions.Add(san.Build());
         using var cert = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(7));
-        File.WriteAllText(Path.Combine(prefix, "cert.pem"), cert.ExportCertificatePem());
-        File.WriteAllText(Path.Combine(prefix, "key.pem"), key.ExportPkcs8PrivateKeyPem());
         CertificateFingerprint = Convert.ToHexString(SHA256.HashData(cert.RawData));
         PublicKeyPin = "sha256//" + Convert.ToBase64String(SHA256.HashData(cert.PublicKey.ExportSubjectPublicKeyInfo()));
-
-        int port;
-        using (var probe = new TcpListener(IPAddress.Loopback, 0))
-        {
-            probe.Start();
-            port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        }
-        File.WriteAllText(Path.Combine(prefix, "nginx.conf"), $$"""
-            daemon off;
-            master_process off;
-            worker_processes 1;
-            pid {{prefix}}/nginx.pid;
-            error_log {{prefix}}/error.log warn;
-            events { worker_connections 256; }
-            http {
-                access_log off;
-                default_type application/octet-stream;
-                client_body_temp_path {{prefix}}/body;
-                proxy_temp_path {{prefix}}/proxy;
-                fastcgi_temp_path {{prefix}}/fastcgi;
-                uwsgi_temp_path {{prefix}}/uwsgi;
-                scgi_temp_path {{prefix}}/scgi;
-                sendfile on;
-                keepalive_requests 100000;
-                server {
-                    listen 127.0.0.1:{{port}} ssl;
-                    ssl_certificate {{prefix}}/cert.pem;
-                    ssl_certificate_key {{prefix}}/key.pem;
-                    location /content/ { alias {{folder.TrimEnd('/')}}/; }
-                }
-            }
-            """);
-        nginx = Process.Start(new ProcessStartInfo("/usr/sbin/nginx", ["-p", prefix, "-e", Path.Combine(prefix, "error.log"), "-c", Path.Combine(prefix, "nginx.conf")]) { UseShellExecute = false })!;
-        BaseUrl = $"https://127.0.0.1:{port}/content/";
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            try
-            {
-                using var client = new TcpClient();
-                client.Connect(IPAddress.Loopback, port);
-                return;
-            }
-            catch (SocketException)
-            {
-                Thread.Sleep(20);
-            }
-        }
-        throw new TimeoutException("nginx did not start");
+        nginx = NginxServer.Start(folder, cert.ExportCertificatePem(), key.ExportPkcs8PrivateKeyPem());
+        BaseUrl = nginx.BaseUrl;
     }
 
     public void Dispose()
     {
-        if (nginx is { HasExited: false })
-        {
-            nginx.Kill();
-            nginx.WaitForExit(5000);
-        }
         nginx?.Dispose();
         try
         {

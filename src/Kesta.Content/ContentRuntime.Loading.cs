@@ -26,19 +26,12 @@ public sealed partial class ContentRuntime
     public ContentHandle<T> LoadAsset<T>(string key) where T : class
     {
         var handle = new ContentHandle<T>($"load {typeof(T).Name} \"{key}\"");
-        var work = PlanAsync([key], MergeMode.Union, KindFilter(typeof(T)), first: true)
-            .ContinueWith(t =>
-            {
-                var plan = t.Result;
-                if (plan.Assets.Count == 0)
-                    throw new ContentException($"no {typeof(T).Name} asset has the address or label \"{key}\"");
-                return LoadBundlesAsync(plan, tolerateFailures: false);
-            }, TaskScheduler.Default).Unwrap();
+        var work = LoadPlannedAsync([key], MergeMode.Union, KindFilter(typeof(T)), first: true,
+            $"no {typeof(T).Name} asset has the address or label \"{key}\"");
         Run(handle, work, () =>
         {
             var loaded = work.Result;
-            var refs = new HandleRefs();
-            HoldBundles(loaded, refs);
+            var refs = HoldBundles(loaded);
             var value = Acquire(loaded.Plan.Assets[0], loaded, refs, out var error);
             handle.SetRelease(() => ReleaseRefs(refs));
             if (value is T typed)
@@ -59,19 +52,12 @@ public sealed partial class ContentRuntime
     {
         var keyList = keys.ToArray();
         var handle = new ContentHandle<IReadOnlyList<T>>($"load {typeof(T).Name} [{string.Join(", ", keyList)}] ({mode})") { Result = [] };
-        var work = PlanAsync(keyList, mode, KindFilter(typeof(T)), first: false)
-            .ContinueWith(t =>
-            {
-                var plan = t.Result;
-                if (plan.Assets.Count == 0)
-                    throw new ContentException($"no {typeof(T).Name} asset matches [{string.Join(", ", keyList)}]");
-                return LoadBundlesAsync(plan, tolerateFailures: true);
-            }, TaskScheduler.Default).Unwrap();
+        var work = LoadPlannedAsync(keyList, mode, KindFilter(typeof(T)), first: false,
+            $"no {typeof(T).Name} asset matches [{string.Join(", ", keyList)}]");
         Run(handle, work, () =>
         {
             var loaded = work.Result;
-            var refs = new HandleRefs();
-            HoldBundles(loaded, refs);
+            var refs = HoldBundles(loaded);
             handle.SetRelease(() => ReleaseRefs(refs));
             var results = new List<T>(loaded.Plan.Assets.Count);
             var errors = new List<string>(loaded.Errors);
@@ -108,19 +94,12 @@ public sealed partial class ContentRuntime
     public ContentHandle<object> InstantiateAsync(string key, object? parent = null, bool inWorldSpace = false, bool trackHandle = true)
     {
         var handle = new ContentHandle<object>($"instantiate \"{key}\"");
-        var work = PlanAsync([key], MergeMode.Union, a => Kinds.Find(a.Kind) is IInstantiableKind, first: true)
-            .ContinueWith(t =>
-            {
-                var plan = t.Result;
-                if (plan.Assets.Count == 0)
-                    throw new ContentException($"no template has the address or label \"{key}\"");
-                return LoadBundlesAsync(plan, tolerateFailures: false);
-            }, TaskScheduler.Default).Unwrap();
+        var work = LoadPlannedAsync([key], MergeMode.Union, a => Kinds.Find(a.Kind) is IInstantiableKind, first: true,
+            $"no template has the address or label \"{key}\"");
         Run(handle, work, () =>
         {
             var loaded = work.Result;
-            var refs = new HandleRefs();
-            HoldBundles(loaded, refs);
+            var refs = HoldBundles(loaded);
             var asset = loaded.Plan.Assets[0];
             var kind = Kinds.Find(asset.Kind) as IInstantiableKind;
             var template = Acquire(asset, loaded, refs, out var error);
@@ -203,6 +182,20 @@ public sealed partial class ContentRuntime
 
         public int Refs { get; set; } = 1;
     }
+
+    /// <summary>
+    /// Plans the keys and loads the bundles the plan needs. A request for the first match (one asset) fails
+    /// with any of its bundles; a request for every match keeps what did load and carries the failures along.
+    /// </summary>
+    private Task<LoadResult> LoadPlannedAsync(string[] keys, MergeMode mode, Func<CatalogAsset, bool> filter, bool first, string noMatch)
+        => PlanAsync(keys, mode, filter, first)
+            .ContinueWith(t =>
+            {
+                var plan = t.Result;
+                if (plan.Assets.Count == 0)
+                    throw new ContentException(noMatch);
+                return LoadBundlesAsync(plan, tolerateFailures: !first);
+            }, TaskScheduler.Default).Unwrap();
 
     // Resolved on the calling (main) thread when the catalog is ready, so that the rewrite hook runs there.
     private Task<Plan> PlanAsync(string[] keys, MergeMode mode, Func<CatalogAsset, bool> filter, bool first)
@@ -316,13 +309,16 @@ public sealed partial class ContentRuntime
         return task;
     }
 
-    private void HoldBundles(LoadResult loaded, HandleRefs refs)
+    /// <summary>The references a new handle starts with: one on each bundle the load brought in.</summary>
+    private HandleRefs HoldBundles(LoadResult loaded)
     {
+        var refs = new HandleRefs();
         foreach (var key in loaded.Bundles.Keys)
         {
             bundleRefs[key] = bundleRefs.GetValueOrDefault(key) + 1;
             refs.Bundles.Add(key);
         }
+        return refs;
     }
 
     private object? Acquire(CatalogAsset asset, LoadResult loaded, HandleRefs refs, out string? error)

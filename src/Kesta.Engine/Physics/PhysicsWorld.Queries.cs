@@ -76,11 +76,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public int OverlapSphere(Vector3 center, float radius, Span<Collider> results, int layerMask = -1,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
-    {
-        if (!(radius >= 0f)) return 0;
-        var probe = new ColliderShape { IsSphere = true, Center = center, Radius = radius, Rotation = Quaternion.Identity };
-        return Overlap(probe, results, layerMask, triggers);
-    }
+        => SphereProbe(center, radius, out var probe) ? Overlap(probe, results, layerMask, triggers) : 0;
 
     /// <summary>
     /// Colliders touching or inside the box centred at <paramref name="center"/> with half sizes
@@ -88,44 +84,44 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, Span<Collider> results,
         int layerMask = -1, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
-    {
-        if (!(halfExtents.X >= 0f && halfExtents.Y >= 0f && halfExtents.Z >= 0f)) return 0;
-        var probe = new ColliderShape
-        {
-            Center = center,
-            HalfExtents = halfExtents,
-            Rotation = orientation == default ? Quaternion.Identity : Quaternion.Normalize(orientation),
-        };
-        return Overlap(probe, results, layerMask, triggers);
-    }
+        => BoxProbe(center, halfExtents, orientation, out var probe) ? Overlap(probe, results, layerMask, triggers) : 0;
 
     /// <summary>Allocating form for scripts: a new array of every collider in the sphere.</summary>
     public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = -1,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
-    {
-        if (!(radius >= 0f)) return [];
-        var probe = new ColliderShape { IsSphere = true, Center = center, Radius = radius, Rotation = Quaternion.Identity };
-        return OverlapToArray(probe, layerMask, triggers);
-    }
+        => SphereProbe(center, radius, out var probe) ? OverlapToArray(probe, layerMask, triggers) : [];
 
     /// <summary>Allocating form for scripts: a new array of every collider in the oriented box.</summary>
     public Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = -1,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+        => BoxProbe(center, halfExtents, orientation, out var probe) ? OverlapToArray(probe, layerMask, triggers) : [];
+
+    /// <summary>False for a negative or NaN radius, which matches nothing.</summary>
+    private static bool SphereProbe(Vector3 center, float radius, out ColliderShape probe)
     {
-        if (!(halfExtents.X >= 0f && halfExtents.Y >= 0f && halfExtents.Z >= 0f)) return [];
-        var probe = new ColliderShape
+        probe = new ColliderShape { IsSphere = true, Center = center, Radius = radius, Rotation = Quaternion.Identity };
+        return radius >= 0f;
+    }
+
+    /// <summary>False when a half size is negative or NaN, which matches nothing.</summary>
+    private static bool BoxProbe(Vector3 center, Vector3 halfExtents, Quaternion orientation, out ColliderShape probe)
+    {
+        probe = default;
+        if (!(halfExtents.X >= 0f && halfExtents.Y >= 0f && halfExtents.Z >= 0f)) return false;
+        probe = new ColliderShape
         {
             Center = center,
             HalfExtents = halfExtents,
             Rotation = orientation == default ? Quaternion.Identity : Quaternion.Normalize(orientation),
         };
-        return OverlapToArray(probe, layerMask, triggers);
+        return true;
     }
 
     private Collider[] OverlapToArray(in ColliderShape probe, int layerMask, QueryTriggerInteraction triggers)
     {
         _scratch.Clear();
-        CollectAll(probe, _scratch, layerMask, triggers);
+        var sink = new ListSink(_scratch);
+        Collect(probe, ref sink, layerMask, triggers);
         var arr = _scratch.ToArray();
         _scratch.Clear();
         SortByOrder(arr);
@@ -134,22 +130,43 @@ public sealed partial class PhysicsWorld
 
     private int Overlap(in ColliderShape probe, Span<Collider> results, int layerMask, QueryTriggerInteraction triggers)
     {
-        var buffer = new SpanBuffer(results);
-        int n = Collect(probe, ref buffer, layerMask, triggers);
-        SortByOrder(results[..n]);
-        return n;
+        var sink = new SpanSink(results);
+        Collect(probe, ref sink, layerMask, triggers);
+        SortByOrder(results[..sink.Count]);
+        return sink.Count;
     }
 
-    private ref struct SpanBuffer(Span<Collider> span)
+    // Where one tree walk puts what it finds. Sinks are structs, so each walk is compiled for its sink and
+    // neither boxes nor allocates.
+    private interface IColliderSink
     {
-        public Span<Collider> Span = span;
-        public int Count;
+        bool IsFull { get; }
+
+        void Add(Collider collider);
     }
 
-    private int Collect(in ColliderShape probe, ref SpanBuffer buffer, int layerMask, QueryTriggerInteraction triggers)
+    private ref struct SpanSink(Span<Collider> span) : IColliderSink
+    {
+        private readonly Span<Collider> span = span;
+        public int Count;
+
+        public readonly bool IsFull => Count == span.Length;
+
+        public void Add(Collider collider) => span[Count++] = collider;
+    }
+
+    private readonly struct ListSink(List<Collider> list) : IColliderSink
+    {
+        public bool IsFull => false;
+
+        public void Add(Collider collider) => list.Add(collider);
+    }
+
+    private void Collect<TSink>(in ColliderShape probe, ref TSink sink, int layerMask, QueryTriggerInteraction triggers)
+        where TSink : IColliderSink, allows ref struct
     {
         Prepare();
-        if (_tree.NodeCount == 0 || buffer.Span.Length == 0) return 0;
+        if (_tree.NodeCount == 0 || sink.IsFull) return;
         probe.GetBounds(out var pmin, out var pmax);
         var nodes = _tree.Nodes;
         var items = _tree.Items;
@@ -172,39 +189,8 @@ public sealed partial class PhysicsWorld
                 if (!AabbOverlap(pmin, pmax, _mins[i], _maxs[i])) continue;
                 var c = _colliders[i];
                 if (!Accepts(c, layerMask, triggers) || !ShapesOverlap(probe, _shapes[i])) continue;
-                buffer.Span[buffer.Count++] = c;
-                if (buffer.Count == buffer.Span.Length) return buffer.Count;
-            }
-        }
-        return buffer.Count;
-    }
-
-    private void CollectAll(in ColliderShape probe, List<Collider> into, int layerMask, QueryTriggerInteraction triggers)
-    {
-        Prepare();
-        if (_tree.NodeCount == 0) return;
-        probe.GetBounds(out var pmin, out var pmax);
-        var nodes = _tree.Nodes;
-        var items = _tree.Items;
-        Span<int> stack = stackalloc int[StackDepth];
-        int sp = 0;
-        stack[sp++] = 0;
-        while (sp > 0)
-        {
-            ref readonly var node = ref nodes[stack[--sp]];
-            if (!AabbOverlap(pmin, pmax, node.Min, node.Max)) continue;
-            if (node.Count == 0)
-            {
-                stack[sp++] = node.B;
-                stack[sp++] = node.A;
-                continue;
-            }
-            for (int k = node.A; k < node.A + node.Count; k++)
-            {
-                int i = items[k];
-                var c = _colliders[i];
-                if (AabbOverlap(pmin, pmax, _mins[i], _maxs[i]) && Accepts(c, layerMask, triggers) && ShapesOverlap(probe, _shapes[i]))
-                    into.Add(c);
+                sink.Add(c);
+                if (sink.IsFull) return;
             }
         }
     }

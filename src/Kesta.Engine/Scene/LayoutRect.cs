@@ -13,66 +13,41 @@ namespace Kesta.Engine.Scene;
 /// </remarks>
 public sealed class LayoutRect : Transform
 {
-    private Vector2 anchorMin = new(0.5f, 0.5f);
-    private Vector2 anchorMax = new(0.5f, 0.5f);
-    private Vector2 pivot = new(0.5f, 0.5f);
-    private Vector2 anchoredPosition;
-    private Vector2 sizeDelta = new(100f, 100f);
     private float localZ;
 
     public LayoutRect() { }
 
-    public Vector2 AnchorMin
-    {
-        get => anchorMin;
-        set => anchorMin = value;
-    }
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
 
-    public Vector2 AnchorMax
-    {
-        get => anchorMax;
-        set => anchorMax = value;
-    }
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
 
-    public Vector2 Pivot
-    {
-        get => pivot;
-        set => pivot = value;
-    }
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
-    public Vector2 AnchoredPosition
-    {
-        get => anchoredPosition;
-        set => anchoredPosition = value;
-    }
+    public Vector2 AnchoredPosition { get; set; }
 
-    public Vector2 SizeDelta
-    {
-        get => sizeDelta;
-        set => sizeDelta = value;
-    }
+    public Vector2 SizeDelta { get; set; } = new(100f, 100f);
 
     /// <summary>Offset of the lower-left corner from the lower-left anchor.</summary>
     public Vector2 OffsetMin
     {
-        get => anchoredPosition - sizeDelta * pivot;
+        get => AnchoredPosition - SizeDelta * Pivot;
         set
         {
             var delta = value - OffsetMin;
-            sizeDelta -= delta;
-            anchoredPosition += delta * (Vector2.One - pivot);
+            SizeDelta -= delta;
+            AnchoredPosition += delta * (Vector2.One - Pivot);
         }
     }
 
     /// <summary>Offset of the upper-right corner from the upper-right anchor.</summary>
     public Vector2 OffsetMax
     {
-        get => anchoredPosition + sizeDelta * (Vector2.One - pivot);
+        get => AnchoredPosition + SizeDelta * (Vector2.One - Pivot);
         set
         {
             var delta = value - OffsetMax;
-            sizeDelta += delta;
-            anchoredPosition += delta * pivot;
+            SizeDelta += delta;
+            AnchoredPosition += delta * Pivot;
         }
     }
 
@@ -82,7 +57,7 @@ public sealed class LayoutRect : Transform
         get
         {
             var size = Size;
-            return new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+            return new Rect(-Pivot.X * size.X, -Pivot.Y * size.Y, size.X, size.Y);
         }
     }
 
@@ -91,7 +66,7 @@ public sealed class LayoutRect : Transform
         get
         {
             var (min, max) = AnchorArea();
-            return max - min + sizeDelta;
+            return max - min + SizeDelta;
         }
     }
 
@@ -101,13 +76,13 @@ public sealed class LayoutRect : Transform
         get
         {
             var (min, max) = AnchorArea();
-            var p = Vector2.Lerp(min, max, pivot) + anchoredPosition;
+            var p = Vector2.Lerp(min, max, Pivot) + AnchoredPosition;
             return new Vector3(p, localZ);
         }
         set
         {
             var (min, max) = AnchorArea();
-            anchoredPosition = new Vector2(value.X, value.Y) - Vector2.Lerp(min, max, pivot);
+            AnchoredPosition = new Vector2(value.X, value.Y) - Vector2.Lerp(min, max, Pivot);
             localZ = value.Z;
         }
     }
@@ -116,14 +91,12 @@ public sealed class LayoutRect : Transform
     public void SetSize(Vector2 size)
     {
         var (min, max) = AnchorArea();
-        sizeDelta = size - (max - min);
+        SizeDelta = size - (max - min);
     }
 
     /// <summary>The four corners in world space: bottom-left, top-left, top-right, bottom-right.</summary>
     public void GetWorldCorners(Span<Vector3> corners)
     {
-        if (corners.Length < 4)
-            throw new ArgumentException("Room for four corners is needed.", nameof(corners));
         GetLocalCorners(corners);
         var m = LocalToWorldMatrix;
         for (int i = 0; i < 4; i++)
@@ -154,8 +127,8 @@ public sealed class LayoutRect : Transform
         if (Parent is LayoutRect p)
         {
             var pr = p.Rect;
-            var min = new Vector2(pr.X + pr.Width * anchorMin.X, pr.Y + pr.Height * anchorMin.Y);
-            var max = new Vector2(pr.X + pr.Width * anchorMax.X, pr.Y + pr.Height * anchorMax.Y);
+            var min = new Vector2(pr.X + pr.Width * AnchorMin.X, pr.Y + pr.Height * AnchorMin.Y);
+            var max = new Vector2(pr.X + pr.Width * AnchorMax.X, pr.Y + pr.Height * AnchorMax.Y);
             return (min, max);
         }
         return (Vector2.Zero, Vector2.Zero);

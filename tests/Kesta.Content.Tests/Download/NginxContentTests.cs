@@ -1,5 +1,6 @@
 using Kesta.Content.Providers;
 using Kesta.Content.Tests.Support;
+using Kesta.Testing;
 using Xunit;
 
 namespace Kesta.Content.Tests.Download;
@@ -25,7 +26,8 @@ public sealed class NginxContentTests : IDisposable
         }
         f.File("Assets/Lua/Main.lua", "function Main() return 2 end\n");
         f.Build();
-        using var nginx = NginxServer.Start(f.RemoteFolder);
+        var (certificatePem, keyPem) = TestCertificate.Pem();
+        using var nginx = NginxServer.Start(f.RemoteFolder, certificatePem, keyPem);
 
         using var runtime = f.Initialized(f.Runtime(nginx.BaseUrl, TestCertificate.PinnedHandler, runtimePath: appFolder, packagedRewrite: true));
         Assert.Equal(["catalog"], f.Pump(runtime.CheckForCatalogUpdates()).Result);

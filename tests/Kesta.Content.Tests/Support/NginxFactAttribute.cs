@@ -1,3 +1,4 @@
+using Kesta.Testing;
 using Xunit;
 
 namespace Kesta.Content.Tests.Support;

@@ -2,9 +2,12 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 
-namespace Kesta.Content.Tests.Support;
+namespace Kesta.Testing;
 
-/// <summary>Debian's nginx serving a folder over HTTPS on a free loopback port, from a throw-away config.</summary>
+/// <summary>
+/// Debian's nginx serving a folder over HTTPS on a free loopback port, from a throw-away config. The content
+/// tests and the content benchmarks both compile this file, so that they measure and check the same server.
+/// </summary>
 public sealed class NginxServer : IDisposable
 {
     public const string Binary = "/usr/sbin/nginx";
@@ -18,25 +21,27 @@ public sealed class NginxServer : IDisposable
         BaseUrl = baseUrl;
     }
 
+    /// <summary>Where the folder is served: <c>https://127.0.0.1:PORT/content/</c>.</summary>
     public string BaseUrl { get; }
 
     public static bool Available => File.Exists(Binary);
 
-    public static NginxServer Start(string folder)
+    /// <summary>Starts serving <paramref name="folder"/> with the given PEM certificate and key; returns once it accepts connections.</summary>
+    public static NginxServer Start(string folder, string certificatePem, string keyPem)
     {
         var prefix = Path.Combine(Path.GetTempPath(), "kesta-nginx-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(prefix);
-        var (certPem, keyPem) = TestCertificate.Pem();
-        File.WriteAllText(Path.Combine(prefix, "cert.pem"), certPem);
+        File.WriteAllText(Path.Combine(prefix, "cert.pem"), certificatePem);
         File.WriteAllText(Path.Combine(prefix, "key.pem"), keyPem);
         int port = FreePort();
+        // Enough connections and keep-alive requests for the download benchmarks' parallel transfers.
         File.WriteAllText(Path.Combine(prefix, "nginx.conf"), $$"""
             daemon off;
             master_process off;
             worker_processes 1;
             pid {{prefix}}/nginx.pid;
             error_log {{prefix}}/error.log warn;
-            events { worker_connections 64; }
+            events { worker_connections 256; }
             http {
                 access_log off;
                 default_type application/octet-stream;
@@ -46,6 +51,7 @@ public sealed class NginxServer : IDisposable
                 uwsgi_temp_path {{prefix}}/uwsgi;
                 scgi_temp_path {{prefix}}/scgi;
                 sendfile on;
+                keepalive_requests 100000;
                 server {
                     listen 127.0.0.1:{{port}} ssl;
                     ssl_certificate {{prefix}}/cert.pem;
