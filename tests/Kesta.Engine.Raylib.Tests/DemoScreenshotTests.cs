@@ -50,32 +50,6 @@ public sealed class DemoScreenshotTests(ITestOutputHelper output)
         return new Vector2(p.X, p.Y);
     }
 
-    /// <summary>Runs the built `kesta` executable of this checkout and configuration.</summary>
-    private static (int Code, string Stdout, string Stderr) RunKesta(params string[] args)
-    {
-        var testDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        string configuration = testDir.Parent!.Name;
-        var root = testDir;
-        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Kesta.slnx")))
-            root = root.Parent;
-        Assert.NotNull(root);
-        string app = Path.Combine(root!.FullName, "src", "Kesta.App", "bin", configuration, testDir.Name, "kesta.dll");
-        Assert.True(File.Exists(app), "the app is not built: " + app);
-        var info = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        info.ArgumentList.Add(app);
-        foreach (var a in args)
-            info.ArgumentList.Add(a);
-        using var process = System.Diagnostics.Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("kesta did not finish within two minutes");
-        }
-        return (process.ExitCode, stdout.Result, stderr.Result);
-    }
-
     [Fact]
     public void Frame_N_of_the_demo_shows_the_bar_text_label_and_lit_shapes_where_the_scene_puts_them()
     {
@@ -92,7 +66,7 @@ public sealed class DemoScreenshotTests(ITestOutputHelper output)
         File.Delete(path);
 
         // Exactly what a person types: the app's own command line in its own process.
-        var (code, stdout, stderr) = RunKesta("run", "--frames", "3", "--screenshot", path, "--device", "phone-portrait");
+        var (code, stdout, stderr) = Kesta.Testing.KestaProcess.Run(TimeSpan.FromMinutes(2), "run", "--frames", "3", "--screenshot", path, "--device", "phone-portrait");
 
         Assert.True(code == 0, $"kesta exited {code}\n{stdout}\n{stderr}");
         output.WriteLine("screenshot: " + path);

@@ -23,14 +23,7 @@ public sealed class ContentRunTests : IDisposable
             Directory.Delete(dataDir, true);
     }
 
-    private static string Example(string name)
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Kesta.slnx")))
-            dir = dir.Parent;
-        Assert.NotNull(dir);
-        return Path.Combine(dir!.FullName, "examples", name);
-    }
+    private static string Example(string name) => Path.Combine(Kesta.Testing.KestaProcess.RepositoryRoot, "examples", name);
 
     [Fact]
     public void TheHelloExampleRunsHeadlessAndItsScriptsReceiveShellEventsAfterTheyStart()
@@ -50,6 +43,32 @@ public sealed class ContentRunTests : IDisposable
         Assert.True(Array.IndexOf(lines.ToArray(), "hello: Main called in KESTA") < first);
         // The facts line masks the access key.
         Assert.Contains(lines, l => l.StartsWith("ListDeviceInfo:", StringComparison.Ordinal) && l.Contains("\"accessKey\":\"****\""));
+    }
+
+    [Fact]
+    public void TheHelloExampleDrawsItsThreeBoxesInTheWindow()
+    {
+        if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
+            return; // ./kesta test runs under Xvfb; a bare dotnet test without a display cannot open the window
+        Directory.CreateDirectory(dataDir);
+        string shot = Path.Combine(dataDir, "hello.png");
+        var (code, stdout, stderr) = Kesta.Testing.KestaProcess.Run(TimeSpan.FromMinutes(2),
+            "run", "--content", Example("hello"), "--frames", "10", "--screenshot", shot, "--data-dir", dataDir);
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        Assert.Contains("hello: Main called in KESTA", stdout);
+
+        var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(shot), StbImageSharp.ColorComponents.RedGreenBlue);
+        Assert.Equal((1080, 2400), (image.Width, image.Height));
+        int red = 0, green = 0, blue = 0;
+        for (int i = 0; i < image.Data.Length; i += 3)
+        {
+            int r = image.Data[i], g = image.Data[i + 1], b = image.Data[i + 2];
+            if (r > 120 && r > 2 * g && r > 2 * b) red++;
+            else if (g > 110 && g > 1.5 * r && g > 1.3 * b) green++;
+            else if (b > 120 && b > 1.5 * r && b > g) blue++;
+        }
+        // Each lit box covers thousands of pixels of its own colour on the dark background.
+        Assert.True(red > 5000 && green > 5000 && blue > 5000, $"red {red}, green {green}, blue {blue}");
     }
 
     [Fact]
