@@ -36,6 +36,16 @@ test('integers that fit stay integers, others are floats', function()
   eq(json.encode(math.mininteger), '-9223372036854775808')
 end)
 
+test('numbers follow Lua rules exactly, even where the parser alone would crash or round', function()
+  for _, t in ipairs({ '0.1', '1e2', '9223372036854775807', '9223372036854775808', '5e-324', '2.2250738585072011e-308',
+                       '123456789012345678901234567890e-20', '109223334854775581.951160761' }) do
+    local v = json.decode(t)
+    eq(math.type(v), math.type(tonumber(t)), t)
+    eq(v, tonumber(t), t)
+  end
+  eq(json.decode('[1.2' .. string.rep('2', 400) .. 'e-300]')[1], tonumber('1.2' .. string.rep('2', 400) .. 'e-300'))
+end)
+
 test('null decodes to the sentinel and encodes as null', function()
   local t = json.decode('{"v":null,"list":[null]}')
   eq(t.v, json.null)
