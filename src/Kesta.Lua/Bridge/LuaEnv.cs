@@ -89,6 +89,9 @@ public sealed unsafe partial class LuaEnv : IDisposable
 
     internal static LuaEnv FromState(nint L) => envs[(int)*(nint*)(L - sizeof(nint))]!;
 
+    /// <summary>The argument count of the call being dispatched (read before anything is pushed).</summary>
+    internal int Argc;
+
     internal nint EnterCall(nint L)
     {
         nint saved = current;
