@@ -111,6 +111,8 @@ test('invalid input gives nil and a message with the offset', function()
     { '{"a":1} x', 'The document root must not be followed by other values. (offset 8)' },
     { '{"a" 1}', "Missing a colon after a name of object member. (offset 5)" },
     { '"\255"', 'Invalid encoding in string. (offset 1)' },
+    { '"\244', 'Invalid encoding in string. (offset 1)' },
+    { '"\240\159', 'Invalid encoding in string. (offset 1)' },
     { '"\\ude00"', 'The surrogate pair in string is invalid. (offset 8)' },
     { '"\\ud83d"', 'The surrogate pair in string is invalid. (offset 1)' },
     { 'false\0\0x', 'The document root must not be followed by other values. (offset 5)' },

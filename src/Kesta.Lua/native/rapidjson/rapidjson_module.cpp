@@ -229,8 +229,10 @@ int decode_buffer(lua_State *L, const char *text, size_t len)
 {
     int base = lua_gettop(L);
     // In-situ parsing decodes strings in place, in our own copy of the text.
+    // The terminator is padded: when a string ends inside a multi-byte UTF-8 sequence, the validating reader
+    // reads the rest of the sequence (up to three bytes) before it rejects it, past a single terminator.
     tText.assign(text, text + len);
-    tText.push_back('\0');
+    tText.insert(tText.end(), 4, '\0');
     tDocument.SetNull();
     tDocument.GetAllocator().Clear();
     Parse parse{tText.data(), {}};
