@@ -36,6 +36,16 @@ test('integers that fit stay integers, others are floats', function()
   eq(json.encode(math.mininteger), '-9223372036854775808')
 end)
 
+test('numbers follow Lua rules exactly, even where the parser alone would crash or round', function()
+  for _, t in ipairs({ '0.1', '1e2', '9223372036854775807', '9223372036854775808', '5e-324', '2.2250738585072011e-308',
+                       '123456789012345678901234567890e-20', '109223334854775581.951160761' }) do
+    local v = json.decode(t)
+    eq(math.type(v), math.type(tonumber(t)), t)
+    eq(v, tonumber(t), t)
+  end
+  eq(json.decode('[1.2' .. string.rep('2', 400) .. 'e-300]')[1], tonumber('1.2' .. string.rep('2', 400) .. 'e-300'))
+end)
+
 test('null decodes to the sentinel and encodes as null', function()
   local t = json.decode('{"v":null,"list":[null]}')
   eq(t.v, json.null)
@@ -101,6 +111,8 @@ test('invalid input gives nil and a message with the offset', function()
     { '{"a":1} x', 'The document root must not be followed by other values. (offset 8)' },
     { '{"a" 1}', "Missing a colon after a name of object member. (offset 5)" },
     { '"\255"', 'Invalid encoding in string. (offset 1)' },
+    { '"\244', 'Invalid encoding in string. (offset 1)' },
+    { '"\240\159', 'Invalid encoding in string. (offset 1)' },
     { '"\\ude00"', 'The surrogate pair in string is invalid. (offset 8)' },
     { '"\\ud83d"', 'The surrogate pair in string is invalid. (offset 1)' },
     { 'false\0\0x', 'The document root must not be followed by other values. (offset 5)' },

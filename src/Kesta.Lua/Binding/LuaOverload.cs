@@ -8,7 +8,7 @@ namespace Kesta.Lua.Binding;
 /// One typed overload of a bound method or constructor. Its arguments are checked and converted before the host
 /// member runs; when they do not fit, the next overload is tried.
 /// </summary>
-public abstract class LuaOverload
+public abstract class LuaOverload : LuaCallable
 {
     internal const int NoMatch = int.MinValue;
 
@@ -106,6 +106,18 @@ public abstract class LuaOverload
     internal void IgnoreExtraArguments() => MaxArgs = int.MaxValue;
 
     internal abstract int TryInvoke(LuaEnv e, nint L, int argc);
+
+    /// <summary>The group this overload belongs to, for its error text.</summary>
+    internal LuaMethodGroup? Group { get; set; }
+
+    /// <summary>Called directly (one virtual call less) when it is the only overload of its group.</summary>
+    public override int Invoke(LuaEnv env, nint L)
+    {
+        int n = TryInvoke(env, L, env.Argc);
+        if (n != NoMatch)
+            return n;
+        throw Group!.NoOverload();
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected bool Arg<TArg>(LuaEnv e, nint L, int idx, int argc, out TArg value)

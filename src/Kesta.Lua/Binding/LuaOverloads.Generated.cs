@@ -9,6 +9,12 @@ internal sealed class FuncInvoker<TR>(Func<TR> fn) : LuaOverload(fn, [], typeof(
             return NoMatch;
         return LuaMarshal<TR>.PushResult(e, L, fn());
     }
+
+    public override int Invoke(LuaEnv e, nint L)
+    {
+        int n = TryInvoke(e, L, e.Argc);
+        return n != NoMatch ? n : throw Group!.NoOverload();
+    }
 }
 
 internal sealed class ActionInvoker(Action fn) : LuaOverload(fn, [], null)
@@ -19,6 +25,12 @@ internal sealed class ActionInvoker(Action fn) : LuaOverload(fn, [], null)
             return NoMatch;
         fn();
         return 0;
+    }
+
+    public override int Invoke(LuaEnv e, nint L)
+    {
+        int n = TryInvoke(e, L, e.Argc);
+        return n != NoMatch ? n : throw Group!.NoOverload();
     }
 }
 
@@ -31,6 +43,12 @@ internal sealed class FuncInvoker<T1, TR>(Func<T1, TR> fn) : LuaOverload(fn, [ty
         if (!Arg(e, L, 1, argc, out T1 a1))
             return NoMatch;
         return LuaMarshal<TR>.PushResult(e, L, fn(a1));
+    }
+
+    public override int Invoke(LuaEnv e, nint L)
+    {
+        int n = TryInvoke(e, L, e.Argc);
+        return n != NoMatch ? n : throw Group!.NoOverload();
     }
 }
 
@@ -45,6 +63,12 @@ internal sealed class ActionInvoker<T1>(Action<T1> fn) : LuaOverload(fn, [typeof
         fn(a1);
         return 0;
     }
+
+    public override int Invoke(LuaEnv e, nint L)
+    {
+        int n = TryInvoke(e, L, e.Argc);
+        return n != NoMatch ? n : throw Group!.NoOverload();
+    }
 }
 
 internal sealed class FuncInvoker<T1, T2, TR>(Func<T1, T2, TR> fn) : LuaOverload(fn, [typeof(T1), typeof(T2)], typeof(TR))
@@ -57,6 +81,12 @@ internal sealed class FuncInvoker<T1, T2, TR>(Func<T1, T2, TR> fn) : LuaOverload
             !Arg(e, L, 2, argc, out T2 a2))
             return NoMatch;
         return LuaMarshal<TR>.PushResult(e, L, fn(a1, a2));
+    }
+
+    public override int Invoke(LuaEnv e, nint L)
+    {
+        int n = TryInvoke(e, L, e.Argc);
+        return n != NoMatch ? n : throw Group!.NoOverload();
     }
 }
 
@@ -72,6 +102,12 @@ internal sealed class ActionInvoker<T1, T2>(Action<T1, T2> fn) : LuaOverload(fn,
         fn(a1, a2);
         return 0;
     }
+
+    public override int Invoke(LuaEnv e, nint L)
+    {
+        int n = TryInvoke(e, L, e.Argc);
+        return n != NoMatch ? n : throw Group!.NoOverload();
+    }
 }
 
 internal sealed class FuncInvoker<T1, T2, T3, TR>(Func<T1, T2, T3, TR> fn) : LuaOverload(fn, [typeof(T1), typeof(T2), typeof(T3)], typeof(TR))
@@ -85,6 +121,12 @@ internal sealed class FuncInvoker<T1, T2, T3, TR>(Func<T1, T2, T3, TR> fn) : Lua
             !Arg(e, L, 3, argc, out T3 a3))
             return NoMatch;
         return LuaMarshal<TR>.PushResult(e, L, fn(a1, a2, a3));
+    }
+
+    public override int Invoke(LuaEnv e, nint L)
+    {
+        int n = TryInvoke(e, L, e.Argc);
+        return n != NoMatch ? n : throw Group!.NoOverload();
     }
 }
 
@@ -101,6 +143,12 @@ internal sealed class ActionInvoker<T1, T2, T3>(Action<T1, T2, T3> fn) : LuaOver
         fn(a1, a2, a3);
         return 0;
     }
+
+    public override int Invoke(LuaEnv e, nint L)
+    {
+        int n = TryInvoke(e, L, e.Argc);
+        return n != NoMatch ? n : throw Group!.NoOverload();
+    }
 }
 
 internal sealed class FuncInvoker<T1, T2, T3, T4, TR>(Func<T1, T2, T3, T4, TR> fn) : LuaOverload(fn, [typeof(T1), typeof(T2), typeof(T3), typeof(T4)], typeof(TR))
@@ -115,6 +163,12 @@ internal sealed class FuncInvoker<T1, T2, T3, T4, TR>(Func<T1, T2, T3, T4, TR> f
             !Arg(e, L, 4, argc, out T4 a4))
             return NoMatch;
         return LuaMarshal<TR>.PushResult(e, L, fn(a1, a2, a3, a4));
+    }
+
+    public override int Invoke(LuaEnv e, nint L)
+    {
+        int n = TryInvoke(e, L, e.Argc);
+        return n != NoMatch ? n : throw Group!.NoOverload();
     }
 }
 
@@ -132,6 +186,12 @@ internal sealed class ActionInvoker<T1, T2, T3, T4>(Action<T1, T2, T3, T4> fn) :
         fn(a1, a2, a3, a4);
         return 0;
     }
+
+    public override int Invoke(LuaEnv e, nint L)
+    {
+        int n = TryInvoke(e, L, e.Argc);
+        return n != NoMatch ? n : throw Group!.NoOverload();
+    }
 }
 
 internal sealed class FuncInvoker<T1, T2, T3, T4, T5, TR>(Func<T1, T2, T3, T4, T5, TR> fn) : LuaOverload(fn, [typeof(T1), typeof(T2), typeof(T3), typeof(T4), typeof(T5)], typeof(TR))
@@ -147,6 +207,12 @@ internal sealed class FuncInvoker<T1, T2, T3, T4, T5, TR>(Func<T1, T2, T3, T4, T
             !Arg(e, L, 5, argc, out T5 a5))
             return NoMatch;
         return LuaMarshal<TR>.PushResult(e, L, fn(a1, a2, a3, a4, a5));
+    }
+
+    public override int Invoke(LuaEnv e, nint L)
+    {
+        int n = TryInvoke(e, L, e.Argc);
+        return n != NoMatch ? n : throw Group!.NoOverload();
     }
 }
 
@@ -165,6 +231,12 @@ internal sealed class ActionInvoker<T1, T2, T3, T4, T5>(Action<T1, T2, T3, T4, T
         fn(a1, a2, a3, a4, a5);
         return 0;
     }
+
+    public override int Invoke(LuaEnv e, nint L)
+    {
+        int n = TryInvoke(e, L, e.Argc);
+        return n != NoMatch ? n : throw Group!.NoOverload();
+    }
 }
 
 internal sealed class FuncInvoker<T1, T2, T3, T4, T5, T6, TR>(Func<T1, T2, T3, T4, T5, T6, TR> fn) : LuaOverload(fn, [typeof(T1), typeof(T2), typeof(T3), typeof(T4), typeof(T5), typeof(T6)], typeof(TR))
@@ -181,6 +253,12 @@ internal sealed class FuncInvoker<T1, T2, T3, T4, T5, T6, TR>(Func<T1, T2, T3, T
             !Arg(e, L, 6, argc, out T6 a6))
             return NoMatch;
         return LuaMarshal<TR>.PushResult(e, L, fn(a1, a2, a3, a4, a5, a6));
+    }
+
+    public override int Invoke(LuaEnv e, nint L)
+    {
+        int n = TryInvoke(e, L, e.Argc);
+        return n != NoMatch ? n : throw Group!.NoOverload();
     }
 }
 
@@ -200,6 +278,12 @@ internal sealed class ActionInvoker<T1, T2, T3, T4, T5, T6>(Action<T1, T2, T3, T
         fn(a1, a2, a3, a4, a5, a6);
         return 0;
     }
+
+    public override int Invoke(LuaEnv e, nint L)
+    {
+        int n = TryInvoke(e, L, e.Argc);
+        return n != NoMatch ? n : throw Group!.NoOverload();
+    }
 }
 
 internal sealed class FuncInvoker<T1, T2, T3, T4, T5, T6, T7, TR>(Func<T1, T2, T3, T4, T5, T6, T7, TR> fn) : LuaOverload(fn, [typeof(T1), typeof(T2), typeof(T3), typeof(T4), typeof(T5), typeof(T6), typeof(T7)], typeof(TR))
@@ -217,6 +301,12 @@ internal sealed class FuncInvoker<T1, T2, T3, T4, T5, T6, T7, TR>(Func<T1, T2, T
             !Arg(e, L, 7, argc, out T7 a7))
             return NoMatch;
         return LuaMarshal<TR>.PushResult(e, L, fn(a1, a2, a3, a4, a5, a6, a7));
+    }
+
+    public override int Invoke(LuaEnv e, nint L)
+    {
+        int n = TryInvoke(e, L, e.Argc);
+        return n != NoMatch ? n : throw Group!.NoOverload();
     }
 }
 
@@ -237,6 +327,12 @@ internal sealed class ActionInvoker<T1, T2, T3, T4, T5, T6, T7>(Action<T1, T2, T
         fn(a1, a2, a3, a4, a5, a6, a7);
         return 0;
     }
+
+    public override int Invoke(LuaEnv e, nint L)
+    {
+        int n = TryInvoke(e, L, e.Argc);
+        return n != NoMatch ? n : throw Group!.NoOverload();
+    }
 }
 
 internal sealed class FuncInvoker<T1, T2, T3, T4, T5, T6, T7, T8, TR>(Func<T1, T2, T3, T4, T5, T6, T7, T8, TR> fn) : LuaOverload(fn, [typeof(T1), typeof(T2), typeof(T3), typeof(T4), typeof(T5), typeof(T6), typeof(T7), typeof(T8)], typeof(TR))
@@ -255,6 +351,12 @@ internal sealed class FuncInvoker<T1, T2, T3, T4, T5, T6, T7, T8, TR>(Func<T1, T
             !Arg(e, L, 8, argc, out T8 a8))
             return NoMatch;
         return LuaMarshal<TR>.PushResult(e, L, fn(a1, a2, a3, a4, a5, a6, a7, a8));
+    }
+
+    public override int Invoke(LuaEnv e, nint L)
+    {
+        int n = TryInvoke(e, L, e.Argc);
+        return n != NoMatch ? n : throw Group!.NoOverload();
     }
 }
 
@@ -275,5 +377,11 @@ internal sealed class ActionInvoker<T1, T2, T3, T4, T5, T6, T7, T8>(Action<T1, T
             return NoMatch;
         fn(a1, a2, a3, a4, a5, a6, a7, a8);
         return 0;
+    }
+
+    public override int Invoke(LuaEnv e, nint L)
+    {
+        int n = TryInvoke(e, L, e.Argc);
+        return n != NoMatch ? n : throw Group!.NoOverload();
     }
 }

@@ -24,6 +24,12 @@ for n in range(0, MAX + 1):
             return NoMatch;
 {check}        return LuaMarshal<TR>.PushResult(e, L, fn({call_args}));
     }}
+
+    public override int Invoke(LuaEnv e, nint L)
+    {{
+        int n = TryInvoke(e, L, e.Argc);
+        return n != NoMatch ? n : throw Group!.NoOverload();
+    }}
 }}
 """)
     ag = f"<{g}>" if n else ""
@@ -35,6 +41,12 @@ for n in range(0, MAX + 1):
             return NoMatch;
 {check}        fn({call_args});
         return 0;
+    }}
+
+    public override int Invoke(LuaEnv e, nint L)
+    {{
+        int n = TryInvoke(e, L, e.Argc);
+        return n != NoMatch ? n : throw Group!.NoOverload();
     }}
 }}
 """)

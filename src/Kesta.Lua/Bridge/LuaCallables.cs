@@ -41,14 +41,17 @@ internal static unsafe class LuaCallables
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int Dispatch(nint L, int id)
+    private static int Dispatch(nint L, int id, int argc)
     {
         LuaEnv env = LuaEnv.FromState(L);
         nint saved = env.EnterCall(L);
+        env.Argc = argc;
         string message;
         try
         {
-            return table[id].Invoke(env, L);
+            int n = table[id].Invoke(env, L);
+            env.LeaveCall(saved);
+            return n;
         }
         catch (ScriptErrorException e)
         {
@@ -58,10 +61,7 @@ internal static unsafe class LuaCallables
         {
             message = LuaErrors.HostExceptionPrefix + e.Message;
         }
-        finally
-        {
-            env.LeaveCall(saved);
-        }
+        env.LeaveCall(saved);
         // Outside the catch: the C caller raises this message after our frame is gone.
         PushString(L, message);
         return -1;

@@ -58,7 +58,7 @@ public sealed unsafe partial class LuaEnv
         foreach (LuaClassBinding b in chain)
         {
             foreach (var (name, group) in b.Methods)
-                SetClosure(L, methods, name, group.Id);
+                SetClosure(L, methods, name, group.CallableId);
             foreach (var (name, p) in b.Properties)
             {
                 SetId(L, getters, name, (p.Getter ?? p.ReadRefusal(b.Name, name)).Id);
@@ -91,7 +91,7 @@ public sealed unsafe partial class LuaEnv
         foreach (LuaClassBinding b in chain)
         {
             foreach (var (luaEvent, group) in b.Metamethods)
-                SetClosure(L, mt, luaEvent, group.Id);
+                SetClosure(L, mt, luaEvent, group.CallableId);
         }
         return luaL_ref(L, LUA_REGISTRYINDEX);
     }
@@ -114,7 +114,7 @@ public sealed unsafe partial class LuaEnv
         lua_createtable(L, 0, c.StaticMethods.Count + (c.EnumValues?.Count ?? 0));
         int cls = lua_gettop(L);
         foreach (var (name, group) in c.StaticMethods)
-            SetClosure(L, cls, name, group.Id);
+            SetClosure(L, cls, name, group.CallableId);
         if (c.EnumValues != null)
         {
             foreach (var (name, value) in c.EnumValues)
@@ -146,7 +146,7 @@ public sealed unsafe partial class LuaEnv
         lua_pushinteger(L, c.UnknownSetter.Id);
         lua_pushcclosure(L, LuaBuiltins.NewIndex, 2);
         SetFieldTop(L, mt, "__newindex");
-        lua_pushinteger(L, (c.Constructors ?? c.NotConstructible).Id);
+        lua_pushinteger(L, c.Constructors?.CallableId ?? c.NotConstructible.Id);
         lua_pushcclosure(L, LuaBuiltins.CallShifted, 1);
         SetFieldTop(L, mt, "__call");
         lua_settop(L, mt);

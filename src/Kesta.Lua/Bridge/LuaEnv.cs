@@ -74,9 +74,6 @@ public sealed unsafe partial class LuaEnv : IDisposable
         }
     }
 
-    /// <summary>Receives the bridge's own diagnostics (for example a failing finalizer); the host routes it to its log.</summary>
-    public Action<string>? LogHook { get; set; }
-
     /// <summary>The state to push on: the thread that called into the host, else the main thread.</summary>
     internal nint CallState
     {
@@ -88,6 +85,9 @@ public sealed unsafe partial class LuaEnv : IDisposable
     }
 
     internal static LuaEnv FromState(nint L) => envs[(int)*(nint*)(L - sizeof(nint))]!;
+
+    /// <summary>The argument count of the call being dispatched (read before anything is pushed).</summary>
+    internal int Argc;
 
     internal nint EnterCall(nint L)
     {

@@ -195,7 +195,7 @@ public static unsafe partial class LuaNative
     // ------------------------------------------------------------------ our native helpers
 
     [LibraryImport(BridgeLibrary)]
-    public static partial void kesta_set_dispatch(delegate* unmanaged[Cdecl]<nint, int, int> fn);
+    public static partial void kesta_set_dispatch(delegate* unmanaged[Cdecl]<nint, int, int, int> fn);
 
     [LibraryImport(BridgeLibrary)]
     public static partial int kesta_gc(nint L, int what, int arg);

@@ -70,6 +70,29 @@ public sealed class DelegateTests : IDisposable
     }
 
     [Fact]
+    public void Host_calls_and_callbacks_work_inside_coroutines()
+    {
+        var item = new Item("co");
+        env.SetGlobal("item", item);
+        env.DoString("""
+            co = coroutine.wrap(function()
+              item.OnClick = function() clicked = coroutine.isyieldable() end
+              item:Click()
+              coroutine.yield(item.Name)
+              CS.Calc.Each(function(i) seen = i.Name end, item)
+              return 'done'
+            end)
+            """);
+        Assert.Equal("co", env.DoString("return co()")[0]);
+        Assert.Equal("done", env.DoString("return co()")[0]);
+        Assert.Equal("co", env.GetGlobal<string>("seen"));
+        // A callback runs as a host call of its own: it cannot yield the coroutine that called the host.
+        env.DoString("co2 = coroutine.wrap(function() item.OnClick = function() coroutine.yield() end item:Click() end)");
+        var e = Assert.Throws<LuaException>(() => env.DoString("co2()"));
+        Assert.Contains("yield", e.LuaMessage);
+    }
+
+    [Fact]
     public void Callbacks_stored_in_host_fields_call_back_later()
     {
         var item = new Item("btn");

@@ -114,7 +114,7 @@ public sealed class LuaEnvTests : IDisposable
             }
             return null;
         });
-        env.AddLoader((ref string name) => name == "string" ? Encoding.UTF8.GetBytes("return 'shadowed'") : null);
+        env.AddLoader((ref string name) => name is "Dup" or "rapidjson" ? Encoding.UTF8.GetBytes("return 'host'") : null);
 
         Assert.Equal("function", env.DoString("return type(require('rapidjson').decode)")[0]);
         Assert.DoesNotContain("rapidjson", asked);
@@ -123,6 +123,15 @@ public sealed class LuaEnvTests : IDisposable
         // Loaded modules are cached by Lua; the loader is not asked twice.
         env.DoString("require 'Main'");
         Assert.Single(asked, "Main");
+        // Host loaders come before Lua's file searcher, built-in modules before host loaders.
+        string dir = Directory.CreateTempSubdirectory().FullName;
+        File.WriteAllText(Path.Combine(dir, "Dup.lua"), "return 'file'");
+        File.WriteAllText(Path.Combine(dir, "OnlyFile.lua"), "return 'file'");
+        env.DoString($"package.path = '{dir}/?.lua'");
+        Assert.Equal("host", env.DoString("return require 'Dup'")[0]);
+        Assert.Equal("file", env.DoString("return require 'OnlyFile'")[0]);
+        Assert.Equal("table", env.DoString("return type(require 'rapidjson')")[0]);
+        Directory.Delete(dir, true);
         // A name no loader has falls through to Lua's searchers, and require lists ours in its message.
         var e = Assert.Throws<LuaException>(() => env.DoString("require 'main'"));
         Assert.Contains("no host script 'main'", e.LuaMessage);

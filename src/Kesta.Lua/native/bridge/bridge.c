@@ -10,7 +10,7 @@
 
 #define KESTA_EXPORT __attribute__((visibility("default")))
 
-typedef int (*kesta_dispatch_fn)(lua_State *L, int id);
+typedef int (*kesta_dispatch_fn)(lua_State *L, int id, int argc);
 
 static kesta_dispatch_fn g_dispatch;
 
@@ -29,7 +29,7 @@ static int raise_message(lua_State *L)
 
 static int dispatch(lua_State *L, int id)
 {
-    int n = g_dispatch(L, id);
+    int n = g_dispatch(L, id, lua_gettop(L));
     return n >= 0 ? n : raise_message(L);
 }
 

@@ -13,7 +13,11 @@
 #include <rapidjson/writer.h>
 
 #include <algorithm>
+#include <cerrno>
+#include <clocale>
 #include <cmath>
+#include <cstdlib>
+#include <locale.h>
 #include <cstdio>
 #include <cstring>
 #include <string>
@@ -38,8 +42,10 @@ const char kTypeField[] = "__jsontype";
 
 // ---------------------------------------------------------------- decode
 
+// Numbers arrive as text and are converted by us (see FiniteNumbers::RawNumber), never by this RapidJSON
+// version's own conversion, which crashes on some long significands.
 constexpr unsigned kParseFlags = rapidjson::kParseIterativeFlag | rapidjson::kParseValidateEncodingFlag |
-                                 rapidjson::kParseFullPrecisionFlag;
+                                 rapidjson::kParseNumbersAsStringsFlag;
 
 // Reused between calls (per thread): small documents would otherwise be dominated by these allocations.
 // A Lua memory error can unwind past them; every use starts by resetting them.
@@ -134,8 +140,15 @@ bool has_surrogate(const char *s, size_t n)
     return false;
 }
 
-// Forwards the reader's events to the document, refusing what this RapidJSON version lets through: numbers
-// that do not fit a double ("2e308" becomes infinity) and lone low surrogates (which become invalid UTF-8).
+locale_t c_locale()
+{
+    static locale_t c = newlocale(LC_NUMERIC_MASK, "C", static_cast<locale_t>(0));
+    return c;
+}
+
+// Forwards the reader's events to the document. Numbers follow Lua's own rules (an integer when the text is
+// an integer that fits, else a correctly rounded double) and must be finite; lone low surrogates, which this
+// RapidJSON version lets through as invalid UTF-8, are refused.
 struct FiniteNumbers {
     rapidjson::Document &d;
     bool overflow = false;
@@ -156,15 +169,33 @@ struct FiniteNumbers {
     bool Uint(unsigned u) { return d.Uint(u); }
     bool Int64(int64_t i) { return d.Int64(i); }
     bool Uint64(uint64_t u) { return d.Uint64(u); }
-    bool Double(double v)
+    bool Double(double v) { return d.Double(v); }
+    bool RawNumber(const char *s, rapidjson::SizeType n, bool)
     {
+        char small[64];
+        std::string large;
+        char *text = small;
+        if (n < sizeof small) {
+            std::memcpy(small, s, n);
+            small[n] = '\0';
+        } else {
+            large.assign(s, n);
+            text = large.data();
+        }
+        if (std::memchr(text, '.', n) == nullptr && std::memchr(text, 'e', n) == nullptr &&
+            std::memchr(text, 'E', n) == nullptr) {
+            errno = 0;
+            long long v = std::strtoll(text, nullptr, 10);
+            if (errno == 0)
+                return d.Int64(v);
+        }
+        double v = strtod_l(text, nullptr, c_locale());
         if (!std::isfinite(v)) {
             overflow = true;
             return false;
         }
         return d.Double(v);
     }
-    bool RawNumber(const char *s, rapidjson::SizeType n, bool copy) { return d.RawNumber(s, n, copy); }
     bool String(const char *s, rapidjson::SizeType n, bool copy) { return Text(s, n) && d.String(s, n, copy); }
     bool StartObject() { return d.StartObject(); }
     bool Key(const char *s, rapidjson::SizeType n, bool copy) { return Text(s, n) && d.Key(s, n, copy); }
@@ -198,8 +229,10 @@ int decode_buffer(lua_State *L, const char *text, size_t len)
 {
     int base = lua_gettop(L);
     // In-situ parsing decodes strings in place, in our own copy of the text.
+    // The terminator is padded: when a string ends inside a multi-byte UTF-8 sequence, the validating reader
+    // reads the rest of the sequence (up to three bytes) before it rejects it, past a single terminator.
     tText.assign(text, text + len);
-    tText.push_back('\0');
+    tText.insert(tText.end(), 4, '\0');
     tDocument.SetNull();
     tDocument.GetAllocator().Clear();
     Parse parse{tText.data(), {}};
