@@ -21,6 +21,9 @@ public static class DevContent
         kinds.Register(new TemplateAssetKind());
         kinds.Register(new TextureAssetKind());
         kinds.Register(new SpriteAtlasAssetKind());
+        kinds.Register(new SpriteAssetKind());
+        kinds.Register(new MaterialAssetKind());
+        kinds.Register(new FontAssetKind());
         var content = new ContentRuntime(new ContentOptions
         {
             RuntimePath = packaged,
