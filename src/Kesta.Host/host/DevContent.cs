@@ -29,6 +29,7 @@ public static class DevContent
             RuntimePath = packaged,
             CachePath = Path.Combine(workFolder, "content-cache"),
             Kinds = kinds,
+            CatalogPublicKey = BackendSettings.Current.CatalogPublicKeyPem,
             // Development content is local; no address of it names the remote host.
             TokenResolver = _ => "https://localhost/",
         }, runtime.Dispatcher);
