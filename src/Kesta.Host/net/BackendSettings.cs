@@ -19,6 +19,7 @@ public sealed class BackendSettings
 
     private TlsPolicy? tlsPolicy;
     private string? settingsFolder;
+    private string catalogPublicKey = "";
     private string? catalogKeyPem;
 
     /// <summary>The settings in force; empty until the app loads its file.</summary>
@@ -39,7 +40,15 @@ public sealed class BackendSettings
     /// The public key remote content catalogs must be signed with: PEM text, or the path of a PEM file (relative to
     /// the settings file), so a team can swap the key without a build. Empty refuses every remote catalog.
     /// </summary>
-    public string CatalogPublicKey { get; set; } = "";
+    public string CatalogPublicKey
+    {
+        get => catalogPublicKey;
+        set
+        {
+            catalogPublicKey = value ?? "";
+            catalogKeyPem = null;
+        }
+    }
 
     /// <summary>The PEM text of <see cref="CatalogPublicKey"/>, read from its file when it names one; null when unset.</summary>
     [JsonIgnore]
