@@ -140,5 +140,18 @@ public sealed class EngineTypeBindingTests : ScriptedHost
         PointerInput.For(Runtime).Position = centre + new Vector2(0, 400);
         Step();
         Assert.Equal("false nil", Run(ask));
+
+        // A world object under the pointer is something the pointer is over, but not UI.
+        var cameraObject = new SceneObject("Main Camera");
+        cameraObject.Transform.Position = new Vector3(0, 0, -10);
+        var camera = cameraObject.AddComponent<Camera>();
+        cameraObject.AddComponent<PhysicsRaycaster>();
+        var crate = new SceneObject("Crate");
+        crate.Transform.Position = new Vector3(0, 3, 0);
+        crate.AddComponent<Kesta.Engine.Physics.BoxCollider>();
+        var onCrate = camera.WorldToScreenPoint(crate.Transform.Position);
+        PointerInput.For(Runtime).Position = new Vector2(onCrate.X, onCrate.Y);
+        Step();
+        Assert.Equal("false Crate", Run(ask));
     }
 }
