@@ -21,11 +21,15 @@ public static class DevContent
         kinds.Register(new TemplateAssetKind());
         kinds.Register(new TextureAssetKind());
         kinds.Register(new SpriteAtlasAssetKind());
+        kinds.Register(new SpriteAssetKind());
+        kinds.Register(new MaterialAssetKind());
+        kinds.Register(new FontAssetKind());
         var content = new ContentRuntime(new ContentOptions
         {
             RuntimePath = packaged,
             CachePath = Path.Combine(workFolder, "content-cache"),
             Kinds = kinds,
+            CatalogPublicKey = BackendSettings.Current.CatalogPublicKeyPem,
             // Development content is local; no address of it names the remote host.
             TokenResolver = _ => "https://localhost/",
         }, runtime.Dispatcher);

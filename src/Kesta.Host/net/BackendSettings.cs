@@ -1,10 +1,11 @@
+using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Kesta.Engine.Net;
 
 /// <summary>
-/// The backend settings of the app: the two backend addresses, the content base address, the backend public key
-/// and the certificates trusted by fingerprint. Read from the app's settings file at start (the development
+/// The backend settings of the app: the two backend addresses, the content base address, the backend public key,
+/// the key content catalogs are signed with and the certificates trusted by fingerprint. Read from the app's settings file at start (the development
 /// backend writes one that points at itself); nothing here is built into the code.
 /// </summary>
 public sealed class BackendSettings
@@ -17,6 +18,9 @@ public sealed class BackendSettings
     };
 
     private TlsPolicy? tlsPolicy;
+    private string? settingsFolder;
+    private string catalogPublicKey = "";
+    private string? catalogKeyPem;
 
     /// <summary>The settings in force; empty until the app loads its file.</summary>
     public static BackendSettings Current { get; private set; } = new();
@@ -31,6 +35,24 @@ public sealed class BackendSettings
 
     /// <summary>Base64 DER SubjectPublicKeyInfo of the backend's 1024-bit RSA signing key.</summary>
     public string BackendPublicKey { get; set; } = "";
+
+    /// <summary>
+    /// The public key remote content catalogs must be signed with: PEM text, or the path of a PEM file (relative to
+    /// the settings file), so a team can swap the key without a build. Empty refuses every remote catalog.
+    /// </summary>
+    public string CatalogPublicKey
+    {
+        get => catalogPublicKey;
+        set
+        {
+            catalogPublicKey = value ?? "";
+            catalogKeyPem = null;
+        }
+    }
+
+    /// <summary>The PEM text of <see cref="CatalogPublicKey"/>, read from its file when it names one; null when unset.</summary>
+    [JsonIgnore]
+    public string? CatalogPublicKeyPem => CatalogPublicKey.Length == 0 ? null : catalogKeyPem ??= ReadCatalogKey();
 
     /// <summary>SHA-256 fingerprints of certificates trusted besides the system's roots (the development backend's).</summary>
     public List<string> PinnedCertificates { get; set; } = [];
@@ -53,6 +75,7 @@ public sealed class BackendSettings
         }
         if (settings is null)
             throw new InvalidDataException($"{path}: expected a JSON object");
+        settings.settingsFolder = Path.GetDirectoryName(Path.GetFullPath(path));
         settings.Validate(path);
         return settings;
     }
@@ -77,6 +100,25 @@ public sealed class BackendSettings
         {
             throw new InvalidDataException($"{source}: {e.Message}", e);
         }
+        // A key that cannot be read would only show when the first update is refused; say so at start instead.
+        try
+        {
+            _ = CatalogPublicKeyPem;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            throw new InvalidDataException($"{source}: catalogPublicKey: {e.Message}", e);
+        }
+    }
+
+    private string ReadCatalogKey()
+    {
+        bool inline = CatalogPublicKey.Contains("-----BEGIN", StringComparison.Ordinal);
+        string text = inline ? CatalogPublicKey : File.ReadAllText(Path.Combine(settingsFolder ?? Directory.GetCurrentDirectory(), CatalogPublicKey));
+        // The private key pasted by mistake would ship inside the app; only a public key is accepted.
+        if (!PemEncoding.TryFind(text, out var fields) || !text[fields.Label].Equals("PUBLIC KEY", StringComparison.Ordinal))
+            throw new InvalidDataException((inline ? "the text" : CatalogPublicKey) + " is not a PEM public key (-----BEGIN PUBLIC KEY-----)");
+        return text;
     }
 
     // Empty means "not configured": requests then fail as connection errors rather than go somewhere unintended.

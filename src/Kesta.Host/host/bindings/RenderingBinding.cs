@@ -19,6 +19,7 @@ public static class RenderingBinding
             c.Property("ClearColor", o => o.ClearColor, (o, v) => o.ClearColor = v);
             c.Property("Depth", o => o.Depth, (o, v) => o.Depth = v);
             c.Property("CullingMask", o => o.CullingMask, (o, v) => o.CullingMask = v);
+            c.Method("ScreenPointToRay", (Camera o, Vector2 screen) => o.ScreenPointToRay(screen));
         });
 
         bindings.Class<Light>("Light", c =>
