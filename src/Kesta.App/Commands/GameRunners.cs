@@ -43,6 +43,18 @@ public static class GameRunners
     public static int RunContent(RunSettings settings)
     {
         var device = DeviceProfiles.Resolve(settings.DeviceProfile);
+        if (settings.SettingsFile is { } file)
+        {
+            try
+            {
+                BackendSettings.Load(file).Apply();
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine("kesta: the settings file cannot be used: " + e.Message);
+                return 1;
+            }
+        }
         DesktopActivity? activity = null;
         // The host finds the shell by its Java class name, as it would on a phone.
         JavaBridge.RegisterClass(DesktopPlayer.ClassName, typeof(DesktopPlayer));

@@ -11,9 +11,9 @@ public static class RunCommand
 {
     public const string Usage =
         "run [--headless] [--frames N] [--fixed-dt S] [--device PROFILE] [--data-dir DIR] [--screenshot FILE]\n" +
-        "            [--content SRC] [--shell-event TEXT]... [--log-file FILE]";
+        "            [--content SRC] [--settings FILE] [--shell-event TEXT]... [--log-file FILE]";
 
-    private static readonly string[] valueFlags = ["frames", "fixed-dt", "device", "data-dir", "screenshot", "content", "log-file"];
+    private static readonly string[] valueFlags = ["frames", "fixed-dt", "device", "data-dir", "screenshot", "content", "log-file", "settings"];
     private static readonly string[] switchFlags = ["headless"];
 
     /// <summary>Runs the window on the start scene; the app sets it at start.</summary>
@@ -61,6 +61,11 @@ public static class RunCommand
         return RunHeadless(settings);
     }
 
+    /// <summary>Environment variable naming the app settings file when --settings is not given.</summary>
+    public const string SettingsVariable = "KESTA_SETTINGS";
+
+    private static string? NonEmpty(string? text) => string.IsNullOrEmpty(text) ? null : text;
+
     public static RunSettings ParseSettings(string[] args)
     {
         List<string> events;
@@ -86,6 +91,8 @@ public static class RunCommand
             ContentFolder = flags.Text("content"),
             ShellEvents = events,
             LogFile = flags.Text("log-file"),
+            // The flag wins over the environment, as everywhere on this command line.
+            SettingsFile = flags.Text("settings") ?? NonEmpty(Environment.GetEnvironmentVariable(SettingsVariable)),
         };
         if (settings.ScreenshotPath is not null && settings.Frames is null)
             throw new UsageException("--screenshot needs --frames N: the frame whose picture is written");

@@ -22,6 +22,9 @@ public sealed class RunSettings
     /// <summary>A content folder (source or built) to boot straight into; null shows the start scene.</summary>
     public string? ContentFolder { get; init; }
 
+    /// <summary>The app settings file (backend addresses, public keys, pinned certificates), e.g. the one `kesta serve` writes.</summary>
+    public string? SettingsFile { get; init; }
+
     /// <summary>A file that receives every log message too, one per line, appended.</summary>
     public string? LogFile { get; init; }
 

@@ -72,6 +72,30 @@ public sealed class ContentRunTests : IDisposable
     }
 
     [Fact]
+    public void ASettingsFileThatCannotBeUsedStopsTheRunWithItsReason()
+    {
+        Directory.CreateDirectory(dataDir);
+        string file = Path.Combine(dataDir, "app-settings.json");
+        File.WriteAllText(file, "{\"testBackendAddress\": \"http://127.0.0.1:1\"}");
+        var oldError = Console.Error;
+        var error = new StringWriter();
+        Console.SetError(error);
+        try
+        {
+            int code = CommandTable.Default.Run(
+                ["run", "--content", Example("hello"), "--headless", "--frames", "2", "--data-dir", dataDir, "--settings", file],
+                TextWriter.Null, TextWriter.Null);
+            Assert.Equal(1, code);
+        }
+        finally
+        {
+            Console.SetError(oldError);
+        }
+        Assert.Contains("testBackendAddress must be an HTTPS origin", error.ToString());
+        Assert.DoesNotContain("hello: Main called in KESTA", log.Messages(LogLevel.Information));
+    }
+
+    [Fact]
     public void MissingContentFailsWithExitOneAndAMessage()
     {
         int code = CommandTable.Default.Run(
