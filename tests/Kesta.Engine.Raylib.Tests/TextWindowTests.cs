@@ -40,4 +40,65 @@ public sealed class TextWindowTests
         label.SetMaterialDirty();
         Assert.Equal(0, scene.Shot().Count(Green));
     }
+    [Fact]
+    public void Wrapping_breaks_at_spaces_to_fit_the_width_and_follows_the_rectangle_as_it_changes()
+    {
+        if (!WindowScene.HasDisplay) return;
+        using var scene = new WindowScene();
+        // 200 wide around the screen centre: x 100..300.
+        var label = scene.Label("one two three four five six seven eight", new Vector2(200, 600), 30, TextAnchor.UpperLeft);
+        var wrapped = scene.Shot().Bounds(Pixels.Ink)!.Value;
+        Assert.True(wrapped.YMax - wrapped.YMin > 2.5f * 30, $"wrapped ink {wrapped} spans fewer than three lines");
+        Assert.True(wrapped.XMin >= 99 && wrapped.XMax <= 301, $"wrapped ink {wrapped} leaves x 100..300");
+
+        label.Wrap = false;
+        var single = scene.Shot().Bounds(Pixels.Ink)!.Value;
+        Assert.True(single.YMax - single.YMin < 1.2f * 30 && single.XMax > 301, $"unwrapped ink {single} is not one overflowing line");
+
+        label.Wrap = true;
+        label.LayoutRect.SizeDelta = new Vector2(380, 600);
+        var wide = scene.Shot().Bounds(Pixels.Ink)!.Value;
+        int Height((int XMin, int YMin, int XMax, int YMax) b) => b.YMax - b.YMin;
+        Assert.True(Height(wide) > 1.2f * 30 && Height(wide) < Height(wrapped) - 25, $"wider rectangle: ink {wide}, narrow {wrapped}");
+
+        // A newline breaks even without wrapping.
+        label.Wrap = false;
+        label.Text = "one\ntwo";
+        var two = scene.Shot().Bounds(Pixels.Ink)!.Value;
+        Assert.True(Height(two) > 1.2f * 30, $"a newline did not start a second line: ink {two}");
+    }
+
+    [Fact]
+    public void Each_alignment_puts_the_text_at_its_edge_or_centre_of_the_rectangle()
+    {
+        if (!WindowScene.HasDisplay) return;
+        using var scene = new WindowScene();
+        // x 20..380, y 250..550 on screen.
+        // Two lines, so that vertical placement has to use the height of the whole block.
+        var label = scene.Label("ab\nab", new Vector2(360, 300), 40);
+        var ink = new (int XMin, int YMin, int XMax, int YMax)[3, 3];
+        foreach (var anchor in Enum.GetValues<TextAnchor>())
+        {
+            label.Alignment = anchor;
+            ink[(int)anchor / 3, (int)anchor % 3] = scene.Shot().Bounds(Pixels.Ink)!.Value;
+        }
+        for (int row = 0; row < 3; row++)
+        {
+            var (left, centre, right) = (ink[row, 0], ink[row, 1], ink[row, 2]);
+            Assert.True(left.XMin is >= 20 and <= 28, $"row {row}: left-aligned ink starts at {left.XMin}");
+            Assert.True(right.XMax is >= 372 and <= 380, $"row {row}: right-aligned ink ends at {right.XMax}");
+            // Centring moves the line half as far as right alignment does.
+            Assert.InRange(centre.XMin - left.XMin, (right.XMin - left.XMin) / 2 - 2, (right.XMin - left.XMin) / 2 + 2);
+            Assert.True(left.YMin == centre.YMin && centre.YMin == right.YMin, $"row {row}: the columns differ in height");
+        }
+        for (int col = 0; col < 3; col++)
+        {
+            var (upper, middle, lower) = (ink[0, col], ink[1, col], ink[2, col]);
+            Assert.True(upper.YMax <= 550 && upper.YMax > 550 - 40, $"column {col}: upper ink tops out at {upper.YMax}");
+            Assert.True(lower.YMin >= 250 && lower.YMin < 250 + 40, $"column {col}: lower ink bottoms out at {lower.YMin}");
+            // Two lines of 40 in 300: the middle block sits (300 - 80) / 2 below the top one, the bottom 300 - 80 below it.
+            Assert.InRange(upper.YMax - middle.YMax, 108, 112);
+            Assert.InRange(upper.YMax - lower.YMax, 218, 222);
+        }
+    }
 }
