@@ -51,18 +51,17 @@ public sealed class TextWindowTests
         Assert.True(wrapped.YMax - wrapped.YMin > 2.5f * 30, $"wrapped ink {wrapped} spans fewer than three lines");
         Assert.True(wrapped.XMin >= 99 && wrapped.XMax <= 301, $"wrapped ink {wrapped} leaves x 100..300");
 
-        label.Wrap = false;
-        var single = scene.Shot().Bounds(Pixels.Ink)!.Value;
-        Assert.True(single.YMax - single.YMin < 1.2f * 30 && single.XMax > 301, $"unwrapped ink {single} is not one overflowing line");
-
-        label.Wrap = true;
+        // Only the rectangle changes here: the text must be laid out again for the new width.
         label.LayoutRect.SizeDelta = new Vector2(380, 600);
         var wide = scene.Shot().Bounds(Pixels.Ink)!.Value;
         int Height((int XMin, int YMin, int XMax, int YMax) b) => b.YMax - b.YMin;
         Assert.True(Height(wide) > 1.2f * 30 && Height(wide) < Height(wrapped) - 25, $"wider rectangle: ink {wide}, narrow {wrapped}");
 
-        // A newline breaks even without wrapping.
         label.Wrap = false;
+        var single = scene.Shot().Bounds(Pixels.Ink)!.Value;
+        Assert.True(Height(single) < 1.2f * 30 && single.XMax > 391, $"unwrapped ink {single} is not one line overflowing x 10..390");
+
+        // A newline breaks even without wrapping.
         label.Text = "one\ntwo";
         var two = scene.Shot().Bounds(Pixels.Ink)!.Value;
         Assert.True(Height(two) > 1.2f * 30, $"a newline did not start a second line: ink {two}");
@@ -100,5 +99,46 @@ public sealed class TextWindowTests
             Assert.InRange(upper.YMax - middle.YMax, 108, 112);
             Assert.InRange(upper.YMax - lower.YMax, 218, 222);
         }
+    }
+    [Fact]
+    public void An_edited_or_replaced_font_material_shows_once_the_label_is_marked_dirty()
+    {
+        if (!WindowScene.HasDisplay) return;
+        using var scene = new WindowScene();
+        var label = scene.Label("OO", new Vector2(360, 200), 120);
+        var own = new Material(label.FontMaterial);
+        own.EnableKeyword("OUTLINE_ON");
+        own.SetFloat(ShaderProperty.OutlineWidth, 0.8f);
+        own.SetColor(ShaderProperty.OutlineColor, new Color(1f, 0f, 0f));
+        label.FontMaterial = own;
+        static bool Red((int R, int G, int B) c) => Pixels.Near(c, 255, 0, 0, 40);
+        static bool Blue((int R, int G, int B) c) => Pixels.Near(c, 0, 0, 255, 40);
+        (int Red, int Blue) Outline() { var shot = scene.Shot(); return (shot.Count(Red), shot.Count(Blue)); }
+
+        var first = Outline();
+        Assert.True(first.Red > 400 && first.Blue == 0, $"red outline: red {first.Red}, blue {first.Blue}");
+
+        // An edit alone leaves the label as it was built; marking the material dirty rebuilds it.
+        own.SetColor(ShaderProperty.OutlineColor, new Color(0f, 0f, 1f));
+        Assert.Equal(first, Outline());
+        label.SetMaterialDirty();
+        var edited = Outline();
+        Assert.True(edited.Red == 0 && edited.Blue > 400, $"blue outline: red {edited.Red}, blue {edited.Blue}");
+
+        // Marking everything dirty does too, and a replaced material is picked up without a further mark.
+        own.DisableKeyword("OUTLINE_ON");
+        label.SetAllDirty();
+        Assert.Equal((0, 0), Outline());
+        var other = new Material(own);
+        other.EnableKeyword("OUTLINE_ON");
+        other.SetColor(ShaderProperty.OutlineColor, new Color(1f, 0f, 0f));
+        label.FontMaterial = other;
+        Assert.True(Outline() is { Red: > 400, Blue: 0 }, "the replaced material's red outline");
+
+        // Geometry marks do not reread the material; they lay the text out again with what was read.
+        other.SetColor(ShaderProperty.OutlineColor, new Color(0f, 0f, 1f));
+        label.Text = "O";
+        var relaid = Outline();
+        Assert.True(relaid.Red > 200 && relaid.Red < first.Red * 3 / 4 && relaid.Blue == 0, $"one red-outlined O: red {relaid.Red}, blue {relaid.Blue}");
     }
 }
