@@ -91,11 +91,13 @@ public sealed class OverlayAndTextWindowTests
         own.EnableKeyword("OUTLINE_ON");
         own.SetColor(ShaderProperty.OutlineColor, Color.Black);
         own.SetFloat(ShaderProperty.OutlineWidth, 0.8f);
+        label.SetMaterialDirty();
         int outlined = Dark(Shot());
         Assert.True(plain < 20 && outlined > 300, $"dark pixels without outline {plain}, with {outlined}");
 
         // Colour tags colour their own characters only: red left, blue right.
         own.DisableKeyword("OUTLINE_ON");
+        label.SetMaterialDirty();
         label.Text = "<color=#FF0000>O</color><color=#0000FF>O</color>";
         img = Shot();
         int red = 0, blue = 0, redOnRight = 0;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Kesta.Engine.Rendering;
 using Kesta.Engine.UI;
 using Raylib_cs;
@@ -65,59 +66,118 @@ internal sealed partial class FrameRenderer
         return f;
     }
 
-    private void SetTextMaterial(Kesta.Engine.Rendering.Material? m)
+    /// <summary>What the text shader is given: keywords and properties read from a font material.</summary>
+    private readonly record struct TextLook(bool Outline, bool Underlay, Vector4 OutlineColor, float OutlineWidth, Vector4 UnderlayColor, float UnderlayDilate,
+        EngineColor Tint)
     {
-        bool outline = m?.IsKeywordEnabled("OUTLINE_ON") == true;
-        bool underlay = m?.IsKeywordEnabled("UNDERLAY_ON") == true;
-        RL.SetShaderValue(shaders.Sdf, shaders.OutlineOn, outline ? 1 : 0, ShaderUniformDataType.Int);
-        RL.SetShaderValue(shaders.Sdf, shaders.UnderlayOn, underlay ? 1 : 0, ShaderUniformDataType.Int);
-        if (m is null) return;
-        RL.SetShaderValue(shaders.Sdf, shaders.OutlineColor, ShaderSet.ToVec(m.GetColor(ShaderProperty.OutlineColor)), ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(shaders.Sdf, shaders.OutlineWidth, m.GetFloat(ShaderProperty.OutlineWidth), ShaderUniformDataType.Float);
-        RL.SetShaderValue(shaders.Sdf, shaders.UnderlayColor, ShaderSet.ToVec(m.GetColor(ShaderProperty.UnderlayColor)), ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(shaders.Sdf, shaders.UnderlayDilate, m.GetFloat(ShaderProperty.UnderlayDilate), ShaderUniformDataType.Float);
+        public static readonly TextLook Plain = new(false, false, default, 0f, default, 0f, EngineColor.White);
+
+        public static TextLook Of(Kesta.Engine.Rendering.Material? m) => m is null ? Plain : new(
+            m.IsKeywordEnabled("OUTLINE_ON"), m.IsKeywordEnabled("UNDERLAY_ON"),
+            ShaderSet.ToVec(m.GetColor(ShaderProperty.OutlineColor)), m.GetFloat(ShaderProperty.OutlineWidth),
+            ShaderSet.ToVec(m.GetColor(ShaderProperty.UnderlayColor)), m.GetFloat(ShaderProperty.UnderlayDilate), m.Color);
+    }
+
+    /// <summary>A piece of one line in one colour, at its top-left position in the target's pixel space.</summary>
+    private readonly record struct GlyphRun(string Text, Vector2 Position, EngineColor Color);
+
+    /// <summary>
+    /// A text graphic's laid-out runs and material state. Laying out measures every line, so it is redone only when
+    /// the graphic marks its geometry dirty or its rectangle or scale moves; the material is read again only when
+    /// the graphic marks it dirty, which is how a replaced or edited font material reaches the screen.
+    /// </summary>
+    private sealed class TextCache
+    {
+        public int VerticesSeen = -1, MaterialSeen = -1;
+        public Rect Box;
+        public float Size;
+        public TextLook Look;
+        public SdfFont? Font;
+        public readonly List<GlyphRun> Runs = new();
+    }
+
+    private readonly ConditionalWeakTable<TextGraphic, TextCache> textCaches = new();
+    private readonly List<GlyphRun> labelRuns = new();
+
+    private void SetTextMaterial(in TextLook look)
+    {
+        RL.SetShaderValue(shaders.Sdf, shaders.OutlineOn, look.Outline ? 1 : 0, ShaderUniformDataType.Int);
+        RL.SetShaderValue(shaders.Sdf, shaders.UnderlayOn, look.Underlay ? 1 : 0, ShaderUniformDataType.Int);
+        RL.SetShaderValue(shaders.Sdf, shaders.OutlineColor, look.OutlineColor, ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(shaders.Sdf, shaders.OutlineWidth, look.OutlineWidth, ShaderUniformDataType.Float);
+        RL.SetShaderValue(shaders.Sdf, shaders.UnderlayColor, look.UnderlayColor, ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(shaders.Sdf, shaders.UnderlayDilate, look.UnderlayDilate, ShaderUniformDataType.Float);
     }
 
     private void DrawText(RenderFrame frame, in RenderFrame.UiDraw d)
     {
         var text = (TextGraphic)d.Graphic;
-        var material = text is RichTextLabel rich ? rich.FontMaterial : null;
-        var tint = text.Color;
-        if (material is not null) tint = new EngineColor(tint.R * material.Color.R, tint.G * material.Color.G, tint.B * material.Color.B, tint.A * material.Color.A);
-        string visible = text.Text;
-        List<EngineColor>? colors = null;
-        if (text is RichTextLabel)
-        {
-            visible = RichTextMarkup.Parse(text.Text, tint, charColors);
-            colors = charColors;
-        }
+        var cache = textCaches.GetOrCreateValue(text);
         var r = d.ScreenRect;
         // Screen rectangle (bottom-left origin) to the target's top-left space.
         var box = new Rect(r.X, frame.ScreenHeight - r.YMax, r.Width, r.Height);
-        DrawTextBlock(FontFor(text.Font), visible, colors, box, text.FontSize * d.Scale, text.LineSpacing, text.Alignment, text.Wrap, tint, material);
+        float size = text.FontSize * d.Scale;
+        bool materialDirty = cache.MaterialSeen != text.MaterialDirtyCount;
+        if (materialDirty)
+        {
+            cache.Look = TextLook.Of(text is RichTextLabel rich ? rich.FontMaterial : null);
+            cache.MaterialSeen = text.MaterialDirtyCount;
+        }
+        // The material's colour tints the glyphs, so a new material lays the runs out again too.
+        if (materialDirty || cache.VerticesSeen != text.VerticesDirtyCount || cache.Box != box || cache.Size != size)
+        {
+            var t = cache.Look.Tint;
+            var tint = new EngineColor(text.Color.R * t.R, text.Color.G * t.G, text.Color.B * t.B, text.Color.A * t.A);
+            string visible = text.Text;
+            List<EngineColor>? colors = null;
+            if (text is RichTextLabel)
+            {
+                visible = RichTextMarkup.Parse(text.Text, tint, charColors);
+                colors = charColors;
+            }
+            cache.Font = FontFor(text.Font);
+            LayOut(cache.Font, visible, colors, box, size, text.LineSpacing, text.Alignment, text.Wrap, tint, cache.Runs);
+            cache.VerticesSeen = text.VerticesDirtyCount;
+            cache.Box = box;
+            cache.Size = size;
+        }
+        DrawRuns(cache.Font!, size, cache.Look, cache.Runs);
     }
 
     private void DrawLabels(RenderFrame frame)
     {
         foreach (var l in frame.Labels)
-            DrawTextBlock(FontFor(l.Font ?? FontAsset.Default), l.Text, null, l.Position, l.FontSize, 1f, l.Alignment, l.WordWrap, l.TextColor, null);
+        {
+            var font = FontFor(l.Font ?? FontAsset.Default);
+            LayOut(font, l.Text, null, l.Position, l.FontSize, 1f, l.Alignment, l.WordWrap, l.TextColor, labelRuns);
+            DrawRuns(font, l.FontSize, TextLook.Plain, labelRuns);
+        }
+    }
+
+    private void DrawRuns(SdfFont font, float size, in TextLook look, List<GlyphRun> runs)
+    {
+        if (runs.Count == 0) return;
+        RL.BeginShaderMode(shaders.Sdf);
+        SetTextMaterial(look);
+        foreach (var run in runs)
+            RL.DrawTextEx(font.Font, run.Text, run.Position, size, 0f, ToRl(run.Color));
+        RL.EndShaderMode();
     }
 
     /// <summary>
-    /// Lays out and draws text in a box given in the target's top-left pixel space; <paramref name="colors"/>, when
-    /// given, holds one colour per character.
+    /// Lays out text in a box given in the target's top-left pixel space into <paramref name="runs"/>;
+    /// <paramref name="colors"/>, when given, holds one colour per character.
     /// </summary>
-    private void DrawTextBlock(SdfFont font, string text, List<EngineColor>? colors, Rect box, float size, float lineSpacing, TextAnchor anchor, bool wrap,
-        EngineColor color, Kesta.Engine.Rendering.Material? material)
+    private void LayOut(SdfFont font, string text, List<EngineColor>? colors, Rect box, float size, float lineSpacing, TextAnchor anchor, bool wrap,
+        EngineColor color, List<GlyphRun> runs)
     {
+        runs.Clear();
         if (size <= 0f || text.Length == 0) return;
         BreakLines(font, text, size, wrap ? box.Width : float.PositiveInfinity);
         float lineHeight = size * lineSpacing;
         float total = lines.Count * lineHeight;
         int row = (int)anchor / 3, col = (int)anchor % 3;
         float top = row switch { 0 => box.Y, 1 => box.Y + (box.Height - total) * 0.5f, _ => box.YMax - total };
-        RL.BeginShaderMode(shaders.Sdf);
-        SetTextMaterial(material);
         for (int i = 0; i < lines.Count; i++)
         {
             var (start, length) = lines[i];
@@ -127,7 +187,7 @@ internal sealed partial class FrameRenderer
             float y = top + i * lineHeight;
             if (colors is null)
             {
-                RL.DrawTextEx(font.Font, line, new Vector2(x, y), size, 0f, ToRl(color));
+                runs.Add(new GlyphRun(line, new Vector2(x, y), color));
                 continue;
             }
             // Runs of one colour, each placed after the measured width of what precedes it on the line.
@@ -136,11 +196,10 @@ internal sealed partial class FrameRenderer
             {
                 if (k < length && colors[start + k] == colors[start + runStart]) continue;
                 float offset = runStart == 0 ? 0f : font.Measure(line.AsSpan(0, runStart), size).X;
-                RL.DrawTextEx(font.Font, line.Substring(runStart, k - runStart), new Vector2(x + offset, y), size, 0f, ToRl(colors[start + runStart]));
+                runs.Add(new GlyphRun(line.Substring(runStart, k - runStart), new Vector2(x + offset, y), colors[start + runStart]));
                 runStart = k;
             }
         }
-        RL.EndShaderMode();
         lines.Clear();
     }
 
@@ -176,5 +235,6 @@ internal sealed partial class FrameRenderer
     {
         foreach (var f in fonts.Values) f.Dispose();
         fonts.Clear();
+        textCaches.Clear();
     }
 }

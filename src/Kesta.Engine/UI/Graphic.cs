@@ -50,9 +50,16 @@ public abstract class Graphic : ScriptBehaviour
         }
     }
 
-    /// <summary>Counts geometry rebuild requests; lets tests and tools see that a rebuild was asked for.</summary>
+    /// <summary>
+    /// Counts geometry rebuild requests. Backends that keep built geometry (laid-out text) rebuild it when the count
+    /// has changed since they built it.
+    /// </summary>
     public int VerticesDirtyCount { get; private set; }
 
+    /// <summary>
+    /// Counts material rebuild requests. Backends that keep material state read the material again only when the
+    /// count has changed, so an edit to a material's properties shows once the graphic is marked dirty.
+    /// </summary>
     public int MaterialDirtyCount { get; private set; }
 
     public void SetVerticesDirty() => VerticesDirtyCount++;

@@ -11,7 +11,11 @@ public sealed class RichTextLabel : TextGraphic
 {
     [Persistent] private Material? fontMaterial;
 
-    /// <summary>The material glyphs are drawn with: the one set, else the font's shared material.</summary>
+    /// <summary>
+    /// The material glyphs are drawn with: the one set, else the font's shared material. Setting it marks the
+    /// material dirty; edits to the material itself show after <see cref="Graphic.SetMaterialDirty"/> or
+    /// <see cref="Graphic.SetAllDirty"/>.
+    /// </summary>
     public Material FontMaterial
     {
         get => fontMaterial ?? Font.Material;
