@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Kesta.Lua.Binding;
 
 /// <summary>
@@ -133,6 +131,4 @@ public sealed partial class LuaClassBuilder<T>
         else
             Operator("__tostring", format);
     }
-
-    internal static string Invariant(float f) => f.ToString("0.#####", CultureInfo.InvariantCulture);
 }

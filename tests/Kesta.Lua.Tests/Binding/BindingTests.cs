@@ -71,6 +71,9 @@ public sealed class BindingTests : IDisposable
         // pcall inside Lua sees the same text, and the host keeps calling.
         Assert.Equal(false, Eval("return (pcall(CS.Calc.Fail, 'x'))"));
         Assert.Equal(3.0, Eval("return CS.Calc.Add(1, 2)"));
+        for (int i = 0; i < 100; i++)
+            Assert.Throws<LuaException>(() => env.DoString("CS.Calc.Fail('again')"));
+        Assert.Equal(0, Kesta.Lua.Native.LuaNative.lua_gettop(env.State)); // nothing left behind on the stack
     }
 
     [Fact]

@@ -16,8 +16,7 @@ public sealed class DelegateTests : IDisposable
     private object?[] Got()
     {
         var t = env.GetGlobal<LuaTable>("got")!;
-        long n = t.Get<long>("n");
-        return Enumerable.Range(1, (int)n).Select(i => t[i.ToString()] ?? t.Pairs().FirstOrDefault(p => Equals(p.Key, (long)i)).Value).ToArray();
+        return Enumerable.Range(1, (int)t.Get<long>("n")).Select(i => t.Get<object>(i)).ToArray();
     }
 
     public static TheoryData<Func<LuaEnv, Delegate>, Action<Delegate>, object?[]> Adapters() => new()

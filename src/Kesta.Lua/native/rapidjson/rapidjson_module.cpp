@@ -50,7 +50,11 @@ constexpr unsigned kParseFlags = rapidjson::kParseIterativeFlag | rapidjson::kPa
 // Reused between calls (per thread): small documents would otherwise be dominated by these allocations.
 // A Lua memory error can unwind past them; every use starts by resetting them.
 thread_local std::vector<char> tText;
-thread_local rapidjson::Document tDocument;
+// Small documents fit in this first block of the value pool, so they decode without a heap allocation.
+thread_local char tPoolBlock[32 * 1024];
+thread_local rapidjson::MemoryPoolAllocator<> tPool(tPoolBlock, sizeof tPoolBlock);
+thread_local rapidjson::Document tDocument(&tPool);
+thread_local rapidjson::Reader tReader;
 
 // Converts the parsed document into Lua values. Knowing each container's size up front lets every table be
 // created at its final size. Recursion is bounded by kMaxDecodeDepth (the parse itself is iterative).
@@ -215,8 +219,7 @@ struct Parse {
     {
         FiniteNumbers filter{d};
         rapidjson::GenericInsituStringStream<rapidjson::UTF8<>> in(text);
-        rapidjson::Reader reader;
-        result = reader.Parse<kParseFlags | rapidjson::kParseInsituFlag>(in, filter);
+        result = tReader.Parse<kParseFlags | rapidjson::kParseInsituFlag>(in, filter);
         consumed = in.Tell();
         overflow = filter.overflow;
         badString = filter.badString;

@@ -5,7 +5,7 @@ using Kesta.Lua;
 using Kesta.Lua.Binding;
 using static Kesta.Lua.Native.LuaNative;
 
-namespace Kesta.Bench;
+namespace Kesta.Bench.Lua;
 
 public static class BenchMath
 {

@@ -3,7 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Kesta.Lua;
 using Kesta.Lua.Binding;
 
-namespace Kesta.Bench;
+namespace Kesta.Bench.Lua;
 
 public sealed class BenchObject
 {
