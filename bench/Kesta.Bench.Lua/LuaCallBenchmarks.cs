@@ -23,7 +23,7 @@ public unsafe class LuaStaticCallBenchmarks
     private const int Calls = 1000;
     private const string Loop = "local f = ... return function() local s = 0 for i = 1, 1000 do s = f(s, 1) end return s end";
 
-    private LuaEnv env = null!;
+    private LuaEnvironment env = null!;
     private LuaFunction ours = null!;
     private LuaFunction floor = null!;
     private NLua.Lua nlua = null!;
@@ -34,7 +34,7 @@ public unsafe class LuaStaticCallBenchmarks
     {
         var bindings = new LuaBindings();
         bindings.StaticClass(typeof(BenchMath), "BenchMath", c => c.Static("Add", (double a, double b) => BenchMath.Add(a, b)));
-        env = new LuaEnv(bindings);
+        env = new LuaEnvironment(bindings);
         ours = MakeLoop(env, "CS.BenchMath.Add");
         nint L = env.State;
         lua_pushcclosure(L, (nint)(delegate* unmanaged[Cdecl]<nint, int>)&FloorAdd, 0);
@@ -54,7 +54,7 @@ public unsafe class LuaStaticCallBenchmarks
             throw new InvalidOperationException("the loops do not compute the same sum");
     }
 
-    private static LuaFunction MakeLoop(LuaEnv env, string fn) =>
+    private static LuaFunction MakeLoop(LuaEnvironment env, string fn) =>
         (LuaFunction)env.DoString($"return (function(...) {Loop} end)({fn})")[0]!;
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

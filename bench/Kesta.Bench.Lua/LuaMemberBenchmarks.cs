@@ -20,7 +20,7 @@ public sealed class BenchObject
 public class LuaMemberBenchmarks
 {
     private const int Calls = 1000;
-    private LuaEnv env = null!;
+    private LuaEnvironment env = null!;
     private LuaFunction method = null!;
     private LuaFunction property = null!;
     private LuaFunction vector = null!;
@@ -36,7 +36,7 @@ public class LuaMemberBenchmarks
             c.Property("Value", o => o.Value, (o, v) => o.Value = v);
             c.Static("Scale", (Vector3 v) => BenchObject.Scale(v));
         });
-        env = new LuaEnv(bindings);
+        env = new LuaEnvironment(bindings);
         env.SetGlobal("obj", new BenchObject());
         method = Loop("local o = obj; for i = 1, 1000 do s = o:Get(1) end");
         property = Loop("local o = obj; for i = 1, 1000 do s = o.Value end");

@@ -367,7 +367,7 @@ public sealed class NetLogicBackendTests : IAsyncLifetime
             var device = DeviceContainer.Instance.DeviceService;
             device.Init();
             device.ListDeviceInfo();
-            using var env = new Kesta.Lua.LuaEnv(HostBindings.Create());
+            using var env = new Kesta.Lua.LuaEnvironment(HostBindings.Create());
             env.DoString("""
                 got = {}
                 local net = CS.NetLogic.Instance

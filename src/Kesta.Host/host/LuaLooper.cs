@@ -28,7 +28,7 @@ public partial class LuaLooper : ScriptBehaviour
     /// <summary>The scripts' <c>DevicesEvent</c>, or null until bound; the device container delivers shell events through it.</summary>
     public ACTION_STRING? _LuaFuncDevicesEvent;
 
-    private LuaEnv? luaEnv;
+    private LuaEnvironment? luaEnv;
 
     /// <summary>The scripts have been loaded and start-up has run, whether or not it succeeded.</summary>
     internal bool StartupAttempted { get; private set; }
@@ -48,7 +48,7 @@ public partial class LuaLooper : ScriptBehaviour
     }
 
     /// <summary>The scripts' environment, null before <see cref="InitLua"/>; other host parts build script tables in it.</summary>
-    public LuaEnv? LuaEnv => luaEnv;
+    public LuaEnvironment? LuaEnvironment => luaEnv;
 
     /// <summary>Creates the environment and starts caching the scripts; the entry module runs once they are all there.</summary>
     /// <remarks>Once per process: a second call is refused rather than replacing the environment.</remarks>
@@ -87,12 +87,12 @@ public partial class LuaLooper : ScriptBehaviour
 
     private void InitLuaEnv()
     {
-        luaEnv = new LuaEnv(HostBindings.Registry);
+        luaEnv = new LuaEnvironment(HostBindings.Registry);
         luaEnv.AddBuiltin("rapidjson", LuaBuiltins.RapidJson);
         luaEnv.AddLoader(LocatorContainer.Instance.LuaLoader.LoadFileContent);
     }
 
-    private static void AddLuaMacros(LuaEnv env)
+    private static void AddLuaMacros(LuaEnvironment env)
     {
         // The name goes in between the quotes as it is: it is our own constant, not outside input.
         var chunk = new StringBuilder(512);

@@ -9,7 +9,7 @@ public sealed class LuaClassBinding
         Type = type;
     }
 
-    /// <summary>The namespace-qualified name scripts use under <see cref="LuaEnv.NamespaceTable"/>.</summary>
+    /// <summary>The namespace-qualified name scripts use under <see cref="LuaEnvironment.NamespaceTable"/>.</summary>
     public string Name { get; }
 
     public Type Type { get; }

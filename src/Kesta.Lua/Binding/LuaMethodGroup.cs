@@ -26,7 +26,7 @@ internal sealed class LuaMethodGroup(string className, string name, bool isConst
     /// <summary>Re-sorts after a fluent Defaults()/Params() on an overload already added.</summary>
     public void Seal() => overloads = declared.Where(o => !o.HasOptional).Concat(declared.Where(o => o.HasOptional)).ToArray();
 
-    public override int Invoke(LuaEnv env, nint L)
+    public override int Invoke(LuaEnvironment env, nint L)
     {
         int argc = env.Argc;
         LuaOverload[] os = overloads;

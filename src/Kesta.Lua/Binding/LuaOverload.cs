@@ -14,7 +14,7 @@ public abstract class LuaOverload : LuaCallable
 
     private readonly Type[] parameterTypes;
     private object?[]? defaults;
-    private Func<LuaEnv, nint, int, int, object?>? collectParams;
+    private Func<LuaEnvironment, nint, int, int, object?>? collectParams;
     private string[] outNames = [];
 
     protected LuaOverload(Delegate fn, Type[] parameterTypes, Type? result)
@@ -90,7 +90,7 @@ public abstract class LuaOverload : LuaCallable
             throw new InvalidOperationException("the last parameter of a params overload must be an array");
         MethodInfo collect = typeof(LuaOverload).GetMethod(nameof(Collect), BindingFlags.Static | BindingFlags.NonPublic)!
             .MakeGenericMethod(last.GetElementType()!);
-        collectParams = collect.CreateDelegate<Func<LuaEnv, nint, int, int, object?>>();
+        collectParams = collect.CreateDelegate<Func<LuaEnvironment, nint, int, int, object?>>();
         MinArgs = Math.Min(MinArgs, Arity - 1);
         MaxArgs = int.MaxValue;
         return this;
@@ -105,13 +105,13 @@ public abstract class LuaOverload : LuaCallable
 
     internal void IgnoreExtraArguments() => MaxArgs = int.MaxValue;
 
-    internal abstract int TryInvoke(LuaEnv e, nint L, int argc);
+    internal abstract int TryInvoke(LuaEnvironment e, nint L, int argc);
 
     /// <summary>The group this overload belongs to, for its error text.</summary>
     internal LuaMethodGroup? Group { get; set; }
 
     /// <summary>Called directly (one virtual call less) when it is the only overload of its group.</summary>
-    public override int Invoke(LuaEnv env, nint L)
+    public override int Invoke(LuaEnvironment env, nint L)
     {
         int n = TryInvoke(env, L, env.Argc);
         if (n != NoMatch)
@@ -120,7 +120,7 @@ public abstract class LuaOverload : LuaCallable
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    protected bool Arg<TArg>(LuaEnv e, nint L, int idx, int argc, out TArg value)
+    protected bool Arg<TArg>(LuaEnvironment e, nint L, int idx, int argc, out TArg value)
     {
         if (idx > argc || (collectParams != null && idx == Arity))
             return Missing(e, L, idx, argc, out value);
@@ -131,7 +131,7 @@ public abstract class LuaOverload : LuaCallable
         return false;
     }
 
-    private bool Missing<TArg>(LuaEnv e, nint L, int idx, int argc, out TArg value)
+    private bool Missing<TArg>(LuaEnvironment e, nint L, int idx, int argc, out TArg value)
     {
         if (collectParams != null && idx == Arity)
         {
@@ -148,7 +148,7 @@ public abstract class LuaOverload : LuaCallable
         return false;
     }
 
-    private static object? Collect<TElement>(LuaEnv e, nint L, int first, int argc)
+    private static object? Collect<TElement>(LuaEnvironment e, nint L, int first, int argc)
     {
         var items = new TElement[Math.Max(0, argc - first + 1)];
         for (int i = 0; i < items.Length; i++)

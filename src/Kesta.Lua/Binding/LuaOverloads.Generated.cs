@@ -3,14 +3,14 @@ namespace Kesta.Lua.Binding;
 
 internal sealed class FuncInvoker<TR>(Func<TR> fn) : LuaOverload(fn, [], typeof(TR))
 {
-    internal override int TryInvoke(LuaEnv e, nint L, int argc)
+    internal override int TryInvoke(LuaEnvironment e, nint L, int argc)
     {
         if (argc < MinArgs || argc > MaxArgs)
             return NoMatch;
         return LuaMarshal<TR>.PushResult(e, L, fn());
     }
 
-    public override int Invoke(LuaEnv e, nint L)
+    public override int Invoke(LuaEnvironment e, nint L)
     {
         int n = TryInvoke(e, L, e.Argc);
         return n != NoMatch ? n : throw Group!.NoOverload();
@@ -19,7 +19,7 @@ internal sealed class FuncInvoker<TR>(Func<TR> fn) : LuaOverload(fn, [], typeof(
 
 internal sealed class ActionInvoker(Action fn) : LuaOverload(fn, [], null)
 {
-    internal override int TryInvoke(LuaEnv e, nint L, int argc)
+    internal override int TryInvoke(LuaEnvironment e, nint L, int argc)
     {
         if (argc < MinArgs || argc > MaxArgs)
             return NoMatch;
@@ -27,7 +27,7 @@ internal sealed class ActionInvoker(Action fn) : LuaOverload(fn, [], null)
         return 0;
     }
 
-    public override int Invoke(LuaEnv e, nint L)
+    public override int Invoke(LuaEnvironment e, nint L)
     {
         int n = TryInvoke(e, L, e.Argc);
         return n != NoMatch ? n : throw Group!.NoOverload();
@@ -36,7 +36,7 @@ internal sealed class ActionInvoker(Action fn) : LuaOverload(fn, [], null)
 
 internal sealed class FuncInvoker<T1, TR>(Func<T1, TR> fn) : LuaOverload(fn, [typeof(T1)], typeof(TR))
 {
-    internal override int TryInvoke(LuaEnv e, nint L, int argc)
+    internal override int TryInvoke(LuaEnvironment e, nint L, int argc)
     {
         if (argc < MinArgs || argc > MaxArgs)
             return NoMatch;
@@ -45,7 +45,7 @@ internal sealed class FuncInvoker<T1, TR>(Func<T1, TR> fn) : LuaOverload(fn, [ty
         return LuaMarshal<TR>.PushResult(e, L, fn(a1));
     }
 
-    public override int Invoke(LuaEnv e, nint L)
+    public override int Invoke(LuaEnvironment e, nint L)
     {
         int n = TryInvoke(e, L, e.Argc);
         return n != NoMatch ? n : throw Group!.NoOverload();
@@ -54,7 +54,7 @@ internal sealed class FuncInvoker<T1, TR>(Func<T1, TR> fn) : LuaOverload(fn, [ty
 
 internal sealed class ActionInvoker<T1>(Action<T1> fn) : LuaOverload(fn, [typeof(T1)], null)
 {
-    internal override int TryInvoke(LuaEnv e, nint L, int argc)
+    internal override int TryInvoke(LuaEnvironment e, nint L, int argc)
     {
         if (argc < MinArgs || argc > MaxArgs)
             return NoMatch;
@@ -64,7 +64,7 @@ internal sealed class ActionInvoker<T1>(Action<T1> fn) : LuaOverload(fn, [typeof
         return 0;
     }
 
-    public override int Invoke(LuaEnv e, nint L)
+    public override int Invoke(LuaEnvironment e, nint L)
     {
         int n = TryInvoke(e, L, e.Argc);
         return n != NoMatch ? n : throw Group!.NoOverload();
@@ -73,7 +73,7 @@ internal sealed class ActionInvoker<T1>(Action<T1> fn) : LuaOverload(fn, [typeof
 
 internal sealed class FuncInvoker<T1, T2, TR>(Func<T1, T2, TR> fn) : LuaOverload(fn, [typeof(T1), typeof(T2)], typeof(TR))
 {
-    internal override int TryInvoke(LuaEnv e, nint L, int argc)
+    internal override int TryInvoke(LuaEnvironment e, nint L, int argc)
     {
         if (argc < MinArgs || argc > MaxArgs)
             return NoMatch;
@@ -83,7 +83,7 @@ internal sealed class FuncInvoker<T1, T2, TR>(Func<T1, T2, TR> fn) : LuaOverload
         return LuaMarshal<TR>.PushResult(e, L, fn(a1, a2));
     }
 
-    public override int Invoke(LuaEnv e, nint L)
+    public override int Invoke(LuaEnvironment e, nint L)
     {
         int n = TryInvoke(e, L, e.Argc);
         return n != NoMatch ? n : throw Group!.NoOverload();
@@ -92,7 +92,7 @@ internal sealed class FuncInvoker<T1, T2, TR>(Func<T1, T2, TR> fn) : LuaOverload
 
 internal sealed class ActionInvoker<T1, T2>(Action<T1, T2> fn) : LuaOverload(fn, [typeof(T1), typeof(T2)], null)
 {
-    internal override int TryInvoke(LuaEnv e, nint L, int argc)
+    internal override int TryInvoke(LuaEnvironment e, nint L, int argc)
     {
         if (argc < MinArgs || argc > MaxArgs)
             return NoMatch;
@@ -103,7 +103,7 @@ internal sealed class ActionInvoker<T1, T2>(Action<T1, T2> fn) : LuaOverload(fn,
         return 0;
     }
 
-    public override int Invoke(LuaEnv e, nint L)
+    public override int Invoke(LuaEnvironment e, nint L)
     {
         int n = TryInvoke(e, L, e.Argc);
         return n != NoMatch ? n : throw Group!.NoOverload();
@@ -112,7 +112,7 @@ internal sealed class ActionInvoker<T1, T2>(Action<T1, T2> fn) : LuaOverload(fn,
 
 internal sealed class FuncInvoker<T1, T2, T3, TR>(Func<T1, T2, T3, TR> fn) : LuaOverload(fn, [typeof(T1), typeof(T2), typeof(T3)], typeof(TR))
 {
-    internal override int TryInvoke(LuaEnv e, nint L, int argc)
+    internal override int TryInvoke(LuaEnvironment e, nint L, int argc)
     {
         if (argc < MinArgs || argc > MaxArgs)
             return NoMatch;
@@ -123,7 +123,7 @@ internal sealed class FuncInvoker<T1, T2, T3, TR>(Func<T1, T2, T3, TR> fn) : Lua
         return LuaMarshal<TR>.PushResult(e, L, fn(a1, a2, a3));
     }
 
-    public override int Invoke(LuaEnv e, nint L)
+    public override int Invoke(LuaEnvironment e, nint L)
     {
         int n = TryInvoke(e, L, e.Argc);
         return n != NoMatch ? n : throw Group!.NoOverload();
@@ -132,7 +132,7 @@ internal sealed class FuncInvoker<T1, T2, T3, TR>(Func<T1, T2, T3, TR> fn) : Lua
 
 internal sealed class ActionInvoker<T1, T2, T3>(Action<T1, T2, T3> fn) : LuaOverload(fn, [typeof(T1), typeof(T2), typeof(T3)], null)
 {
-    internal override int TryInvoke(LuaEnv e, nint L, int argc)
+    internal override int TryInvoke(LuaEnvironment e, nint L, int argc)
     {
         if (argc < MinArgs || argc > MaxArgs)
             return NoMatch;
@@ -144,7 +144,7 @@ internal sealed class ActionInvoker<T1, T2, T3>(Action<T1, T2, T3> fn) : LuaOver
         return 0;
     }
 
-    public override int Invoke(LuaEnv e, nint L)
+    public override int Invoke(LuaEnvironment e, nint L)
     {
         int n = TryInvoke(e, L, e.Argc);
         return n != NoMatch ? n : throw Group!.NoOverload();
@@ -153,7 +153,7 @@ internal sealed class ActionInvoker<T1, T2, T3>(Action<T1, T2, T3> fn) : LuaOver
 
 internal sealed class FuncInvoker<T1, T2, T3, T4, TR>(Func<T1, T2, T3, T4, TR> fn) : LuaOverload(fn, [typeof(T1), typeof(T2), typeof(T3), typeof(T4)], typeof(TR))
 {
-    internal override int TryInvoke(LuaEnv e, nint L, int argc)
+    internal override int TryInvoke(LuaEnvironment e, nint L, int argc)
     {
         if (argc < MinArgs || argc > MaxArgs)
             return NoMatch;
@@ -165,7 +165,7 @@ internal sealed class FuncInvoker<T1, T2, T3, T4, TR>(Func<T1, T2, T3, T4, TR> f
         return LuaMarshal<TR>.PushResult(e, L, fn(a1, a2, a3, a4));
     }
 
-    public override int Invoke(LuaEnv e, nint L)
+    public override int Invoke(LuaEnvironment e, nint L)
     {
         int n = TryInvoke(e, L, e.Argc);
         return n != NoMatch ? n : throw Group!.NoOverload();
@@ -174,7 +174,7 @@ internal sealed class FuncInvoker<T1, T2, T3, T4, TR>(Func<T1, T2, T3, T4, TR> f
 
 internal sealed class ActionInvoker<T1, T2, T3, T4>(Action<T1, T2, T3, T4> fn) : LuaOverload(fn, [typeof(T1), typeof(T2), typeof(T3), typeof(T4)], null)
 {
-    internal override int TryInvoke(LuaEnv e, nint L, int argc)
+    internal override int TryInvoke(LuaEnvironment e, nint L, int argc)
     {
         if (argc < MinArgs || argc > MaxArgs)
             return NoMatch;
@@ -187,7 +187,7 @@ internal sealed class ActionInvoker<T1, T2, T3, T4>(Action<T1, T2, T3, T4> fn) :
         return 0;
     }
 
-    public override int Invoke(LuaEnv e, nint L)
+    public override int Invoke(LuaEnvironment e, nint L)
     {
         int n = TryInvoke(e, L, e.Argc);
         return n != NoMatch ? n : throw Group!.NoOverload();
@@ -196,7 +196,7 @@ internal sealed class ActionInvoker<T1, T2, T3, T4>(Action<T1, T2, T3, T4> fn) :
 
 internal sealed class FuncInvoker<T1, T2, T3, T4, T5, TR>(Func<T1, T2, T3, T4, T5, TR> fn) : LuaOverload(fn, [typeof(T1), typeof(T2), typeof(T3), typeof(T4), typeof(T5)], typeof(TR))
 {
-    internal override int TryInvoke(LuaEnv e, nint L, int argc)
+    internal override int TryInvoke(LuaEnvironment e, nint L, int argc)
     {
         if (argc < MinArgs || argc > MaxArgs)
             return NoMatch;
@@ -209,7 +209,7 @@ internal sealed class FuncInvoker<T1, T2, T3, T4, T5, TR>(Func<T1, T2, T3, T4, T
         return LuaMarshal<TR>.PushResult(e, L, fn(a1, a2, a3, a4, a5));
     }
 
-    public override int Invoke(LuaEnv e, nint L)
+    public override int Invoke(LuaEnvironment e, nint L)
     {
         int n = TryInvoke(e, L, e.Argc);
         return n != NoMatch ? n : throw Group!.NoOverload();
@@ -218,7 +218,7 @@ internal sealed class FuncInvoker<T1, T2, T3, T4, T5, TR>(Func<T1, T2, T3, T4, T
 
 internal sealed class ActionInvoker<T1, T2, T3, T4, T5>(Action<T1, T2, T3, T4, T5> fn) : LuaOverload(fn, [typeof(T1), typeof(T2), typeof(T3), typeof(T4), typeof(T5)], null)
 {
-    internal override int TryInvoke(LuaEnv e, nint L, int argc)
+    internal override int TryInvoke(LuaEnvironment e, nint L, int argc)
     {
         if (argc < MinArgs || argc > MaxArgs)
             return NoMatch;
@@ -232,7 +232,7 @@ internal sealed class ActionInvoker<T1, T2, T3, T4, T5>(Action<T1, T2, T3, T4, T
         return 0;
     }
 
-    public override int Invoke(LuaEnv e, nint L)
+    public override int Invoke(LuaEnvironment e, nint L)
     {
         int n = TryInvoke(e, L, e.Argc);
         return n != NoMatch ? n : throw Group!.NoOverload();
@@ -241,7 +241,7 @@ internal sealed class ActionInvoker<T1, T2, T3, T4, T5>(Action<T1, T2, T3, T4, T
 
 internal sealed class FuncInvoker<T1, T2, T3, T4, T5, T6, TR>(Func<T1, T2, T3, T4, T5, T6, TR> fn) : LuaOverload(fn, [typeof(T1), typeof(T2), typeof(T3), typeof(T4), typeof(T5), typeof(T6)], typeof(TR))
 {
-    internal override int TryInvoke(LuaEnv e, nint L, int argc)
+    internal override int TryInvoke(LuaEnvironment e, nint L, int argc)
     {
         if (argc < MinArgs || argc > MaxArgs)
             return NoMatch;
@@ -255,7 +255,7 @@ internal sealed class FuncInvoker<T1, T2, T3, T4, T5, T6, TR>(Func<T1, T2, T3, T
         return LuaMarshal<TR>.PushResult(e, L, fn(a1, a2, a3, a4, a5, a6));
     }
 
-    public override int Invoke(LuaEnv e, nint L)
+    public override int Invoke(LuaEnvironment e, nint L)
     {
         int n = TryInvoke(e, L, e.Argc);
         return n != NoMatch ? n : throw Group!.NoOverload();
@@ -264,7 +264,7 @@ internal sealed class FuncInvoker<T1, T2, T3, T4, T5, T6, TR>(Func<T1, T2, T3, T
 
 internal sealed class ActionInvoker<T1, T2, T3, T4, T5, T6>(Action<T1, T2, T3, T4, T5, T6> fn) : LuaOverload(fn, [typeof(T1), typeof(T2), typeof(T3), typeof(T4), typeof(T5), typeof(T6)], null)
 {
-    internal override int TryInvoke(LuaEnv e, nint L, int argc)
+    internal override int TryInvoke(LuaEnvironment e, nint L, int argc)
     {
         if (argc < MinArgs || argc > MaxArgs)
             return NoMatch;
@@ -279,7 +279,7 @@ internal sealed class ActionInvoker<T1, T2, T3, T4, T5, T6>(Action<T1, T2, T3, T
         return 0;
     }
 
-    public override int Invoke(LuaEnv e, nint L)
+    public override int Invoke(LuaEnvironment e, nint L)
     {
         int n = TryInvoke(e, L, e.Argc);
         return n != NoMatch ? n : throw Group!.NoOverload();
@@ -288,7 +288,7 @@ internal sealed class ActionInvoker<T1, T2, T3, T4, T5, T6>(Action<T1, T2, T3, T
 
 internal sealed class FuncInvoker<T1, T2, T3, T4, T5, T6, T7, TR>(Func<T1, T2, T3, T4, T5, T6, T7, TR> fn) : LuaOverload(fn, [typeof(T1), typeof(T2), typeof(T3), typeof(T4), typeof(T5), typeof(T6), typeof(T7)], typeof(TR))
 {
-    internal override int TryInvoke(LuaEnv e, nint L, int argc)
+    internal override int TryInvoke(LuaEnvironment e, nint L, int argc)
     {
         if (argc < MinArgs || argc > MaxArgs)
             return NoMatch;
@@ -303,7 +303,7 @@ internal sealed class FuncInvoker<T1, T2, T3, T4, T5, T6, T7, TR>(Func<T1, T2, T
         return LuaMarshal<TR>.PushResult(e, L, fn(a1, a2, a3, a4, a5, a6, a7));
     }
 
-    public override int Invoke(LuaEnv e, nint L)
+    public override int Invoke(LuaEnvironment e, nint L)
     {
         int n = TryInvoke(e, L, e.Argc);
         return n != NoMatch ? n : throw Group!.NoOverload();
@@ -312,7 +312,7 @@ internal sealed class FuncInvoker<T1, T2, T3, T4, T5, T6, T7, TR>(Func<T1, T2, T
 
 internal sealed class ActionInvoker<T1, T2, T3, T4, T5, T6, T7>(Action<T1, T2, T3, T4, T5, T6, T7> fn) : LuaOverload(fn, [typeof(T1), typeof(T2), typeof(T3), typeof(T4), typeof(T5), typeof(T6), typeof(T7)], null)
 {
-    internal override int TryInvoke(LuaEnv e, nint L, int argc)
+    internal override int TryInvoke(LuaEnvironment e, nint L, int argc)
     {
         if (argc < MinArgs || argc > MaxArgs)
             return NoMatch;
@@ -328,7 +328,7 @@ internal sealed class ActionInvoker<T1, T2, T3, T4, T5, T6, T7>(Action<T1, T2, T
         return 0;
     }
 
-    public override int Invoke(LuaEnv e, nint L)
+    public override int Invoke(LuaEnvironment e, nint L)
     {
         int n = TryInvoke(e, L, e.Argc);
         return n != NoMatch ? n : throw Group!.NoOverload();
@@ -337,7 +337,7 @@ internal sealed class ActionInvoker<T1, T2, T3, T4, T5, T6, T7>(Action<T1, T2, T
 
 internal sealed class FuncInvoker<T1, T2, T3, T4, T5, T6, T7, T8, TR>(Func<T1, T2, T3, T4, T5, T6, T7, T8, TR> fn) : LuaOverload(fn, [typeof(T1), typeof(T2), typeof(T3), typeof(T4), typeof(T5), typeof(T6), typeof(T7), typeof(T8)], typeof(TR))
 {
-    internal override int TryInvoke(LuaEnv e, nint L, int argc)
+    internal override int TryInvoke(LuaEnvironment e, nint L, int argc)
     {
         if (argc < MinArgs || argc > MaxArgs)
             return NoMatch;
@@ -353,7 +353,7 @@ internal sealed class FuncInvoker<T1, T2, T3, T4, T5, T6, T7, T8, TR>(Func<T1, T
         return LuaMarshal<TR>.PushResult(e, L, fn(a1, a2, a3, a4, a5, a6, a7, a8));
     }
 
-    public override int Invoke(LuaEnv e, nint L)
+    public override int Invoke(LuaEnvironment e, nint L)
     {
         int n = TryInvoke(e, L, e.Argc);
         return n != NoMatch ? n : throw Group!.NoOverload();
@@ -362,7 +362,7 @@ internal sealed class FuncInvoker<T1, T2, T3, T4, T5, T6, T7, T8, TR>(Func<T1, T
 
 internal sealed class ActionInvoker<T1, T2, T3, T4, T5, T6, T7, T8>(Action<T1, T2, T3, T4, T5, T6, T7, T8> fn) : LuaOverload(fn, [typeof(T1), typeof(T2), typeof(T3), typeof(T4), typeof(T5), typeof(T6), typeof(T7), typeof(T8)], null)
 {
-    internal override int TryInvoke(LuaEnv e, nint L, int argc)
+    internal override int TryInvoke(LuaEnvironment e, nint L, int argc)
     {
         if (argc < MinArgs || argc > MaxArgs)
             return NoMatch;
@@ -379,7 +379,7 @@ internal sealed class ActionInvoker<T1, T2, T3, T4, T5, T6, T7, T8>(Action<T1, T
         return 0;
     }
 
-    public override int Invoke(LuaEnv e, nint L)
+    public override int Invoke(LuaEnvironment e, nint L)
     {
         int n = TryInvoke(e, L, e.Argc);
         return n != NoMatch ? n : throw Group!.NoOverload();

@@ -5,7 +5,7 @@ namespace Kesta.Lua.Binding;
 /// <summary>Reads an instance property or field: the object is argument 1.</summary>
 internal sealed class Getter<T, TF>(string cls, string name, Func<T, TF> get) : LuaCallable
 {
-    public override int Invoke(LuaEnv env, nint L)
+    public override int Invoke(LuaEnvironment env, nint L)
     {
         if (!LuaMarshal<T>.TryGet(env, L, 1, out T self) || self is null)
             throw new ScriptErrorException(LuaErrors.InvalidSelf(cls, name));
@@ -17,7 +17,7 @@ internal sealed class Getter<T, TF>(string cls, string name, Func<T, TF> get) : 
 /// <summary>Assigns an instance property or field: object, key, value.</summary>
 internal sealed class Setter<T, TF>(string cls, string name, Action<T, TF> set) : LuaCallable
 {
-    public override int Invoke(LuaEnv env, nint L)
+    public override int Invoke(LuaEnvironment env, nint L)
     {
         if (!LuaMarshal<T>.TryGet(env, L, 1, out T self) || self is null)
             throw new ScriptErrorException(LuaErrors.InvalidSelf(cls, name));
@@ -31,7 +31,7 @@ internal sealed class Setter<T, TF>(string cls, string name, Action<T, TF> set) 
 /// <summary>Assigns a field of a value type's Lua copy in place.</summary>
 internal sealed class ValueSetterCallable<T, TF>(string cls, string name, ValueSetter<T, TF> set) : LuaCallable
 {
-    public override int Invoke(LuaEnv env, nint L)
+    public override int Invoke(LuaEnvironment env, nint L)
     {
         ref T self = ref env.ValueRef<T>(L, 1);
         if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref self))
@@ -45,7 +45,7 @@ internal sealed class ValueSetterCallable<T, TF>(string cls, string name, ValueS
 
 internal sealed class StaticGetter<TF>(Func<TF> get) : LuaCallable
 {
-    public override int Invoke(LuaEnv env, nint L)
+    public override int Invoke(LuaEnvironment env, nint L)
     {
         LuaMarshal<TF>.Push(env, L, get());
         return 1;
@@ -54,7 +54,7 @@ internal sealed class StaticGetter<TF>(Func<TF> get) : LuaCallable
 
 internal sealed class StaticSetter<TF>(string cls, string name, Action<TF> set) : LuaCallable
 {
-    public override int Invoke(LuaEnv env, nint L)
+    public override int Invoke(LuaEnvironment env, nint L)
     {
         if (!LuaMarshal<TF>.TryGet(env, L, 3, out TF value))
             throw new ScriptErrorException(LuaErrors.InvalidValue(cls, name));
@@ -66,15 +66,15 @@ internal sealed class StaticSetter<TF>(string cls, string name, Action<TF> set) 
 /// <summary>Raises a fixed script error (reading a write-only member, assigning a read-only one).</summary>
 internal sealed class Refusal(string text) : LuaCallable
 {
-    public override int Invoke(LuaEnv env, nint L) => throw new ScriptErrorException(text);
+    public override int Invoke(LuaEnvironment env, nint L) => throw new ScriptErrorException(text);
 }
 
 /// <summary>Assignment to a name the class does not have.</summary>
 internal sealed class UnknownMemberSetter(string cls) : LuaCallable
 {
-    public override int Invoke(LuaEnv env, nint L)
+    public override int Invoke(LuaEnvironment env, nint L)
     {
-        string key = lua_type(L, 2) == LUA_TSTRING ? ToManagedString(L, 2) : LuaEnv.TypeName(lua_type(L, 2));
+        string key = lua_type(L, 2) == LUA_TSTRING ? ToManagedString(L, 2) : LuaEnvironment.TypeName(lua_type(L, 2));
         throw new ScriptErrorException(LuaErrors.NoMember(cls, key));
     }
 }
@@ -82,7 +82,7 @@ internal sealed class UnknownMemberSetter(string cls) : LuaCallable
 /// <summary>Default equality of a value type's copies.</summary>
 internal sealed class ValueEquals<T>() : LuaCallable
 {
-    public override int Invoke(LuaEnv env, nint L)
+    public override int Invoke(LuaEnvironment env, nint L)
     {
         bool eq = LuaMarshal<T>.TryGet(env, L, 1, out T a) && LuaMarshal<T>.TryGet(env, L, 2, out T b) &&
                   EqualityComparer<T>.Default.Equals(a, b);
@@ -94,7 +94,7 @@ internal sealed class ValueEquals<T>() : LuaCallable
 /// <summary>tostring of a value type's copy.</summary>
 internal sealed class ValueToString<T>(Func<T, string> format) : LuaCallable
 {
-    public override int Invoke(LuaEnv env, nint L)
+    public override int Invoke(LuaEnvironment env, nint L)
     {
         PushString(L, LuaMarshal<T>.TryGet(env, L, 1, out T v) ? format(v) : "?");
         return 1;

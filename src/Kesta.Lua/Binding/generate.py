@@ -18,14 +18,14 @@ for n in range(0, MAX + 1):
     fg = (g + ", TR") if n else "TR"
     out.append(f"""internal sealed class FuncInvoker<{fg}>(Func<{fg}> fn) : LuaOverload(fn, [{types}], typeof(TR))
 {{
-    internal override int TryInvoke(LuaEnv e, nint L, int argc)
+    internal override int TryInvoke(LuaEnvironment e, nint L, int argc)
     {{
         if (argc < MinArgs || argc > MaxArgs)
             return NoMatch;
 {check}        return LuaMarshal<TR>.PushResult(e, L, fn({call_args}));
     }}
 
-    public override int Invoke(LuaEnv e, nint L)
+    public override int Invoke(LuaEnvironment e, nint L)
     {{
         int n = TryInvoke(e, L, e.Argc);
         return n != NoMatch ? n : throw Group!.NoOverload();
@@ -35,7 +35,7 @@ for n in range(0, MAX + 1):
     ag = f"<{g}>" if n else ""
     out.append(f"""internal sealed class ActionInvoker{ag}(Action{ag} fn) : LuaOverload(fn, [{types}], null)
 {{
-    internal override int TryInvoke(LuaEnv e, nint L, int argc)
+    internal override int TryInvoke(LuaEnvironment e, nint L, int argc)
     {{
         if (argc < MinArgs || argc > MaxArgs)
             return NoMatch;
@@ -43,7 +43,7 @@ for n in range(0, MAX + 1):
         return 0;
     }}
 
-    public override int Invoke(LuaEnv e, nint L)
+    public override int Invoke(LuaEnvironment e, nint L)
     {{
         int n = TryInvoke(e, L, e.Argc);
         return n != NoMatch ? n : throw Group!.NoOverload();

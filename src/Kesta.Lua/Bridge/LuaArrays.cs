@@ -6,7 +6,7 @@ namespace Kesta.Lua;
 /// <summary>Lua sequences given where the host expects an array.</summary>
 internal static class LuaArrays
 {
-    public static Array? FromTable(LuaEnv env, nint L, int idx, Type arrayType)
+    public static Array? FromTable(LuaEnvironment env, nint L, int idx, Type arrayType)
     {
         Type element = arrayType.GetElementType()!;
         int n = (int)lua_rawlen(L, idx);

@@ -3,7 +3,7 @@ using Kesta.Lua.Native;
 
 namespace Kesta.Lua;
 
-/// <summary>C functions of the bridge's native library, for <see cref="LuaEnv.AddBuiltin"/> and the bridge itself.</summary>
+/// <summary>C functions of the bridge's native library, for <see cref="LuaEnvironment.AddBuiltin"/> and the bridge itself.</summary>
 public static class LuaBuiltins
 {
     private static nint Export(string name) => NativeLibrary.GetExport(NativeLibraries.Bridge, name);

@@ -15,5 +15,5 @@ public abstract class LuaCallable
     /// <summary>The callable's process-wide id, the upvalue of its Lua closures.</summary>
     public int Id { get; }
 
-    public abstract int Invoke(LuaEnv env, nint L);
+    public abstract int Invoke(LuaEnvironment env, nint L);
 }

@@ -43,7 +43,7 @@ internal static unsafe class LuaCallables
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Dispatch(nint L, int id, int argc)
     {
-        LuaEnv env = LuaEnv.FromState(L);
+        LuaEnvironment env = LuaEnvironment.FromState(L);
         nint saved = env.EnterCall(L);
         env.Argc = argc;
         string message;

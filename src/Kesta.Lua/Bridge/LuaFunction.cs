@@ -8,7 +8,7 @@ namespace Kesta.Lua;
 /// </summary>
 public sealed class LuaFunction : LuaRef
 {
-    internal LuaFunction(LuaEnv env, nint L, int idx) : base(env, L, idx)
+    internal LuaFunction(LuaEnvironment env, nint L, int idx) : base(env, L, idx)
     {
     }
 
@@ -25,14 +25,14 @@ public sealed class LuaFunction : LuaRef
     private void Finish(nint L, int top, int status)
     {
         if (status != LUA_OK)
-            throw LuaEnv.PopError(L, top);
+            throw LuaEnvironment.PopError(L, top);
         lua_settop(L, top);
     }
 
     private TR Result<TR>(nint L, int top, int status)
     {
         if (status != LUA_OK)
-            throw LuaEnv.PopError(L, top);
+            throw LuaEnvironment.PopError(L, top);
         LuaMarshal<TR>.TryGet(Env, L, top + 2, out TR r);
         lua_settop(L, top);
         return r;
@@ -128,7 +128,7 @@ public sealed class LuaFunction : LuaRef
             Env.PushObject(L, a);
         int status = lua_pcall(L, args.Length, LUA_MULTRET, top + 1);
         if (status != LUA_OK)
-            throw LuaEnv.PopError(L, top);
+            throw LuaEnvironment.PopError(L, top);
         int n = lua_gettop(L) - top - 1;
         var results = new object?[n];
         for (int i = 0; i < n; i++)

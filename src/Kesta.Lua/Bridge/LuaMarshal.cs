@@ -73,7 +73,7 @@ public static unsafe class LuaMarshal<T>
 
     /// <summary>Converts the Lua value at <paramref name="idx"/>; false (and default) when it does not fit.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static bool TryGet(LuaEnv env, nint L, int idx, out T value)
+    public static bool TryGet(LuaEnvironment env, nint L, int idx, out T value)
     {
         long l;
         switch (Kind)
@@ -160,7 +160,7 @@ public static unsafe class LuaMarshal<T>
         _ => Unsafe.As<T, long>(ref v),
     };
 
-    private static bool TryGetReference(LuaEnv env, nint L, int idx, out T value)
+    private static bool TryGetReference(LuaEnvironment env, nint L, int idx, out T value)
     {
         int type = lua_type(L, idx);
         value = default!;
@@ -219,7 +219,7 @@ public static unsafe class LuaMarshal<T>
 
     /// <summary>Pushes one Lua value.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static void Push(LuaEnv env, nint L, T value)
+    public static void Push(LuaEnvironment env, nint L, T value)
     {
         switch (Kind)
         {
@@ -247,7 +247,7 @@ public static unsafe class LuaMarshal<T>
         }
     }
 
-    private static void PushReference(LuaEnv env, nint L, T value)
+    private static void PushReference(LuaEnvironment env, nint L, T value)
     {
         if (value is null)
         {
@@ -267,7 +267,7 @@ public static unsafe class LuaMarshal<T>
 
     /// <summary>Pushes a member's result: one value, or each element of a value tuple (a method's <c>out</c> results).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static int PushResult(LuaEnv env, nint L, T value)
+    public static int PushResult(LuaEnvironment env, nint L, T value)
     {
         if (Kind == MarshalKind.Tuple)
             return Tuple!.PushAll(env, L, value!);

@@ -4,20 +4,20 @@ namespace Kesta.Lua;
 
 /// <summary>
 /// A host handle on a Lua value, kept alive by a registry reference. When .NET collects the handle,
-/// the reference is dropped by the environment's next <see cref="LuaEnv.Tick"/>.
+/// the reference is dropped by the environment's next <see cref="LuaEnvironment.Tick"/>.
 /// </summary>
 public abstract class LuaRef : IDisposable
 {
     private int reference;
 
-    internal LuaRef(LuaEnv env, nint L, int idx)
+    internal LuaRef(LuaEnvironment env, nint L, int idx)
     {
         Env = env;
         lua_pushvalue(L, idx);
         reference = luaL_ref(L, LUA_REGISTRYINDEX);
     }
 
-    public LuaEnv Env { get; }
+    public LuaEnvironment Env { get; }
 
     internal int Reference => reference;
 

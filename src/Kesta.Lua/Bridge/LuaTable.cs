@@ -5,7 +5,7 @@ namespace Kesta.Lua;
 /// <summary>A Lua table seen from the host. Reads and writes are raw (no metamethods run).</summary>
 public sealed class LuaTable : LuaRef
 {
-    internal LuaTable(LuaEnv env, nint L, int idx) : base(env, L, idx)
+    internal LuaTable(LuaEnvironment env, nint L, int idx) : base(env, L, idx)
     {
     }
 
@@ -34,7 +34,7 @@ public sealed class LuaTable : LuaRef
                 return default;
             return LuaMarshal<T>.TryGet(Env, L, -1, out T v)
                 ? v
-                : throw new InvalidCastException($"field {key} is a {LuaEnv.TypeName(lua_type(L, -1))}, not a {typeof(T).Name}");
+                : throw new InvalidCastException($"field {key} is a {LuaEnvironment.TypeName(lua_type(L, -1))}, not a {typeof(T).Name}");
         }
         finally
         {

@@ -6,7 +6,7 @@ namespace Kesta.Lua;
 internal static unsafe class LuaValueTypes
 {
     private static readonly object Gate = new();
-    private static readonly Dictionary<Type, Action<LuaEnv, nint, object>> Pushers = new();
+    private static readonly Dictionary<Type, Action<LuaEnvironment, nint, object>> Pushers = new();
     private static Func<nint, object>?[] readers = new Func<nint, object>?[64];
 
     public static void Register<T>() where T : struct
@@ -22,7 +22,7 @@ internal static unsafe class LuaValueTypes
         }
     }
 
-    public static bool TryGetPusher(Type t, out Action<LuaEnv, nint, object> pusher)
+    public static bool TryGetPusher(Type t, out Action<LuaEnvironment, nint, object> pusher)
     {
         lock (Gate)
             return Pushers.TryGetValue(t, out pusher!);

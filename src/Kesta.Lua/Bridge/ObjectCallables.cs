@@ -14,9 +14,9 @@ internal static unsafe class ObjectCallables
 
     private sealed class GcCallable : LuaCallable
     {
-        public override int Invoke(LuaEnv env, nint L)
+        public override int Invoke(LuaEnvironment env, nint L)
         {
-            UserdataHeader* u = LuaEnv.Header(L, 1);
+            UserdataHeader* u = LuaEnvironment.Header(L, 1);
             if (u != null && u->Magic is UserdataHeader.ObjectMagic or UserdataHeader.BoxMagic)
                 env.QueueRelease(u->Handle);
             return 0;
@@ -25,7 +25,7 @@ internal static unsafe class ObjectCallables
 
     private sealed class ListIndexCallable : LuaCallable
     {
-        public override int Invoke(LuaEnv env, nint L)
+        public override int Invoke(LuaEnvironment env, nint L)
         {
             object? o = env.ToHostObject(L, 1);
             if (o is IList list && lua_isinteger(L, 2) != 0)
@@ -53,7 +53,7 @@ internal static unsafe class ObjectCallables
 
     private sealed class ListNewIndexCallable : LuaCallable
     {
-        public override int Invoke(LuaEnv env, nint L)
+        public override int Invoke(LuaEnvironment env, nint L)
         {
             object? o = env.ToHostObject(L, 1);
             if (o is IList list && lua_isinteger(L, 2) != 0)
@@ -67,23 +67,23 @@ internal static unsafe class ObjectCallables
                 return 0;
             }
             string name = o?.GetType().Name ?? "object";
-            string key = lua_type(L, 2) == LUA_TSTRING ? ToManagedString(L, 2) : LuaEnv.TypeName(lua_type(L, 2));
+            string key = lua_type(L, 2) == LUA_TSTRING ? ToManagedString(L, 2) : LuaEnvironment.TypeName(lua_type(L, 2));
             throw new ScriptErrorException(LuaErrors.NoMember(name, key));
         }
     }
 
     private sealed class LengthCallable : LuaCallable
     {
-        public override int Invoke(LuaEnv env, nint L)
+        public override int Invoke(LuaEnvironment env, nint L)
         {
-            lua_pushinteger(L, LuaEnv.ListCount(env.ToHostObject(L, 1)));
+            lua_pushinteger(L, LuaEnvironment.ListCount(env.ToHostObject(L, 1)));
             return 1;
         }
     }
 
     private sealed class ToStringImpl : LuaCallable
     {
-        public override int Invoke(LuaEnv env, nint L)
+        public override int Invoke(LuaEnvironment env, nint L)
         {
             object? o = env.ToHostObject(L, 1) ?? env.ToObject(L, 1);
             PushString(L, o?.ToString() ?? "null");

@@ -3,9 +3,9 @@ namespace Kesta.Lua;
 /// <summary>Pushes the elements of a value tuple as separate Lua results.</summary>
 internal interface ITuplePusher
 {
-    int PushAll(LuaEnv env, nint L, object tuple);
+    int PushAll(LuaEnvironment env, nint L, object tuple);
 
-    void PushFirst(LuaEnv env, nint L, object tuple);
+    void PushFirst(LuaEnvironment env, nint L, object tuple);
 }
 
 internal static class TuplePushers
@@ -27,7 +27,7 @@ internal static class TuplePushers
 
 internal sealed class TuplePusher<T1, T2> : ITuplePusher
 {
-    public int PushAll(LuaEnv env, nint L, object tuple)
+    public int PushAll(LuaEnvironment env, nint L, object tuple)
     {
         var t = (ValueTuple<T1, T2>)tuple;
         LuaMarshal<T1>.Push(env, L, t.Item1);
@@ -35,12 +35,12 @@ internal sealed class TuplePusher<T1, T2> : ITuplePusher
         return 2;
     }
 
-    public void PushFirst(LuaEnv env, nint L, object tuple) => LuaMarshal<T1>.Push(env, L, ((ValueTuple<T1, T2>)tuple).Item1);
+    public void PushFirst(LuaEnvironment env, nint L, object tuple) => LuaMarshal<T1>.Push(env, L, ((ValueTuple<T1, T2>)tuple).Item1);
 }
 
 internal sealed class TuplePusher<T1, T2, T3> : ITuplePusher
 {
-    public int PushAll(LuaEnv env, nint L, object tuple)
+    public int PushAll(LuaEnvironment env, nint L, object tuple)
     {
         var t = (ValueTuple<T1, T2, T3>)tuple;
         LuaMarshal<T1>.Push(env, L, t.Item1);
@@ -49,12 +49,12 @@ internal sealed class TuplePusher<T1, T2, T3> : ITuplePusher
         return 3;
     }
 
-    public void PushFirst(LuaEnv env, nint L, object tuple) => LuaMarshal<T1>.Push(env, L, ((ValueTuple<T1, T2, T3>)tuple).Item1);
+    public void PushFirst(LuaEnvironment env, nint L, object tuple) => LuaMarshal<T1>.Push(env, L, ((ValueTuple<T1, T2, T3>)tuple).Item1);
 }
 
 internal sealed class TuplePusher<T1, T2, T3, T4> : ITuplePusher
 {
-    public int PushAll(LuaEnv env, nint L, object tuple)
+    public int PushAll(LuaEnvironment env, nint L, object tuple)
     {
         var t = (ValueTuple<T1, T2, T3, T4>)tuple;
         LuaMarshal<T1>.Push(env, L, t.Item1);
@@ -64,5 +64,5 @@ internal sealed class TuplePusher<T1, T2, T3, T4> : ITuplePusher
         return 4;
     }
 
-    public void PushFirst(LuaEnv env, nint L, object tuple) => LuaMarshal<T1>.Push(env, L, ((ValueTuple<T1, T2, T3, T4>)tuple).Item1);
+    public void PushFirst(LuaEnvironment env, nint L, object tuple) => LuaMarshal<T1>.Push(env, L, ((ValueTuple<T1, T2, T3, T4>)tuple).Item1);
 }

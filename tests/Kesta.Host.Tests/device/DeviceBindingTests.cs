@@ -11,7 +11,7 @@ public sealed class DeviceBindingTests : IDisposable
     private readonly EngineRuntime runtime = new();
     private readonly FakeActivity shell = FakeActivity.Install();
     private readonly System.Security.Cryptography.RSA keyPair = System.Security.Cryptography.RSA.Create(1024);
-    private readonly LuaEnv env;
+    private readonly LuaEnvironment env;
 
     public DeviceBindingTests()
     {
@@ -19,7 +19,7 @@ public sealed class DeviceBindingTests : IDisposable
         DeviceContainer.ResetForTests();
         NetLogic.ResetForTests();
         // The host's full registry, as the scripts get it.
-        env = new LuaEnv(HostBindings.Create());
+        env = new LuaEnvironment(HostBindings.Create());
         Kesta.Host.Net.RSA.PublicKey = Convert.ToBase64String(keyPair.ExportSubjectPublicKeyInfo());
         shell.Facts = """{"appVersion":"3.1.0","accessKey":"x_KEY_y","env":"debug"}""";
         DeviceContainer.Instance.DeviceService.Init();

@@ -39,7 +39,7 @@ public sealed class DuveCallTests : ScriptedHost
         Runtime.SendMessage("DeviceContainer", "DuveCall", "  héllo, shell ");
         Runtime.SendMessage("DeviceContainer", "DuveCall", "");
 
-        Assert.Equal("  héllo, shell |", Looper.LuaEnv!.DoString("return table.concat(events, '|')")[0]);
+        Assert.Equal("  héllo, shell |", Looper.LuaEnvironment!.DoString("return table.concat(events, '|')")[0]);
         Assert.Equal(["DuveCall  héllo, shell ", "DuveCall"], Info);
     }
 

@@ -8,14 +8,14 @@ namespace Kesta.Host.Tests.diagnostics;
 public sealed class XDebugBindingTests : IDisposable
 {
     private readonly MemoryLogSink sink = new();
-    private readonly LuaEnv env;
+    private readonly LuaEnvironment env;
 
     public XDebugBindingTests()
     {
         Log.SetSinks(sink);
         var bindings = new LuaBindings();
         XDebugBinding.Register(bindings);
-        env = new LuaEnv(bindings);
+        env = new LuaEnvironment(bindings);
     }
 
     public void Dispose()

@@ -8,7 +8,7 @@ namespace Kesta.Host.Tests.host;
 
 public sealed class BindingTests : ScriptedHost
 {
-    private LuaEnv Env => Looper.LuaEnv!;
+    private LuaEnvironment Env => Looper.LuaEnvironment!;
 
     public BindingTests()
     {

@@ -11,7 +11,7 @@ namespace Kesta.Host.Tests.host;
 /// <summary>The engine's value types, rich-text labels and the event system as scripts reach them.</summary>
 public sealed class EngineTypeBindingTests : ScriptedHost
 {
-    private LuaEnv Env => Looper.LuaEnv!;
+    private LuaEnvironment Env => Looper.LuaEnvironment!;
 
     public EngineTypeBindingTests()
     {

@@ -12,7 +12,7 @@ public sealed class LuaLooperTests : ScriptedHost
 
         """;
 
-    private string Calls() => Looper.LuaEnv!.DoString("return table.concat(calls, ' ')")[0] as string ?? "";
+    private string Calls() => Looper.LuaEnvironment!.DoString("return table.concat(calls, ' ')")[0] as string ?? "";
 
     [Fact]
     public void RuntimeContext_is_there_while_the_entry_module_loads_and_Main_runs_once()
@@ -26,9 +26,9 @@ public sealed class LuaLooperTests : ScriptedHost
         Assert.Equal("KESTA true", Global<string>("seen"));
         Assert.Equal(1L, Global<long>("mains"));
         Assert.Equal(("LuaLooper", true), (Looper.SceneObject.Name, Looper.SceneObject.IsKept));
-        var env = Looper.LuaEnv;
+        var env = Looper.LuaEnvironment;
         Assert.Throws<InvalidOperationException>(Looper.InitLua);
-        Assert.Same(env, Looper.LuaEnv);
+        Assert.Same(env, Looper.LuaEnvironment);
     }
 
     [Fact]
@@ -38,7 +38,7 @@ public sealed class LuaLooperTests : ScriptedHost
         Script("Util", "return { answer = 42 }");
         Script("game.Board", "return 'dotted'");
         Boot();
-        var env = Looper.LuaEnv!;
+        var env = Looper.LuaEnvironment!;
 
         Assert.Equal(42L, env.DoString("return require('Util').answer")[0]);
         Assert.Equal("dotted", env.DoString("return require('game.Board')")[0]);
@@ -58,7 +58,7 @@ public sealed class LuaLooperTests : ScriptedHost
             function StartLater() function GameRelease() calls[#calls + 1] = 'release' end end
             """);
         Boot();
-        Looper.LuaEnv!.DoString("StartLater()");
+        Looper.LuaEnvironment!.DoString("StartLater()");
         Step(2);
         Runtime.Application.Quit();
         Step();
@@ -99,7 +99,7 @@ public sealed class LuaLooperTests : ScriptedHost
     {
         Script("Main", "function Main() end function GameUpdate() updates = (updates or 0) + 1 end");
         Looper.InitLua();
-        var env = Looper.LuaEnv!;
+        var env = Looper.LuaEnvironment!;
         env.SetGlobal("held", new object());
         Assert.Equal(1, env.LiveObjectCount);
         env.DoString("held = nil");
@@ -127,7 +127,7 @@ public sealed class LuaLooperTests : ScriptedHost
         Looper.InitLua();
         Assert.ThrowsAny<Exception>(Locator.FinishLoading);
         Step(3);
-        Assert.True(Looper.LuaEnv!.DoString("return updates")[0] is null, why + ": a hook was bound");
+        Assert.True(Looper.LuaEnvironment!.DoString("return updates")[0] is null, why + ": a hook was bound");
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public sealed class SampleGameTests : HostContentRuntime
         StepUntil(() => LuaLooper.Instance.StartupAttempted);
     }
 
-    private object? Lua(string chunk) => LuaLooper.Instance.LuaEnv!.DoString(chunk).FirstOrDefault();
+    private object? Lua(string chunk) => LuaLooper.Instance.LuaEnvironment!.DoString(chunk).FirstOrDefault();
 
     [Fact]
     public void Tapping_three_of_a_colour_clears_them_and_clearing_the_board_starts_the_next_level()

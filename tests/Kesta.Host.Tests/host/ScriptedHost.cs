@@ -46,5 +46,5 @@ public class ScriptedHost : HostTestRuntime
         Locator.FinishLoading();
     }
 
-    public T Global<T>(string name) => Looper.LuaEnv!.GetGlobal<T>(name)!;
+    public T Global<T>(string name) => Looper.LuaEnvironment!.GetGlobal<T>(name)!;
 }

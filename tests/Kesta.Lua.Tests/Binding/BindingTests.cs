@@ -6,7 +6,7 @@ namespace Kesta.Lua.Tests.Binding;
 
 public sealed class BindingTests : IDisposable
 {
-    private readonly LuaEnv env = new(TestBindings.Create());
+    private readonly LuaEnvironment env = new(TestBindings.Create());
 
     public void Dispose() => env.Dispose();
 

@@ -7,7 +7,7 @@ namespace Kesta.Lua.Tests.Bridge;
 
 public sealed class DelegateTests : IDisposable
 {
-    private readonly LuaEnv env = new(TestBindings.Create());
+    private readonly LuaEnvironment env = new(TestBindings.Create());
 
     public DelegateTests() => env.DoString("function Record(...) got = table.pack(...) end");
 
@@ -19,7 +19,7 @@ public sealed class DelegateTests : IDisposable
         return Enumerable.Range(1, (int)t.Get<long>("n")).Select(i => t.Get<object>(i)).ToArray();
     }
 
-    public static TheoryData<Func<LuaEnv, Delegate>, Action<Delegate>, object?[]> Adapters() => new()
+    public static TheoryData<Func<LuaEnvironment, Delegate>, Action<Delegate>, object?[]> Adapters() => new()
     {
         { e => e.GetFunction<Action>("Record")!, d => ((Action)d)(), [] },
         { e => e.GetFunction<ACTION_FLOAT>("Record")!, d => ((ACTION_FLOAT)d)(1.5f), [1.5] },
@@ -37,7 +37,7 @@ public sealed class DelegateTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Adapters))]
-    public void Direct_adapters_pass_their_arguments(Func<LuaEnv, Delegate> make, Action<Delegate> call, object?[] expected)
+    public void Direct_adapters_pass_their_arguments(Func<LuaEnvironment, Delegate> make, Action<Delegate> call, object?[] expected)
     {
         call(make(env));
         Assert.Equal(expected, Got());

@@ -7,7 +7,7 @@ namespace Kesta.Lua.Tests.Bridge;
 
 public sealed class LifetimeTests : IDisposable
 {
-    private readonly LuaEnv env = new(TestBindings.Create());
+    private readonly LuaEnvironment env = new(TestBindings.Create());
 
     public void Dispose() => env.Dispose();
 

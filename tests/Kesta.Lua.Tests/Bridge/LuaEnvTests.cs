@@ -6,7 +6,7 @@ namespace Kesta.Lua.Tests.Bridge;
 
 public sealed class LuaEnvTests : IDisposable
 {
-    private readonly LuaEnv env = new();
+    private readonly LuaEnvironment env = new();
 
     public void Dispose() => env.Dispose();
 

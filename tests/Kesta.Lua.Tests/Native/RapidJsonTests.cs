@@ -4,7 +4,7 @@ namespace Kesta.Lua.Tests.Native;
 
 public sealed class RapidJsonTests : IDisposable
 {
-    private readonly LuaEnv env = new();
+    private readonly LuaEnvironment env = new();
 
     public RapidJsonTests() => env.AddBuiltin("rapidjson", LuaBuiltins.RapidJson);
 

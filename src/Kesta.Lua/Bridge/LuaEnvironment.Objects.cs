@@ -5,7 +5,7 @@ using static Kesta.Lua.Native.LuaNative;
 
 namespace Kesta.Lua;
 
-public sealed unsafe partial class LuaEnv
+public sealed unsafe partial class LuaEnvironment
 {
     private object?[] objects = new object?[256];
     private int[] counts = new int[256];

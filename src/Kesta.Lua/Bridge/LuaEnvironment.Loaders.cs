@@ -2,7 +2,7 @@ using static Kesta.Lua.Native.LuaNative;
 
 namespace Kesta.Lua;
 
-public sealed unsafe partial class LuaEnv
+public sealed unsafe partial class LuaEnvironment
 {
     private readonly List<LuaLoader> loaders = new();
 
@@ -60,7 +60,7 @@ public sealed unsafe partial class LuaEnv
     {
         public static readonly HostSearcher Instance = new();
 
-        public override int Invoke(LuaEnv env, nint L)
+        public override int Invoke(LuaEnvironment env, nint L)
         {
             if (lua_type(L, 1) != LUA_TSTRING)
                 throw new ScriptErrorException("module name must be a string");

@@ -4,7 +4,7 @@ using static Kesta.Lua.Native.LuaNative;
 
 namespace Kesta.Lua;
 
-public sealed unsafe partial class LuaEnv
+public sealed unsafe partial class LuaEnvironment
 {
     // Builds the namespace table, one class table and one metatable per bound type.
     private void BindClasses()

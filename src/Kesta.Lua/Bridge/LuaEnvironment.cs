@@ -12,13 +12,13 @@ namespace Kesta.Lua;
 /// Main thread only. Host objects and callbacks whose other side has been dropped are released by
 /// <see cref="Tick"/>, which the host runs once per frame.
 /// </remarks>
-public sealed unsafe partial class LuaEnv : IDisposable
+public sealed unsafe partial class LuaEnvironment : IDisposable
 {
     /// <summary>The global table through which scripts reach bound classes: <c>CS.AudioPlay</c>, <c>CS.GamePlay.BoxItem</c>.</summary>
     public const string NamespaceTable = "CS";
 
     private static readonly object EnvsGate = new();
-    private static LuaEnv?[] envs = new LuaEnv?[4];
+    private static LuaEnvironment?[] envs = new LuaEnvironment?[4];
 
     private readonly int slot;
     private readonly nint mainState;
@@ -27,7 +27,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
     private bool disposed;
 
     /// <summary>Creates an environment with the classes of <paramref name="bindings"/> (or none) bound.</summary>
-    public LuaEnv(LuaBindings? bindings = null)
+    public LuaEnvironment(LuaBindings? bindings = null)
     {
         Bindings = bindings ?? new LuaBindings();
         Bindings.Freeze();
@@ -84,7 +84,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
         }
     }
 
-    internal static LuaEnv FromState(nint L) => envs[(int)*(nint*)(L - sizeof(nint))]!;
+    internal static LuaEnvironment FromState(nint L) => envs[(int)*(nint*)(L - sizeof(nint))]!;
 
     /// <summary>The argument count of the call being dispatched (read before anything is pushed).</summary>
     internal int Argc;
