@@ -642,19 +642,23 @@ bool encode_value(lua_State *L, int idx, const Options &o, std::string &error)
     return ok;
 }
 
+// Encodes argument 1 onto the stack, or leaves the error text there and returns false. The message's std::string
+// lives only inside this function, so it is destroyed before the caller's lua_error unwinds with longjmp.
+bool encode_first_argument(lua_State *L, const Options &o)
+{
+    std::string error;
+    bool ok = encode_value(L, 1, o, error);
+    if (!ok)
+        lua_pushlstring(L, error.data(), error.size());
+    return ok;
+}
+
 int json_encode(lua_State *L)
 {
     luaL_checkany(L, 1);
     Options o = read_options(L, 2);
     lua_settop(L, 2);
-    bool ok;
-    {
-        std::string error;
-        ok = encode_value(L, 1, o, error);
-        if (!ok)
-            lua_pushlstring(L, error.data(), error.size());
-    }
-    if (!ok)
+    if (!encode_first_argument(L, o))
         return lua_error(L);
     return 1;
 }
@@ -665,14 +669,7 @@ int json_dump(lua_State *L)
     const char *path = luaL_checkstring(L, 2);
     Options o = read_options(L, 3);
     lua_settop(L, 3);
-    bool ok;
-    {
-        std::string error;
-        ok = encode_value(L, 1, o, error);
-        if (!ok)
-            lua_pushlstring(L, error.data(), error.size());
-    }
-    if (!ok)
+    if (!encode_first_argument(L, o))
         return lua_error(L);
     size_t len;
     const char *text = lua_tolstring(L, -1, &len);
