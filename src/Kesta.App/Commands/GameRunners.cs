@@ -1,56 +1,45 @@
+using Kesta.App.Embedded;
+using Kesta.Content;
+using Kesta.Engine.Logging;
+using Kesta.Engine.Platform;
+using Kesta.Engine.Raylib.Window;
 using Kesta.Host.Device;
 using Kesta.Host.Host;
 using Kesta.Host.Net;
-using Kesta.Engine.Raylib;
-using Kesta.Engine.Raylib.Window;
-using Kesta.Engine.Platform;
 using Kesta.Shell;
 
 namespace Kesta.App.Commands;
 
-/// <summary>The two ways `kesta run` starts a game: the start scene in the window, or a content folder's scripts.</summary>
+/// <summary>
+/// How `kesta run` starts the game: the start scene booting through the launcher against the embedded backend (or
+/// the one a settings file names), or a content folder's scripts straight away. Wiring only; the boot is the host's.
+/// </summary>
 public static class GameRunners
 {
-    public static int RunWindow(RunSettings settings)
-    {
-        var device = DeviceProfiles.Resolve(settings.DeviceProfile);
-        return DemoRunner.Run(settings.Frames ?? 0, settings.ScreenshotPath, device, settings.DataFolder);
-    }
-
     /// <summary>The window key that pushes shell events by hand while the game runs.</summary>
     public const int ShellEventKey = 5;
 
     /// <summary>What the key pushes when no --shell-event was given: the end of a rewarded advert.</summary>
     public const string DefaultShellEvent = "{\"event\":\"showRewardVideo\",\"status\":\"rewarded\",\"params\":\"\"}";
 
-    /// <summary>
-    /// Events from the command line wait until the scripts have bound their event hook: pushed earlier, the container
-    /// would hand them to nobody.
-    /// </summary>
-    private static void PushWhenScriptsRun(EngineRuntime runtime, DesktopActivity activity, IReadOnlyList<string> events)
-    {
-        if (events.Count == 0)
-            return;
-        Action? hook = null;
-        hook = () =>
-        {
-            if (LuaLooper.Instance._LuaFuncDevicesEvent is null)
-                return;
-            runtime.RemovePhaseHook(FramePhase.AfterPoll, hook!);
-            foreach (var text in events)
-                activity.PushEvent(text);
-        };
-        runtime.AddPhaseHook(FramePhase.AfterPoll, hook);
-    }
+    /// <summary>Environment variable naming the sample content source folder when it is not beside the app.</summary>
+    public const string ContentSourceVariable = "KESTA_CONTENT_SOURCE";
 
-    public static int RunContent(RunSettings settings)
+    /// <summary>Set by tests to inject faults into the embedded backend before it starts.</summary>
+    internal static Action<Kesta.DevServer.DevServerOptions>? ConfigureEmbeddedServer { get; set; }
+
+    /// <summary>Set by tests to reach the embedded backend while the game runs.</summary>
+    internal static Action<EmbeddedBackend>? EmbeddedStarted { get; set; }
+
+    public static int RunGame(RunSettings settings)
     {
         var device = DeviceProfiles.Resolve(settings.DeviceProfile);
+        BackendSettings? fileSettings = null;
         if (settings.SettingsFile is { } file)
         {
             try
             {
-                BackendSettings.Load(file).Apply();
+                fileSettings = BackendSettings.Load(file);
             }
             catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
             {
@@ -58,12 +47,76 @@ public static class GameRunners
                 return 1;
             }
         }
+        if (settings.ContentFolder is not null)
+        {
+            // Script authors read one stream in order: every level goes to standard output.
+            Log.SetSinks([new ConsoleLogSink { AllToStandardOutput = true }, .. Log.Sinks.Where(s => s is not ConsoleLogSink)]);
+            return Run(settings, device, new GameBootOptions
+            {
+                ScriptContent = settings.ContentFolder,
+                Settings = fileSettings ?? new BackendSettings(),
+            });
+        }
+
+        string dataFolder = Path.GetFullPath(settings.DataFolder ?? ApplicationModel.DefaultDataFolder());
+        string? source = FindSampleContent();
+        if (source is null)
+        {
+            Console.Error.WriteLine("kesta: the sample content (content/manifest.json) was not found beside the app or in the working folder; set "
+                + ContentSourceVariable + " or run a content folder with --content");
+            return 1;
+        }
+        EmbeddedBackend? embedded = null;
+        try
+        {
+            string packaged;
+            BackendSettings backend;
+            if (fileSettings is not null)
+            {
+                packaged = EmbeddedBackend.PrepareAppPackage(dataFolder, source, TextWriter.Null);
+                backend = fileSettings;
+            }
+            else
+            {
+                embedded = EmbeddedBackend.StartAsync(dataFolder, source, TextWriter.Null, ConfigureEmbeddedServer).GetAwaiter().GetResult();
+                EmbeddedStarted?.Invoke(embedded);
+                packaged = embedded.PackagedContent;
+                backend = embedded.Settings;
+            }
+            return Run(settings, device, new GameBootOptions
+            {
+                PackagedContent = packaged,
+                SceneFolder = Path.Combine(AppContext.BaseDirectory, "scenes"),
+                Settings = backend,
+            });
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine("kesta: the sample content does not build: " + e.Message);
+            return 1;
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine("kesta: " + e.Message);
+            return 1;
+        }
+        finally
+        {
+            embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private static int Run(RunSettings settings, DeviceProfile device, GameBootOptions partial)
+    {
         DesktopActivity? activity = null;
         // The host finds the shell by its Java class name, as it would on a phone.
         JavaBridge.RegisterClass(DesktopPlayer.ClassName, typeof(DesktopPlayer));
-        return DevBoot.Run(new DevBootOptions
+        var boot = new GameBoot(new GameBootOptions
         {
-            ContentFolder = settings.ContentFolder!,
+            PackagedContent = partial.PackagedContent,
+            ScriptContent = partial.ScriptContent,
+            SceneFolder = partial.SceneFolder,
+            Settings = partial.Settings,
             Headless = settings.Headless,
             Frames = settings.Frames,
             FixedDeltaTime = settings.FixedDeltaTime,
@@ -88,15 +141,52 @@ public static class GameRunners
                 };
                 return backend;
             },
-            Started = runtime =>
-            {
-                activity = DesktopActivity.Start(device, runtime);
-                // The device container is the shell's message target and the scripts' door to the device facts.
-                var service = DeviceContainer.Instance.DeviceService;
-                service.Init();
-                service.ListDeviceInfo();
-                PushWhenScriptsRun(runtime, activity, settings.ShellEvents);
-            },
+            AttachShell = runtime => activity = DesktopActivity.Start(device, runtime),
         });
+        // Events from the command line wait for the scripts' hook: pushed earlier, the container would drop them.
+        boot.ScriptsStarted += _ =>
+        {
+            foreach (var text in settings.ShellEvents)
+                activity?.PushEvent(text);
+        };
+        EngineRuntime? running = null;
+        boot.RuntimeCreated += runtime => running = runtime;
+        // Ctrl+C asks the game to quit, so that GameRelease runs as it does when a player closes the app.
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            e.Cancel = true;
+            if (running is { } r)
+                r.Dispatcher.Post(r.Application.Quit);
+        };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            int code = boot.Run();
+            if (code == 0 && settings.ScreenshotPath is { } shot && !File.Exists(shot))
+            {
+                Console.Error.WriteLine("kesta: no screenshot was written to " + shot);
+                return 1;
+            }
+            return code;
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
+    }
+
+    /// <summary>The sample game's content source: named by the environment, else the working folder's or the repository's "content".</summary>
+    private static string? FindSampleContent()
+    {
+        if (Environment.GetEnvironmentVariable(ContentSourceVariable) is { Length: > 0 } named)
+            return named;
+        if (File.Exists(Path.Combine("content", "manifest.json")))
+            return Path.GetFullPath("content");
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "content", "manifest.json")) && File.Exists(Path.Combine(dir.FullName, "Kesta.slnx")))
+                return Path.Combine(dir.FullName, "content");
+        }
+        return null;
     }
 }

@@ -26,6 +26,7 @@ public class AddressableCatalogLoader
     private List<string> _bundleCacheList = [];
 
     private ContentRuntime? content;
+    private DownloadHandle? download;
 
     public static AddressableCatalogLoader Instance => _instance ??= new AddressableCatalogLoader();
 
@@ -110,7 +111,7 @@ public class AddressableCatalogLoader
         }
 
         XDebug.Log(size.ToString(CultureInfo.InvariantCulture));
-        var download = runtime.DownloadDependencies(ContentLabels, MergeMode.Union);
+        var download = this.download = runtime.DownloadDependencies(ContentLabels, MergeMode.Union);
         while (true)
         {
             if (download.IsDone)
@@ -161,6 +162,9 @@ public class AddressableCatalogLoader
             return Content.RuntimePath + "/" + ContentSettings.PackagedBundleFolder + "/" + location.PrimaryKey;
         return location.InternalId;
     }
+
+    /// <summary>A bundle download of the update is running; asks nothing of a loader not yet made.</summary>
+    internal static bool DownloadInFlight => _instance?.download is { IsDone: false };
 
     internal static void ResetForTests() => _instance = null;
 }

@@ -1,3 +1,5 @@
+using Kesta.Host.Net;
+
 namespace AddressableEx;
 
 /// <summary>

@@ -19,27 +19,17 @@ public static class DevContent
     public static ContentRuntime Open(EngineRuntime runtime, string contentFolder, string workFolder, TextWriter? progress = null)
     {
         var (packaged, remote) = Locate(contentFolder, workFolder, progress);
-        // Templates in the content name the engine's components, which must be registered before one is read.
-        Kesta.Engine.Rendering.PresentationComponents.Register();
-        var kinds = AssetKindRegistry.CreateDefault();
-        kinds.Register(new TemplateAssetKind());
-        kinds.Register(new TextureAssetKind());
-        kinds.Register(new SpriteAtlasAssetKind());
-        kinds.Register(new SpriteAssetKind());
-        kinds.Register(new MaterialAssetKind());
-        kinds.Register(new FontAssetKind());
         var content = new ContentRuntime(new ContentOptions
         {
             RuntimePath = packaged,
             CachePath = Path.Combine(workFolder, "content-cache"),
-            Kinds = kinds,
+            Kinds = CreateKinds(),
             CatalogPublicKey = BackendSettings.Current.CatalogPublicKeyPem,
             // Development content is local; no address of it names the remote host.
             TokenResolver = _ => "https://localhost/",
         }, runtime.Dispatcher);
         UseLocalBundles(content, remote);
-        runtime.SetService(content);
-        runtime.Scenes.AssetResolver = new ContentAssetResolver(content);
+        Attach(runtime, content);
 
         var init = content.Initialize();
         while (!init.IsDone)
@@ -51,6 +41,29 @@ public static class DevContent
         if (init.Status != HandleStatus.Succeeded)
             throw new ContentException("content in " + contentFolder + " did not load: " + init.Error);
         return content;
+    }
+
+    /// <summary>The asset kinds of the game's content: text and raw bytes, plus the engine's templates, textures, materials and fonts.</summary>
+    public static AssetKindRegistry CreateKinds()
+    {
+        // Templates in the content name the engine's components, which must be registered before one is read.
+        Kesta.Engine.Rendering.PresentationComponents.Register();
+        var kinds = AssetKindRegistry.CreateDefault();
+        kinds.Register(new TemplateAssetKind());
+        kinds.Register(new TextureAssetKind());
+        kinds.Register(new SpriteAtlasAssetKind());
+        kinds.Register(new SpriteAssetKind());
+        kinds.Register(new MaterialAssetKind());
+        kinds.Register(new FontAssetKind());
+        return kinds;
+    }
+
+    /// <summary>Makes <paramref name="content"/> the game's content: the locators, the scene loader and the catalog updater use it.</summary>
+    public static void Attach(EngineRuntime runtime, ContentRuntime content)
+    {
+        LocatorContainer.Instance.Attach(content);
+        AddressableCatalogLoader.Instance.Content = content;
+        runtime.Scenes.AssetResolver = new ContentAssetResolver(content);
     }
 
     private static (string Packaged, string? Remote) Locate(string contentFolder, string workFolder, TextWriter? progress)

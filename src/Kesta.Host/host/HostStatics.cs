@@ -12,6 +12,8 @@ internal static class HostStatics
         LocatorContainer.ResetForTests();
         GameDataCache.ResetForTests();
         LuaLooper.ResetForTests();
+        AddressableCatalogLoader.ResetForTests();
         DeviceStatics.Reset();
+        AddressableEx.AddressableURL.Reset();
     }
 }
