@@ -31,6 +31,15 @@ public static class GameRunners
     /// <summary>Set by tests to reach the embedded backend while the game runs.</summary>
     internal static Action<EmbeddedBackend>? EmbeddedStarted { get; set; }
 
+    /// <summary>Set by tests to watch a boot (its runtime, its events) before it runs.</summary>
+    internal static Action<GameBoot>? BootCreated { get; set; }
+
+    /// <summary>Set by tests: the sample content source to build instead of the repository's.</summary>
+    internal static string? ContentSourceOverride { get; set; }
+
+    /// <summary>Set by tests: how bundles are fetched (shorter time-outs).</summary>
+    internal static Kesta.Content.Download.DownloadPolicy? DownloadPolicyOverride { get; set; }
+
     public static int RunGame(RunSettings settings)
     {
         var device = DeviceProfiles.Resolve(settings.DeviceProfile);
@@ -88,6 +97,7 @@ public static class GameRunners
                 PackagedContent = packaged,
                 SceneFolder = Path.Combine(AppContext.BaseDirectory, "scenes"),
                 Settings = backend,
+                Download = DownloadPolicyOverride,
             });
         }
         catch (ContentException e)
@@ -109,14 +119,13 @@ public static class GameRunners
     private static int Run(RunSettings settings, DeviceProfile device, GameBootOptions partial)
     {
         DesktopActivity? activity = null;
-        // The host finds the shell by its Java class name, as it would on a phone.
-        JavaBridge.RegisterClass(DesktopPlayer.ClassName, typeof(DesktopPlayer));
         var boot = new GameBoot(new GameBootOptions
         {
             PackagedContent = partial.PackagedContent,
             ScriptContent = partial.ScriptContent,
             SceneFolder = partial.SceneFolder,
             Settings = partial.Settings,
+            Download = partial.Download,
             Headless = settings.Headless,
             Frames = settings.Frames,
             FixedDeltaTime = settings.FixedDeltaTime,
@@ -141,8 +150,14 @@ public static class GameRunners
                 };
                 return backend;
             },
-            AttachShell = runtime => activity = DesktopActivity.Start(device, runtime),
+            AttachShell = runtime =>
+            {
+                // The host finds the shell by its Java class name, as it would on a phone.
+                JavaBridge.RegisterClass(DesktopPlayer.ClassName, typeof(DesktopPlayer));
+                activity = DesktopActivity.Start(device, runtime);
+            },
         });
+        BootCreated?.Invoke(boot);
         // Events from the command line wait for the scripts' hook: pushed earlier, the container would drop them.
         boot.ScriptsStarted += _ =>
         {
@@ -178,6 +193,8 @@ public static class GameRunners
     /// <summary>The sample game's content source: named by the environment, else the working folder's or the repository's "content".</summary>
     private static string? FindSampleContent()
     {
+        if (ContentSourceOverride is not null)
+            return ContentSourceOverride;
         if (Environment.GetEnvironmentVariable(ContentSourceVariable) is { Length: > 0 } named)
             return named;
         if (File.Exists(Path.Combine("content", "manifest.json")))

@@ -63,6 +63,9 @@ public sealed class GameBoot
 
     private int RunCore()
     {
+        // A run starts from a process that has just begun, also when one process boots more than once (tests,
+        // benchmarks): no client, locator or cache of an earlier run may carry its addresses into this one.
+        HostStatics.Reset();
         options.Settings.Apply();
         IEngineBackend backend = options.Headless
             ? new HeadlessBackend(options.FixedDeltaTime is double dt ? new FixedStepClock(dt) : new RealClock())
@@ -97,13 +100,16 @@ public sealed class GameBoot
     }
 
     /// <summary>Straight into the scripts of a local content folder: no backend, no catalog update.</summary>
-    private static ContentRuntime BootScripts(EngineRuntime engine, string folder)
+    private ContentRuntime BootScripts(EngineRuntime engine, string folder)
     {
         var content = DevContent.Open(engine, folder, Path.Combine(engine.Application.DataFolder, "dev-content"));
-        // The launcher would do this on a phone; here the scripts read the device facts at once.
-        var device = DeviceContainer.Instance.DeviceService;
-        device.Init();
-        device.ListDeviceInfo();
+        if (options.AttachShell is not null)
+        {
+            // The launcher would do this on a phone; here the scripts find the device facts read at once.
+            var device = DeviceContainer.Instance.DeviceService;
+            device.Init();
+            device.ListDeviceInfo();
+        }
         LuaLooper.Instance.InitLua();
         return content;
     }

@@ -26,9 +26,6 @@ public class GameLauncher : ScriptBehaviour
     [NotPersistent] public float enterTime;
     [NotPersistent] public bool needUpdateProgress;
 
-    /// <summary>Raised after the hand-over to the script host: the launcher's work is done.</summary>
-    internal static event Action? HandedOver;
-
     protected override void OnFirstFrame() => GameInitialize();
 
     protected override void OnFrame()
@@ -92,7 +89,6 @@ public class GameLauncher : ScriptBehaviour
         Report(HandOverProgress);
         PlayBGM(BgmAddress);
         LuaLooper.Instance.InitLua();
-        HandedOver?.Invoke();
     }
 
     // The audio player is not part of the host yet; the call is kept in its place so that wiring it is one line.
