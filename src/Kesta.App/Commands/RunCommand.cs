@@ -9,19 +9,31 @@ namespace Kesta.App.Commands;
 /// </summary>
 public static class RunCommand
 {
-    public const string Usage =
-        "run [--headless] [--frames N] [--fixed-dt S] [--device PROFILE] [--data-dir DIR] [--screenshot FILE]\n" +
-        "            [--content SRC] [--settings FILE] [--shell-event TEXT]... [--log-file FILE]";
-
-    private static readonly string[] valueFlags = ["frames", "fixed-dt", "device", "data-dir", "screenshot", "content", "log-file", "settings"];
-    private static readonly string[] switchFlags = ["headless"];
+    public static readonly CommandSpec Spec = new("run",
+        "the game: the start scene boots through the launcher against the embedded backend (or the one --settings names)",
+        [],
+        [
+            new("headless", null, "no window: the frame loop only"),
+            new("frames", "N", "stop N frames after the scripts have started (the window's screenshot is of frame N)"),
+            new("fixed-dt", "S", "a clock of S seconds per frame, as fast as the machine goes (repeatable runs)"),
+            new("device", "PROFILE", "a phone profile from profiles/ or a file (default phone-portrait)"),
+            new("data-dir", "DIR", "the per-user data folder (settings, caches, the embedded backend's keys and build)"),
+            new("screenshot", "FILE", "write frame N of the window as a PNG and quit (needs --frames N)"),
+            new("settings", "FILE", "app settings of an outside backend and content host (or KESTA_SETTINGS)"),
+            new("content", "SRC", "script authors: boot straight into a content folder's scripts, no backend"),
+            new("shell-event", "TEXT", "an event message the desktop shell pushes to the scripts once they run", Repeatable: true),
+            new("log-file", "FILE", "append every log message to FILE as well"),
+        ],
+        flags => Execute(flags));
 
     /// <summary>Runs the game; the app sets it at start (tests of the command line leave it out).</summary>
     public static Func<RunSettings, int>? GameRunner { get; set; }
 
-    public static int Execute(string[] args)
+    public static int Execute(string[] args) => Execute(Flags.Parse(args, Spec));
+
+    private static int Execute(Flags flags)
     {
-        var settings = ParseSettings(args);
+        var settings = ToSettings(flags);
         if (settings.LogFile is null)
             return Dispatch(settings);
         FileLogSink file;
@@ -63,20 +75,10 @@ public static class RunCommand
 
     private static string? NonEmpty(string? text) => string.IsNullOrEmpty(text) ? null : text;
 
-    public static RunSettings ParseSettings(string[] args)
+    public static RunSettings ParseSettings(string[] args) => ToSettings(Flags.Parse(args, Spec));
+
+    private static RunSettings ToSettings(Flags flags)
     {
-        List<string> events;
-        try
-        {
-            var (taken, rest) = Kesta.Shell.ShellArguments.TakeEvents(args);
-            events = [.. taken];
-            args = rest;
-        }
-        catch (ArgumentException e)
-        {
-            throw new UsageException(e.Message);
-        }
-        var flags = Flags.Parse(args, valueFlags, switchFlags);
         var settings = new RunSettings
         {
             Headless = flags.Has("headless"),
@@ -86,13 +88,15 @@ public static class RunCommand
             DataFolder = flags.Text("data-dir"),
             ScreenshotPath = flags.Text("screenshot"),
             ContentFolder = flags.Text("content"),
-            ShellEvents = events,
+            ShellEvents = flags.All("shell-event"),
             LogFile = flags.Text("log-file"),
             // The flag wins over the environment, as everywhere on this command line.
             SettingsFile = flags.Text("settings") ?? NonEmpty(Environment.GetEnvironmentVariable(SettingsVariable)),
         };
         if (settings.ScreenshotPath is not null && settings.Frames is null)
             throw new UsageException("--screenshot needs --frames N: the frame whose picture is written");
+        // A bad profile is a usage error, found before anything starts.
+        DeviceProfiles.Resolve(settings.DeviceProfile);
         return settings;
     }
 }
