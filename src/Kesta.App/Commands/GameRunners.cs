@@ -37,6 +37,9 @@ public static class GameRunners
     /// <summary>Set by tests: the sample content source to build instead of the repository's.</summary>
     internal static string? ContentSourceOverride { get; set; }
 
+    /// <summary>Set by tests: how long a stalled download holds the boot.</summary>
+    internal static TimeSpan? StallTimeoutOverride { get; set; }
+
     /// <summary>Set by tests: how bundles are fetched (shorter time-outs).</summary>
     internal static Kesta.Content.Download.DownloadPolicy? DownloadPolicyOverride { get; set; }
 
@@ -98,6 +101,7 @@ public static class GameRunners
                 SceneFolder = Path.Combine(AppContext.BaseDirectory, "scenes"),
                 Settings = backend,
                 Download = DownloadPolicyOverride,
+                StallTimeout = StallTimeoutOverride ?? TimeSpan.FromSeconds(30),
             });
         }
         catch (ContentException e)
@@ -126,6 +130,7 @@ public static class GameRunners
             SceneFolder = partial.SceneFolder,
             Settings = partial.Settings,
             Download = partial.Download,
+            StallTimeout = partial.StallTimeout,
             Headless = settings.Headless,
             Frames = settings.Frames,
             FixedDeltaTime = settings.FixedDeltaTime,

@@ -36,6 +36,12 @@ public class AddressableCatalogLoader
     /// </summary>
     public string WWWProtoHead => "file://";
 
+    /// <summary>
+    /// How long the download may go without a new byte before the boot stops waiting for it (real time). The
+    /// transfer itself may go on; the scripts start on what is cached or packaged.
+    /// </summary>
+    public TimeSpan DownloadIdleTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
     /// <summary>The content runtime the update works on; the boot hands it over before the launcher runs.</summary>
     public ContentRuntime Content
     {
@@ -112,6 +118,8 @@ public class AddressableCatalogLoader
 
         XDebug.Log(size.ToString(CultureInfo.InvariantCulture));
         var download = this.download = runtime.DownloadDependencies(ContentLabels, MergeMode.Union);
+        var idle = System.Diagnostics.Stopwatch.StartNew();
+        long lastBytes = 0;
         while (true)
         {
             if (download.IsDone)
@@ -124,6 +132,19 @@ public class AddressableCatalogLoader
                 yield break;
             }
             var status = download.GetDownloadStatus();
+            if (status.DownloadedBytes != lastBytes)
+            {
+                lastBytes = status.DownloadedBytes;
+                idle.Restart();
+            }
+            else if (idle.Elapsed >= DownloadIdleTimeout)
+            {
+                XDebug.LogError("zmk download failed: no byte arrived for " + DownloadIdleTimeout.TotalSeconds.ToString(CultureInfo.InvariantCulture)
+                    + " s; booting on the catalog in force");
+                this.download = null;
+                callBack?.Invoke();
+                yield break;
+            }
             XDebug.Log(status.Percent.ToString(CultureInfo.InvariantCulture) + " "
                 + status.DownloadedBytes.ToString(CultureInfo.InvariantCulture) + "/" + status.TotalBytes.ToString(CultureInfo.InvariantCulture));
             // Before the total is known the bar rests at the start of the download's range.

@@ -133,6 +133,7 @@ public sealed class GameBoot
             TokenResolver = token => token == "AddressableEx.AddressableURL.URL" ? AddressableEx.AddressableURL.URL : null,
         }, engine.Dispatcher);
         DevContent.Attach(engine, content);
+        AddressableCatalogLoader.Instance.DownloadIdleTimeout = options.StallTimeout;
 
         ComponentRegistry.Register<UILoadingPanel>();
         ComponentRegistry.Register<GameLauncher>();
@@ -193,8 +194,6 @@ public sealed class GameBoot
         return stepped;
     }
 
-    private static readonly TimeSpan BackgroundWaitLimit = TimeSpan.FromSeconds(120);
-
     private void WaitForBackgroundWork(EngineRuntime engine)
     {
         int expected = engine.Scheduler.WaitingOnBackgroundWork
@@ -203,7 +202,7 @@ public sealed class GameBoot
         if (expected == 0)
             return;
         var waited = Stopwatch.StartNew();
-        while (engine.Dispatcher.Pending < expected && waited.Elapsed < BackgroundWaitLimit)
+        while (engine.Dispatcher.Pending < expected && waited.Elapsed < options.StallTimeout)
             Thread.Sleep(1);
     }
 }

@@ -49,6 +49,12 @@ public sealed class GameBootOptions
     /// <summary>How long the boot may take before the run counts its frames anyway.</summary>
     public TimeSpan BootTimeout { get; init; } = TimeSpan.FromSeconds(60);
 
+    /// <summary>
+    /// How long the boot waits for a download that brings no new byte, and how long a fixed-clock frame waits for
+    /// background work, before it goes on without it.
+    /// </summary>
+    public TimeSpan StallTimeout { get; init; } = TimeSpan.FromSeconds(30);
+
     /// <summary>How bundles are fetched from the content host; the content runtime's defaults when null.</summary>
     public DownloadPolicy? Download { get; init; }
 
