@@ -95,7 +95,7 @@ public class GameLauncher : ScriptBehaviour
     private static void PlayBGM(string address) => XDebug.Log("zmk PlayBGM " + address + " (no audio player in this build)");
 
     /// <summary>"/source/aa/catalog": the content address and hot version, overridden by the hot-fix entry of this app version.</summary>
-    private void OnCatalogAnswer(string text)
+    internal void OnCatalogAnswer(string text)
     {
         var result = Member(Parse(text), "result");
         AddressableURL.url = MemberText(result, "url");
@@ -119,11 +119,11 @@ public class GameLauncher : ScriptBehaviour
     }
 
     /// <summary>"/game/config": the configuration text, required.</summary>
-    private void OnConfigAnswer(string text) =>
+    internal void OnConfigAnswer(string text) =>
         GameDataCache.Instance.ConfigData = TextOf(Member(Parse(text), "result"));
 
     /// <summary>"/game/message": the user's stored data, when the answer carries any.</summary>
-    private void OnUserDataAnswer(string text)
+    internal void OnUserDataAnswer(string text)
     {
         var answer = Parse(text);
         if (answer is JsonObject o && o.ContainsKey("result"))
