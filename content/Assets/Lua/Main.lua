@@ -3,6 +3,11 @@ local Game = require 'SortGame'
 
 function Main()
     CS.XDebug.Log('game: start in ' .. RuntimeContext.APP_NAME)
+    -- The launcher's loading screen stays until the game puts its own screen up.
+    local loading = CS.SceneObject.Find('LoadingPanel')
+    if loading ~= nil then
+        loading:SetActive(false)
+    end
     Game.start(1)
 end
 

@@ -227,6 +227,38 @@ public sealed class EmbeddedBootTests : IDisposable
         Assert.Equal(warm, Started());
     }
 
+    [WindowFact]
+    public void The_window_shows_the_loading_bar_at_the_download_start_while_a_bundle_is_slow_then_the_game()
+    {
+        GameRunners.EmbeddedStarted = e =>
+        {
+            server = e.Server;
+            string config = Path.GetFileName(Directory.GetFiles(RemoteFolder, "config_*.bundle").Single());
+            e.Server.Faults["/pelvo/test/1.0.0/" + config] = new FaultRule { DelayMs = 3000 };
+        };
+        // Frame 7 of a first boot on the fixed screenshot clock is the first frame of the download.
+        string loading = Path.Combine(root, "loading.png");
+        Assert.Equal(0, CommandTable.Default.Run(["run", "--frames", "7", "--screenshot", loading, "--data-dir", DataDir], TextWriter.Null, error));
+        var shot = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(loading), StbImageSharp.ColorComponents.RedGreenBlue);
+        // The bar spans x 140..940 at y 360..440 from the bottom; 0.4 of it is filled, up to x 460.
+        (int R, int G, int B) At(int x, int yFromBottom)
+        {
+            int i = ((shot.Height - 1 - yFromBottom) * shot.Width + x) * 3;
+            return (shot.Data[i], shot.Data[i + 1], shot.Data[i + 2]);
+        }
+        bool Orange((int R, int G, int B) c) => c.R > 230 && c.G is > 130 and < 180 && c.B < 60;
+        Assert.True(Orange(At(150, 400)) && Orange(At(450, 400)), $"filled part: {At(150, 400)} {At(450, 400)}");
+        Assert.False(Orange(At(475, 400)), $"past the fill: {At(475, 400)}");
+
+        GameRunners.EmbeddedStarted = e => server = e.Server;
+        string game = Path.Combine(root, "game.png");
+        Assert.Equal(0, CommandTable.Default.Run(["run", "--frames", "60", "--screenshot", game, "--data-dir", DataDir], TextWriter.Null, error));
+        Assert.Contains("game: start in KESTA", Info);
+        shot = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(game), StbImageSharp.ColorComponents.RedGreenBlue);
+        // The game hid the loading screen: no orange bar is left.
+        Assert.False(Orange(At(150, 400)), $"bar after the hand-over: {At(150, 400)}");
+    }
+
     private static void CopyFolder(string from, string to)
     {
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
