@@ -15,7 +15,7 @@ public sealed record CommandSpec(string Name, string Summary, IReadOnlyList<stri
         get
         {
             var line = "kesta " + Name + string.Concat(Positionals.Select(p => " " + p))
-                + string.Concat(Flags.Select(f => " [" + f.UsageText + "]" + (f.Repeatable ? "..." : "")));
+                + string.Concat(Flags.Select(f => (f.Required ? " " + f.UsageText : " [" + f.UsageText + "]") + (f.Repeatable ? "..." : "")));
             int width = Flags.Count == 0 ? 0 : Flags.Max(f => f.UsageText.Length);
             var help = Flags.Select(f => "      " + f.UsageText.PadRight(width) + "  " + f.Help);
             return string.Join("\n", [line, "      " + Summary, .. help]);

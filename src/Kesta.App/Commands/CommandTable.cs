@@ -16,11 +16,11 @@ public sealed class CommandTable
     public static CommandTable Default { get; } = new CommandTable()
         .Add(RunCommand.Spec)
         .Add(new CommandSpec("content build", "bundles, catalog (signed with --sign-key) and the packaged folder", ["SRC"],
-            [new("out", "DIR", "where the build goes"), new("sign-key", "KEY", "the private key (PEM) the catalog is signed with")],
+            [new("out", "DIR", "where the build goes", Required: true), new("sign-key", "KEY", "the private key (PEM) the catalog is signed with")],
             flags => Kesta.Content.Build.ContentBuildCommand.Run(
                 [flags.Positionals[0], "--out", Required(flags, "out"), .. Optional(flags, "sign-key")], Console.Out, Console.Error)))
         .Add(new CommandSpec("content keygen", "a development key pair for catalog signatures", [],
-            [new("out", "DIR", "where the key pair goes"), new("force", null, "replace a key pair already there")],
+            [new("out", "DIR", "where the key pair goes", Required: true), new("force", null, "replace a key pair already there")],
             flags => Kesta.Content.Build.ContentKeysCommand.Run(
                 ["--out", Required(flags, "out"), .. flags.Has("force") ? new[] { "--force" } : []], Console.Out, Console.Error)))
         .Add(ServeSpec.Spec)
