@@ -105,6 +105,21 @@ public sealed class TweenTests : EngineFixture
     }
 
     [Fact]
+    public void Fixed_tweens_follow_the_fixed_steps_and_manual_ones_only_their_caller()
+    {
+        Runtime.Time.FixedDeltaTime = 0.0625f; // two fixed steps per frame
+        float fixedValue = 0f, manualValue = 0f;
+        Tween.Float(0f, 1f, 1f, v => fixedValue = v).SetEase(Ease.Linear).SetUpdate(UpdateType.Fixed);
+        var manual = Tween.Float(0f, 1f, 1f, v => manualValue = v).SetEase(Ease.Linear).SetUpdate(UpdateType.Manual);
+        Seconds(0.5f);
+        Assert.Equal(0.5f, fixedValue);
+        Assert.Equal(0f, manualValue);
+        Tween.ManualUpdate(0.25f, 0.25f);
+        Assert.Equal(0.25f, manualValue);
+        Assert.True(manual.IsActive);
+    }
+
+    [Fact]
     public void Every_kind_of_target_reaches_its_end_value()
     {
         var ui = new SceneObject("panel", layout: true);
