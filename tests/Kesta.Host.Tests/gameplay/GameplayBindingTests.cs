@@ -98,7 +98,9 @@ public sealed class GameplayBindingTests : ScriptedHost
             value = 0
             CS.Tween.Float(0, 10, 1, function(v) value = v end):SetEase(CS.Ease.InQuad):SetUpdate(true)
             seqLength = seq.Duration
+            eased = CS.EaseFunctions.Evaluate(CS.Ease.OutBounce, 0.5)
             """);
+        Assert.Equal(0.765625, Global<double>("eased"), 5);
         Assert.Equal(0.5, Global<double>("seqLength"), 5);
         Step(16); // 15 frames of 1/60 s: a quarter of a second
         Assert.Equal(3f, SceneObject.Find("Box")!.Transform.Position.X, 3);
