@@ -37,17 +37,23 @@ public static class DevBoot
         }
     }
 
-    private static int RunCore(DevBootOptions options) => new GameBoot(new GameBootOptions
+    private static int RunCore(DevBootOptions options)
     {
-        ScriptContent = options.ContentFolder,
-        Settings = BackendSettings.Current,
-        Headless = options.Headless,
-        Frames = options.Frames,
-        FixedDeltaTime = options.FixedDeltaTime,
-        Device = options.Device,
-        DataFolder = options.DataFolder,
-        WindowBackend = options.WindowBackend,
-        AttachShell = options.Started,
-        BootTimeout = options.ScriptLoadTimeout,
-    }).Run();
+        var boot = new GameBoot(new GameBootOptions
+        {
+            ScriptContent = options.ContentFolder,
+            Settings = BackendSettings.Current,
+            Headless = options.Headless,
+            Frames = options.Frames,
+            FixedDeltaTime = options.FixedDeltaTime,
+            Device = options.Device,
+            DataFolder = options.DataFolder,
+            WindowBackend = options.WindowBackend,
+            BootTimeout = options.ScriptLoadTimeout,
+        });
+        // A hook of the caller's, not a shell: the device facts are read only where a shell is attached.
+        if (options.Started is { } started)
+            boot.RuntimeCreated += started;
+        return boot.Run();
+    }
 }
