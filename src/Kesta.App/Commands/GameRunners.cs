@@ -46,6 +46,12 @@ public static class GameRunners
     public static int RunGame(RunSettings settings)
     {
         var device = DeviceProfiles.Resolve(settings.DeviceProfile);
+        if (settings.ScreenshotPath is { } shot && CannotWrite(shot) is { } why)
+        {
+            // Found now, not after the whole boot has run for nothing.
+            Console.Error.WriteLine("kesta: the screenshot cannot be written to " + shot + ": " + why);
+            return 1;
+        }
         BackendSettings? fileSettings = null;
         if (settings.SettingsFile is { } file)
         {
@@ -192,6 +198,23 @@ public static class GameRunners
         finally
         {
             Console.CancelKeyPress -= onCancel;
+        }
+    }
+
+    private static string? CannotWrite(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            string probe = full + ".probe";
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
         }
     }
 
