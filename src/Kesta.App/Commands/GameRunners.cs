@@ -84,45 +84,61 @@ public static class GameRunners
                 + ContentSourceVariable + " or run a content folder with --content");
             return 1;
         }
-        EmbeddedBackend? embedded = null;
-        try
+        if (fileSettings is not null)
         {
             string packaged;
-            BackendSettings backend;
-            if (fileSettings is not null)
+            try
             {
                 packaged = EmbeddedBackend.PrepareAppPackage(dataFolder, source, TextWriter.Null);
-                backend = fileSettings;
             }
-            else
+            catch (Exception e) when (e is ContentException or IOException)
             {
-                embedded = EmbeddedBackend.StartAsync(dataFolder, source, TextWriter.Null, ConfigureEmbeddedServer).GetAwaiter().GetResult();
-                EmbeddedStarted?.Invoke(embedded);
-                packaged = embedded.PackagedContent;
-                backend = embedded.Settings;
+                Console.Error.WriteLine("kesta: the sample content does not build: " + e.Message);
+                return 1;
             }
             return Run(settings, device, new GameBootOptions
             {
                 PackagedContent = packaged,
                 SceneFolder = Path.Combine(AppContext.BaseDirectory, "scenes"),
-                Settings = backend,
+                Settings = fileSettings,
                 Download = DownloadPolicyOverride,
                 StallTimeout = StallTimeoutOverride ?? TimeSpan.FromSeconds(30),
             });
         }
-        catch (ContentException e)
+
+        // The backend builds, signs and starts on the thread pool while the engine starts; the script binding table,
+        // which the scripts need last, is built beside them.
+        var bindings = Task.Run(() => Kesta.Host.Bindings.HostBindings.Registry);
+        var starting = Task.Run(() => EmbeddedBackend.StartAsync(dataFolder, source, TextWriter.Null, ConfigureEmbeddedServer));
+        try
         {
-            Console.Error.WriteLine("kesta: the sample content does not build: " + e.Message);
-            return 1;
-        }
-        catch (IOException e)
-        {
-            Console.Error.WriteLine("kesta: " + e.Message);
-            return 1;
+            return Run(settings, device, new GameBootOptions
+            {
+                PackagedContent = EmbeddedBackend.PackagedFolder(dataFolder),
+                SceneFolder = Path.Combine(AppContext.BaseDirectory, "scenes"),
+                SettingsSource = () =>
+                {
+                    EmbeddedBackend embedded;
+                    try
+                    {
+                        embedded = starting.GetAwaiter().GetResult();
+                    }
+                    catch (ContentException e)
+                    {
+                        throw new ContentException("the sample content does not build: " + e.Message, e);
+                    }
+                    bindings.GetAwaiter().GetResult();
+                    EmbeddedStarted?.Invoke(embedded);
+                    return embedded.Settings;
+                },
+                Download = DownloadPolicyOverride,
+                StallTimeout = StallTimeoutOverride ?? TimeSpan.FromSeconds(30),
+            });
         }
         finally
         {
-            embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            if (starting.Wait(TimeSpan.FromSeconds(30)) && starting.IsCompletedSuccessfully)
+                starting.Result.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
 
@@ -135,6 +151,7 @@ public static class GameRunners
             ScriptContent = partial.ScriptContent,
             SceneFolder = partial.SceneFolder,
             Settings = partial.Settings,
+            SettingsSource = partial.SettingsSource,
             Download = partial.Download,
             StallTimeout = partial.StallTimeout,
             Headless = settings.Headless,

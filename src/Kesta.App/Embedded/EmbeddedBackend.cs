@@ -64,6 +64,9 @@ public sealed class EmbeddedBackend : IAsyncDisposable
         return new EmbeddedBackend(server, settings, packaged);
     }
 
+    /// <summary>Where the app's packaged content of a data folder is kept (filled by the first start).</summary>
+    public static string PackagedFolder(string dataFolder) => Path.Combine(Path.GetFullPath(dataFolder), "embedded", "app-package");
+
     /// <summary>
     /// The app's packaged content for a run against any content host: the sample content built (when it changed) and
     /// the packaged copy of the first build kept in the data folder. Returns the packaged folder.
@@ -76,7 +79,7 @@ public sealed class EmbeddedBackend : IAsyncDisposable
         string root = Path.Combine(Path.GetFullPath(dataFolder), "embedded");
         var (privatePem, publicPem) = LoadOrCreateKey(Path.Combine(root, "keys"));
         string build = BuildIfChanged(Path.GetFullPath(contentSource), Path.Combine(root, "build"), privatePem, progress);
-        string packaged = Path.Combine(root, "app-package");
+        string packaged = PackagedFolder(dataFolder);
         if (!File.Exists(Path.Combine(packaged, ContentSettings.FileName)))
         {
             // First run in this data folder: what the app "shipped with".

@@ -18,6 +18,7 @@ public sealed class GameBoot
     private EngineRuntime? runtime;
     private bool? scriptsStarted;
     private int steppedFrames;
+    private Kesta.Host.Net.BackendSettings settings = new();
 
     public GameBoot(GameBootOptions options)
     {
@@ -66,13 +67,15 @@ public sealed class GameBoot
         // A run starts from a process that has just begun, also when one process boots more than once (tests,
         // benchmarks): no client, locator or cache of an earlier run may carry its addresses into this one.
         HostStatics.Reset();
-        options.Settings.Apply();
         IEngineBackend backend = options.Headless
             ? new HeadlessBackend(options.FixedDeltaTime is double dt ? new FixedStepClock(dt) : new RealClock())
             : options.WindowBackend?.Invoke() ?? throw new InvalidOperationException("no window backend is available; run with --headless");
 
         using var engine = new EngineRuntime(new RuntimeOptions { Device = options.Device, DataFolder = options.DataFolder }, backend);
         runtime = engine;
+        // The engine comes up while the settings' source (an embedded backend starting) may still be busy.
+        settings = options.SettingsSource?.Invoke() ?? options.Settings;
+        settings.Apply();
         options.AttachShell?.Invoke(engine);
         RuntimeCreated?.Invoke(engine);
         LuaLooper.StartupEnded += OnStartupEnded;
@@ -119,7 +122,6 @@ public sealed class GameBoot
     {
         if (!File.Exists(Path.Combine(packaged, Kesta.Content.Catalog.ContentSettings.FileName)))
             throw new ContentException(packaged + ": no packaged content (its " + Kesta.Content.Catalog.ContentSettings.FileName + " is missing)");
-        var settings = options.Settings;
         AddressableEx.AddressableURL.Reset();
         var content = new ContentRuntime(new ContentOptions
         {

@@ -27,6 +27,12 @@ public sealed class GameBootOptions
     /// <summary>The backend and content settings of this run; made the settings in force when the boot starts.</summary>
     public BackendSettings Settings { get; init; } = new();
 
+    /// <summary>
+    /// Gives the settings instead of <see cref="Settings"/>, called once the engine exists: a source that is still
+    /// starting (an embedded backend) overlaps with the engine's own start. It may throw the boot's failures.
+    /// </summary>
+    public Func<BackendSettings>? SettingsSource { get; init; }
+
     public bool Headless { get; init; }
 
     /// <summary>Frames to run once the scripts have started (or failed to); null runs until something asks to quit.</summary>

@@ -201,8 +201,8 @@ public sealed class EmbeddedBootTests : IDisposable
         var cached = Directory.GetFiles(Path.Combine(DataDir, "content-cache"), "*", SearchOption.AllDirectories).Order().ToArray();
         File.WriteAllText(Path.Combine(Source, "manifest.json"), "{ \"groups\": [ { \"name\": \"lua\", \"entries\": [ { \"path\": \"Assets/Nothing/\" } ] } ] }");
         Assert.Equal(1, Boot());
-        Assert.Contains("kesta: the sample content does not build: ", error.ToString());
-        Assert.DoesNotContain("   at ", error.ToString());
+        Assert.Contains(Errors, e => e.StartsWith("kesta: the sample content does not build: ", StringComparison.Ordinal));
+        Assert.DoesNotContain(Errors, e => e.Contains("   at ", StringComparison.Ordinal));
         Assert.Equal(cached, Directory.GetFiles(Path.Combine(DataDir, "content-cache"), "*", SearchOption.AllDirectories).Order().ToArray());
     }
 
