@@ -184,6 +184,26 @@ public sealed class EmbeddedBootTests : IDisposable
     }
 
     [Fact]
+    public void A_remote_catalog_whose_signature_fails_is_refused_and_the_boot_goes_on_with_what_is_cached()
+    {
+        Assert.Equal(0, Boot());
+        var cached = Directory.GetFiles(Path.Combine(DataDir, "content-cache"), "*", SearchOption.AllDirectories).Order().ToArray();
+        GameRunners.EmbeddedStarted = e =>
+        {
+            server = e.Server;
+            // A catalog that changed after it was signed (its hash file follows, so the check sees an update).
+            string catalog = Path.Combine(RemoteFolder, "catalog.json");
+            File.WriteAllText(catalog, File.ReadAllText(catalog) + " ");
+            File.WriteAllText(Path.Combine(RemoteFolder, "catalog.hash"), Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(catalog))));
+        };
+        Assert.Equal(0, Boot());
+        Assert.Contains("updateHandle.Result.Count 1", Info);
+        Assert.Contains(Errors, e => e.Contains("signature does not verify", StringComparison.Ordinal));
+        Assert.Contains("game: start in KESTA", Info);
+        Assert.Equal(cached, Directory.GetFiles(Path.Combine(DataDir, "content-cache"), "*", SearchOption.AllDirectories).Order().ToArray());
+    }
+
+    [Fact]
     public void A_settings_file_with_an_unknown_field_stops_the_run_naming_the_field()
     {
         string settings = Path.Combine(root, "typo.json");
