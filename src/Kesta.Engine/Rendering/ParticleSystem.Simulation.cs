@@ -4,10 +4,13 @@ namespace Kesta.Engine.Rendering;
 
 public sealed partial class ParticleSystem
 {
-    /// <summary>Advances the system by <paramref name="dt"/> seconds: ages and moves the live particles, then emits.</summary>
+    /// <summary>
+    /// Advances the system by <paramref name="dt"/> seconds: ages and moves the live particles, then emits (a step of
+    /// 0, as on the first frame, fires the bursts that are due at once).
+    /// </summary>
     public void Simulate(float dt)
     {
-        if (dt <= 0f || !float.IsFinite(dt)) return;
+        if (!(dt >= 0f) || !float.IsFinite(dt)) return;
         var gravity = new Vector3(0f, -Gravity * gravityModifier * dt, 0f);
         if (simulationSpace == SimulationSpace.Local && gravityModifier != 0f)
         {
