@@ -60,6 +60,8 @@ public sealed class GridLayoutGroup : LayoutGroup
         }
     }
 
+    private protected override bool ReadsChildSizes => false;
+
     private Vector2 Cell => Vector2.Max(cellSize, Vector2.Zero);
 
     private Vector2 Gap => new(CheckSpacing(spacing.X), CheckSpacing(spacing.Y));

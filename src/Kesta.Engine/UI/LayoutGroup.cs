@@ -100,21 +100,20 @@ public abstract class LayoutGroup : ScriptBehaviour
         signature = Signature();
     }
 
+    /// <summary>Whether the children's own sizes feed the layout (a group that sets every child's size ignores them).</summary>
+    private protected virtual bool ReadsChildSizes => true;
+
+    /// <summary>A hash of what the group reads from its children: how many, which are active, and (when it reads them) their sizes.</summary>
     private int Signature()
     {
-        var hash = new HashCode();
         var children = Transform.Children;
+        bool sizes = ReadsChildSizes;
+        var hash = new HashCode();
         hash.Add(children.Count);
         for (int i = 0; i < children.Count; i++)
         {
-            var so = children[i].SceneObject;
-            hash.Add(so.ActiveSelf);
-            if (children[i] is LayoutRect r)
-            {
-                hash.Add(r.SizeDelta);
-                hash.Add(r.AnchorMin);
-                hash.Add(r.AnchorMax);
-            }
+            hash.Add(children[i].SceneObject.ActiveSelf);
+            if (sizes && children[i] is LayoutRect r) hash.Add(r.SizeDelta);
         }
         return hash.ToHashCode();
     }

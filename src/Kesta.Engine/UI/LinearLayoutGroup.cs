@@ -38,6 +38,8 @@ public abstract class LinearLayoutGroup : LayoutGroup
     /// <summary>0 lays children out left to right, 1 top to bottom.</summary>
     private protected abstract int MainAxis { get; }
 
+    private protected override bool ReadsChildSizes => !(controlChildWidth && controlChildHeight);
+
     private bool Controls(int axis) => axis == 0 ? controlChildWidth : controlChildHeight;
 
     private bool Expands(int axis) => axis == 0 ? childForceExpandWidth : childForceExpandHeight;

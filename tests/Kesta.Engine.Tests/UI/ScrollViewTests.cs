@@ -91,6 +91,34 @@ public sealed class ScrollViewTests : UiFixture
     }
 
     [Fact]
+    public void Let_go_while_moving_the_list_coasts_on_slows_down_and_stops()
+    {
+        var scroll = MakeList(ScrollMovement.Elastic, out var content, out _);
+        scroll.Inertia = true;
+        var pointer = PointerInput.For(Runtime);
+        pointer.Press(Centre);
+        Runtime.Step();
+        for (int i = 1; i <= 4; i++)
+        {
+            pointer.Position = Centre + new Vector2(0, 30 * i);    // 30 px a frame: 1,800 px a second
+            Runtime.Step();
+        }
+        pointer.Release(pointer.Position);
+        Runtime.Step();
+        float released = content.AnchoredPosition.Y;
+        Runtime.Step();
+        float a = content.AnchoredPosition.Y - released;
+        for (int i = 0; i < 10; i++) Runtime.Step();
+        float before = content.AnchoredPosition.Y;
+        Runtime.Step();
+        float b = content.AnchoredPosition.Y - before;
+        Assert.True(a > 5f && b > 0f && b < a, $"coasting {a} then {b}");
+        for (int i = 0; i < 600; i++) Runtime.Step();
+        Assert.Equal(Vector2.Zero, scroll.Velocity);
+        Assert.InRange(content.AnchoredPosition.Y, 0f, 600f);
+    }
+
+    [Fact]
     public void The_wheel_scrolls_by_the_sensitivity_and_stays_within_the_ends()
     {
         var scroll = MakeList(ScrollMovement.Elastic, out var content, out _);
