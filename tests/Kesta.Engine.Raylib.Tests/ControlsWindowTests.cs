@@ -134,3 +134,46 @@ public sealed class ControlsWindowTests
             Assert.Contains(lit, p => Math.Sign(p.X - 200) == sx && Math.Sign(p.Y - 400) == sy);
     }
 }
+
+public sealed class InputFieldWindowTests
+{
+    [WindowFact]
+    public void A_focused_field_shows_typed_digits_and_the_caret_right_after_the_last_one()
+    {
+        using var scene = new WindowScene();
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
+        var boxObj = new SceneObject("Field", layout: true);
+        boxObj.Transform.SetParent(scene.Canvas.Transform, false);
+        boxObj.LayoutRect!.SizeDelta = new Vector2(300, 60);
+        boxObj.AddComponent<Image>().Color = Color.White;
+        var textObj = new SceneObject("Text", layout: true);
+        textObj.Transform.SetParent(boxObj.Transform, false);
+        textObj.LayoutRect!.SizeDelta = new Vector2(280, 50);
+        var text = textObj.AddComponent<Text>();
+        text.Color = Color.Black;
+        text.FontSize = 40;
+        text.Alignment = TextAnchor.MiddleLeft;
+        text.RaycastTarget = false;
+        var field = boxObj.AddComponent<InputField>();
+        field.TextComponent = text;
+        field.ContentType = InputContentType.IntegerNumber;
+        scene.Runtime.Step();
+        field.ActivateInputField();
+        Kesta.Engine.Input.KeyboardInput.For(scene.Runtime).Type("12a34");
+
+        var shot = scene.Shot();
+        scene.KeepLastShot("kit-input.png");
+        Assert.Equal("1234", field.Text);
+        // The field spans x 50..350, y 370..430; the text starts at x 60. Dark pixels are glyphs and the caret.
+        static bool Dark((int R, int G, int B) c) => c.R < 100 && c.G < 100 && c.B < 100;
+        var dark = shot.Where(Dark).Where(p => p.X >= 50 && p.X < 350 && p.Y > 370 && p.Y < 430).ToList();
+        Assert.NotEmpty(dark);
+        float measured = scene.Runtime.GetService<ITextMeasurer>()!.Measure(text.Font, "1234", 40);
+        int caretX = (int)MathF.Round(60 + measured);
+        // The caret: a dark column 3 px wide, the line's height, at the end of the measured text.
+        int column = dark.Count(p => Math.Abs(p.X - caretX) <= 2);
+        Assert.True(column >= 3 * 30, $"{column} dark pixels at the caret's x {caretX}");
+        Assert.True(dark.Max(p => p.X) <= caretX + 3, $"nothing dark right of the caret: {dark.Max(p => p.X)} vs {caretX}");
+        Assert.True(dark.Count(p => p.X < caretX - 3) > 200, "the digits before it");
+    }
+}
