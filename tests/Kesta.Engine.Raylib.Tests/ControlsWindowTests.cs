@@ -115,7 +115,7 @@ public sealed class ControlsWindowTests
         fx.StartSize = 0.08f;
         fx.StartLifetime = 2;
         fx.StartColor = new Color(1f, 0.5f, 0f);
-        fx.SizeOverLifetime = ValueCurve.Linear(1f, 0.5f);
+        fx.SizeOverLifetime = new AnimationCurve(new Keyframe(0, 1, -0.5f, -0.5f), new Keyframe(1, 0.5f, -0.5f, -0.5f));
         fxObj.SetActive(true);
         for (int i = 0; i < 14; i++) scene.Runtime.Step();
 

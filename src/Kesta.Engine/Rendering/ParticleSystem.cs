@@ -28,7 +28,7 @@ public sealed partial class ParticleSystem : Renderer
     [Persistent] private float startSize = 1f;
     [Persistent] private Color startColor = Color.White;
     [Persistent] private ColorGradient? colorOverLifetime;
-    [Persistent] private ValueCurve? sizeOverLifetime;
+    [Persistent] private AnimationCurve? sizeOverLifetime;
     [Persistent] private float gravityModifier;
     [Persistent] private ParticleShape shape = ParticleShape.Cone;
     [Persistent] private float shapeAngle = 25f;
@@ -87,7 +87,7 @@ public sealed partial class ParticleSystem : Renderer
     public ColorGradient? ColorOverLifetime { get => colorOverLifetime; set => colorOverLifetime = value; }
 
     /// <summary>Multiplies the start size over each particle's life; null for none.</summary>
-    public ValueCurve? SizeOverLifetime { get => sizeOverLifetime; set => sizeOverLifetime = value; }
+    public AnimationCurve? SizeOverLifetime { get => sizeOverLifetime; set => sizeOverLifetime = value; }
 
     /// <summary>Multiplies <see cref="Gravity"/> (downwards along world -Y).</summary>
     public float GravityModifier { get => gravityModifier; set => gravityModifier = value; }

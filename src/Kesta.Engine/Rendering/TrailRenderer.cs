@@ -16,7 +16,7 @@ public sealed class TrailRenderer : Renderer
     [Persistent] private float time = 1f;
     [Persistent] private float minVertexDistance = 0.1f;
     [Persistent] private float widthMultiplier = 0.5f;
-    [Persistent] private ValueCurve? widthCurve;
+    [Persistent] private AnimationCurve? widthCurve;
     [Persistent] private ColorGradient? colorGradient;
     [Persistent] private bool emitting = true;
     [Persistent] private int sortingOrder;
@@ -33,7 +33,7 @@ public sealed class TrailRenderer : Renderer
     public float WidthMultiplier { get => widthMultiplier; set => widthMultiplier = MathF.Max(0f, value); }
 
     /// <summary>Width over the ribbon, 0 at the object and 1 at its tail; null for a constant 1.</summary>
-    public ValueCurve? WidthCurve { get => widthCurve; set => widthCurve = value; }
+    public AnimationCurve? WidthCurve { get => widthCurve; set => widthCurve = value; }
 
     /// <summary>Colour over the ribbon, 0 at the object and 1 at its tail; null for white.</summary>
     public ColorGradient? ColorGradient { get => colorGradient; set => colorGradient = value; }

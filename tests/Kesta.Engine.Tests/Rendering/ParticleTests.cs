@@ -79,7 +79,7 @@ public sealed class ParticleTests : EngineFixture
             p.GravityModifier = 1;
             p.StartSize = 2;
             p.StartLifetime = 1;
-            p.SizeOverLifetime = ValueCurve.Linear(1, 0);
+            p.SizeOverLifetime = new AnimationCurve(new Keyframe(0, 1, -1, -1), new Keyframe(1, 0, -1, -1));
             p.ColorOverLifetime = ColorGradient.Between(Color.White, new Color(1, 0, 0, 0));
             p.SimulationSpace = SimulationSpace.World;
             p.PlayOnAwake = false;

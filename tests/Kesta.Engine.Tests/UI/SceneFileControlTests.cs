@@ -25,7 +25,8 @@ public sealed class SceneFileControlTests : UiFixture
                 { "id": 4, "name": "Sparks", "components": [
                   { "type": "Kesta.Engine.Rendering.ParticleSystem", "fields": { "maxParticles": 64,
                     "colorOverLifetime": { "times": [0, 1], "colors": ["#FF8000", "#FF000000"] },
-                    "sizeOverLifetime": { "times": [0, 1], "values": [1, 0.25] } } },
+                    "sizeOverLifetime": { "Keys": [ { "Time": 0, "Value": 1, "InTangent": -0.75, "OutTangent": -0.75 },
+                                                     { "Time": 1, "Value": 0.25, "InTangent": -0.75, "OutTangent": -0.75 } ] } } },
                   { "type": "Kesta.Engine.Rendering.TrailRenderer", "fields": { "time": 0.5 } },
                   { "type": "Kesta.Engine.Rendering.SpriteRenderer", "fields": { "flipX": true, "sortingOrder": 3 } } ] } ] } ] }
             """, "screen.template.json").Instantiate();

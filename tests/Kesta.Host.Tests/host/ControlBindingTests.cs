@@ -58,7 +58,10 @@ public sealed class ControlBindingTests : ScriptedHost
 
             local fx = CS.SceneObject('Fx'):AddComponent('ParticleSystem')
             fx.MaxParticles = 8
-            fx.SizeOverLifetime = CS.ValueCurve.Linear(1, 0)
+            local shrink = CS.AnimationCurve()
+            shrink:AddKey(CS.Keyframe(0, 1, -1, -1))
+            shrink:AddKey(CS.Keyframe(1, 0, -1, -1))
+            fx.SizeOverLifetime = shrink
             fx:Emit(20)
             add(fx.ParticleCount)
             add(pcall(function() fx.MaxParticles = 0 end))
