@@ -1,3 +1,4 @@
+using Kesta.Host.Bindings;
 using Kesta.Lua.Binding;
 using Xunit;
 
