@@ -1,8 +1,9 @@
 using System.Net;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
+using Kesta.Engine.Net;
 
-namespace Kesta.Engine.Net;
+namespace Kesta.DevServer;
 
 /// <summary>
 /// The self-signed certificate of the development servers on loopback ("localhost", 127.0.0.1, ::1). It is
