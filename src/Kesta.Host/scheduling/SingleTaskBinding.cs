@@ -7,6 +7,6 @@ public static class SingleTaskBinding
 {
     public static void Register(LuaBindings bindings)
     {
-        bindings.Class<SingleTask>("SingleTask", c => c.Constructor((IEnumerator task) => new SingleTask(task)));
+        bindings.Class<SingleTask>("SingleTask", c => c.Constructor((IEnumerator? task) => new SingleTask(task)));
     }
 }

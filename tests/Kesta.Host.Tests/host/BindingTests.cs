@@ -112,6 +112,29 @@ public sealed class BindingTests : ScriptedHost
         Assert.Equal("B", Global<string>("seen"));
     }
 
+    [Fact]
+    public void Callbacks_left_out_at_the_end_of_a_call_are_absent_and_a_nil_routine_is_a_failing_task()
+    {
+        Env.DoString("""
+            local batch = CS.ParallelTask()
+            local t = CS.SingleTask(nil)
+            t:OnComplete()
+            batch:AddTask(t)
+            local u = CS.SingleTask(CS.GameDataCache.Instance:LoadLocalConfig())
+            u.task = nil
+            batch:AddTask(u)
+            batch:DoTask()
+            """);
+        Step(5);
+        Assert.Equal(2, LogSink.Messages(LogLevel.Error).Count(m => m.Contains("has no routine")));
+        Assert.Equal(0L, Env.DoString("local b = CS.ParallelTask(); b:DoTask(); return b.tasks.Count")[0]);
+        foreach (var call in new[] { "LoadTextAssetAsync('Main')", "LoadGameObjectAsync('Box')", "GetSpriteAsync('Atlas', 'a')", "GetMaterialAsync('M')", "LoadSceneAsync('S')" })
+        {
+            var result = Env.DoString($"local ok, e = pcall(function() CS.AssetLocator.{call} end); return tostring(e)")[0];
+            Assert.DoesNotContain("invalid arguments", (string)result!);
+        }
+    }
+
     [Theory]
     [InlineData("CS.ParallelTask(1)", "invalid arguments to ParallelTask constructor!")]
     [InlineData("CS.SingleTask('not a routine')", "invalid arguments to SingleTask constructor!")]
