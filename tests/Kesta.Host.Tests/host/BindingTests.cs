@@ -52,16 +52,22 @@ public sealed class BindingTests : ScriptedHost
             local fine = CS.SingleTask(CS.GameDataCache.Instance:LoadLocalConfig())
             fine:OnComplete(function() events[#events + 1] = 'task' end)
             batch:AddTask(fine)
+            local failing = CS.SingleTask(nil)
+            failing:OnComplete(function() events[#events + 1] = 'failed' end)
+            batch:AddTask(failing)
             batch:DoTask(function() events[#events + 1] = 'batch ' .. batch.tasks.Count end)
             """);
-        Assert.Equal(0L, Env.DoString("return #events")[0]);
-        for (int i = 0; i < 2000 && (long)Env.DoString("return #events")[0]! < 2; i++)
+        // Tasks start inside DoTask: the one without a routine has already failed; the batch has not ended.
+        Assert.Equal("failed", Env.DoString("return table.concat(events, '|')")[0]);
+        for (int i = 0; i < 2000 && (long)Env.DoString("return #events")[0]! < 3; i++)
         {
             Step();
             Thread.Sleep(1);
         }
-        Assert.Equal("task|batch 0", Env.DoString("return table.concat(events, '|')")[0]);
+        Assert.Equal("failed|task|batch 0", Env.DoString("return table.concat(events, '|')")[0]);
         Assert.Single(LogSink.Messages(LogLevel.Information), m => m.StartsWith("zmk ConfigData: "));
+        // This host has no content, so the table loads log their own errors; the failing task's is there once.
+        Assert.Single(LogSink.Messages(LogLevel.Error), e => e.StartsWith("System.InvalidOperationException: The task has no routine to run", StringComparison.Ordinal));
     }
 
     [Fact]
