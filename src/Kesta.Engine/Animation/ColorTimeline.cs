@@ -1,0 +1,12 @@
+namespace Kesta.Engine.Animation;
+
+/// <summary>The colour of one slot (red, green, blue, alpha), which tints its attachment.</summary>
+public sealed class ColorTimeline : Timeline
+{
+    internal ColorTimeline(int slotIndex, int keys) : base(keys, 4) => SlotIndex = slotIndex;
+
+    public int SlotIndex { get; }
+
+    public override void Apply(Skeleton skeleton, float time) =>
+        skeleton.Slots[SlotIndex].Color = new Color(ValueAt(time, 0), ValueAt(time, 1), ValueAt(time, 2), ValueAt(time, 3));
+}
