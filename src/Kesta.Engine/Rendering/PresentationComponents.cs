@@ -29,5 +29,6 @@ public static class PresentationComponents
         ComponentRegistry.Register<Text>();
         ComponentRegistry.Register<RichTextLabel>();
         ComponentRegistry.Register<Button>();
+        Animation.AnimationComponents.Register();
     }
 }
