@@ -1,3 +1,5 @@
+using Kesta.Engine.Logging;
+
 namespace Kesta.Engine.Animation;
 
 /// <summary>
@@ -6,7 +8,9 @@ namespace Kesta.Engine.Animation;
 /// </summary>
 /// <remarks>
 /// Handlers run inside <see cref="Update"/> and may set or clear tracks: an entry that leaves its track stops
-/// raising at once, even within the same update. Nothing is allocated per update.
+/// raising at once, even within the same update. A handler that throws is logged at error level and the update
+/// goes on, as with any engine callback; the handlers after it in the same event are skipped for that raise.
+/// Nothing is allocated per update.
 /// </remarks>
 public sealed class AnimationState
 {
@@ -131,7 +135,7 @@ public sealed class AnimationState
             if (e.Time < from || (!inclusive && e.Time == from)) continue;
             entry.RaiseEvent(e);
             if (!entry.IsCurrent) return false;
-            Event?.Invoke(entry, e);
+            Guard(Event, entry, e);
             if (!entry.IsCurrent) return false;
         }
         return true;
@@ -142,7 +146,21 @@ public sealed class AnimationState
         entry.CompletedCount++;
         entry.RaiseComplete();
         if (!entry.IsCurrent) return false;
-        Complete?.Invoke(entry);
+        Guard(Complete, entry);
         return entry.IsCurrent;
+    }
+
+    internal static void Guard(Action<TrackEntry>? handler, TrackEntry entry)
+    {
+        if (handler is null) return;
+        try { handler(entry); }
+        catch (Exception e) { Log.Error($"A handler of '{entry}' failed: {e}"); }
+    }
+
+    internal static void Guard(Action<TrackEntry, AnimationEvent>? handler, TrackEntry entry, AnimationEvent ev)
+    {
+        if (handler is null) return;
+        try { handler(entry, ev); }
+        catch (Exception e) { Log.Error($"A handler of the event '{ev.Name}' of '{entry}' failed: {e}"); }
     }
 }

@@ -60,11 +60,11 @@ public sealed class TrackEntry
     // Started is false until the first update, so that keys at time 0 are passed on it.
     internal bool Started;
 
-    internal void RaiseComplete() => Complete?.Invoke(this);
+    internal void RaiseComplete() => AnimationState.Guard(Complete, this);
 
-    internal void RaiseEvent(AnimationEvent e) => Event?.Invoke(this, e);
+    internal void RaiseEvent(AnimationEvent e) => AnimationState.Guard(Event, this, e);
 
-    internal void RaiseEnd() => End?.Invoke(this);
+    internal void RaiseEnd() => AnimationState.Guard(End, this);
 
     public override string ToString() => $"{Animation.Name} on track {TrackIndex}";
 }
