@@ -83,7 +83,7 @@ public abstract class Timeline
     /// y on the curve where its x equals <paramref name="x"/>. With both control x values in 0..1 the curve's x
     /// rises monotonically, so bisection finds the one parameter; 24 halvings are below float resolution.
     /// </summary>
-    internal static float Bezier(float x, float cx1, float cy1, float cx2, float cy2)
+    public static float Bezier(float x, float cx1, float cy1, float cx2, float cy2)
     {
         float lo = 0f, hi = 1f, s = x;
         for (int i = 0; i < 24; i++)
