@@ -46,15 +46,17 @@ public sealed class SkeletonData
     public SpriteAtlas? Atlas { get; }
 
     /// <summary>The one texture every attachment samples (an atlas of one page), or white.</summary>
-    public Texture2D Texture
+    /// <remarks>Worked out once: the drawing code asks every frame.</remarks>
+    public Texture2D Texture => texture ??= FindTexture();
+
+    private Texture2D? texture;
+
+    private Texture2D FindTexture()
     {
-        get
-        {
-            foreach (var skin in Skins)
-                foreach (var slot in Slots)
-                    if (FirstRegion(skin, slot) is { } t) return t;
-            return Texture2D.White;
-        }
+        foreach (var skin in Skins)
+            foreach (var slot in Slots)
+                if (FirstRegion(skin, slot) is { } t) return t;
+        return Texture2D.White;
     }
 
     private Texture2D? FirstRegion(Skin skin, SlotData slot) =>

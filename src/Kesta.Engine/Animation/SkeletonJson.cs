@@ -36,6 +36,7 @@ public static class SkeletonJson
         private readonly Dictionary<string, SlotData> slots = new(StringComparer.Ordinal);
         private readonly Dictionary<string, EventData> events = new(StringComparer.Ordinal);
         private readonly List<Skin> skins = new();
+        private Texture2D? page;
 
         private SkeletonDataException Fail(string item, string problem) => new(file, item, problem);
 
@@ -158,7 +159,12 @@ public static class SkeletonJson
             string regionName = OptString(e, "region", item) ?? attachmentName;
             Sprite? region = null;
             if (atlas is not null)
+            {
                 region = atlas.GetSprite(regionName) ?? throw Fail(item, $"its region '{regionName}' is not in the atlas '{atlas.Name}'");
+                // A skeleton is drawn in one batch with one texture, so its regions must share the atlas's one page.
+                page ??= region.Texture;
+                if (region.Texture != page) throw Fail(item, $"its region '{regionName}' is on another texture than the skeleton's other regions");
+            }
             float width = Number(e, "width", item, region?.Rect.Width ?? float.NaN);
             float height = Number(e, "height", item, region?.Rect.Height ?? float.NaN);
             if (float.IsNaN(width) || float.IsNaN(height)) throw Fail(item, "needs a width and a height when there is no atlas region");

@@ -59,6 +59,29 @@ public sealed class SkeletonComponentTests : EngineFixture
     }
 
     [Fact]
+    public void Frames_of_animating_scene_and_canvas_skeletons_allocate_nothing()
+    {
+        var data = TwoBones.Data();
+        var canvasObj = new SceneObject("Canvas", layout: true);
+        canvasObj.AddComponent<Canvas>();
+        for (int i = 0; i < 5; i++)
+        {
+            var s = new SceneObject("Arm" + i).AddComponent<SkeletonAnimation>();
+            s.AnimationName = "events";
+            s.SkeletonData = data;
+            var uiObj = new SceneObject("UiArm" + i, layout: true);
+            uiObj.Transform.SetParent(canvasObj.Transform, false);
+            var g = uiObj.AddComponent<SkeletonGraphic>();
+            g.AnimationName = "events";
+            g.SkeletonData = data;
+        }
+        Step(20);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Step(50);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_frozen_or_data_less_scene_skeleton_keeps_still()
     {
         var empty = new SceneObject("Empty").AddComponent<SkeletonAnimation>();
