@@ -6,15 +6,6 @@ using Xunit;
 
 namespace Kesta.Engine.Raylib.Tests;
 
-/// <summary>Skipped where no display can be opened (./kesta test runs under Xvfb).</summary>
-public sealed class DisplayFactAttribute : FactAttribute
-{
-    public DisplayFactAttribute()
-    {
-        if (!WindowScene.HasDisplay) Skip = "needs a display: run under xvfb-run (./kesta test does)";
-    }
-}
-
 public sealed class SkeletonWindowTests
 {
     // A red 60 x 60 block on the root and a green 80 x 20 bar 100..180 along it on the arm; "swing" turns the
