@@ -18,18 +18,19 @@ public sealed class BoneTimeline : Timeline
     {
         var bone = skeleton.Bones[BoneIndex];
         var setup = bone.Data;
+        var at = Locate(time);
         switch (Kind)
         {
             case BoneTimelineKind.Rotate:
-                bone.Rotation = setup.Rotation + ValueAt(time, 0);
+                bone.Rotation = setup.Rotation + ValueAt(at, 0);
                 break;
             case BoneTimelineKind.Translate:
-                bone.X = setup.X + ValueAt(time, 0);
-                bone.Y = setup.Y + ValueAt(time, 1);
+                bone.X = setup.X + ValueAt(at, 0);
+                bone.Y = setup.Y + ValueAt(at, 1);
                 break;
             default:
-                bone.ScaleX = setup.ScaleX * ValueAt(time, 0);
-                bone.ScaleY = setup.ScaleY * ValueAt(time, 1);
+                bone.ScaleX = setup.ScaleX * ValueAt(at, 0);
+                bone.ScaleY = setup.ScaleY * ValueAt(at, 1);
                 break;
         }
     }

@@ -7,6 +7,9 @@ public sealed class ColorTimeline : Timeline
 
     public int SlotIndex { get; }
 
-    public override void Apply(Skeleton skeleton, float time) =>
-        skeleton.Slots[SlotIndex].Color = new Color(ValueAt(time, 0), ValueAt(time, 1), ValueAt(time, 2), ValueAt(time, 3));
+    public override void Apply(Skeleton skeleton, float time)
+    {
+        var at = Locate(time);
+        skeleton.Slots[SlotIndex].Color = new Color(ValueAt(at, 0), ValueAt(at, 1), ValueAt(at, 2), ValueAt(at, 3));
+    }
 }

@@ -40,17 +40,25 @@ public abstract class Timeline
     public abstract void Apply(Skeleton skeleton, float time);
 
     /// <summary>
-    /// The value of one channel at a time: before the first key the first key's value, after the last the last's.
+    /// Where a time falls: the key before it and how far the value has moved towards the next (0 to 1). Before the
+    /// first key that is the first key, after the last the last key, both with no movement.
     /// </summary>
-    protected float ValueAt(float time, int channel)
+    protected (int Key, float Progress) Locate(float time)
     {
         int n = times.Length;
-        if (time <= times[0]) return values[channel];
-        if (time >= times[n - 1]) return values[(n - 1) * Channels + channel];
+        if (time <= times[0]) return (0, 0f);
+        if (time >= times[n - 1]) return (n - 1, 0f);
         int k = KeyBefore(time);
-        float a = values[k * Channels + channel];
-        float b = values[(k + 1) * Channels + channel];
-        return a + (b - a) * Progress(k, time);
+        return (k, Progress(k, time));
+    }
+
+    /// <summary>One channel's value at a place found by <see cref="Locate"/>.</summary>
+    protected float ValueAt((int Key, float Progress) at, int channel)
+    {
+        float a = values[at.Key * Channels + channel];
+        if (at.Progress == 0f) return a;
+        float b = values[(at.Key + 1) * Channels + channel];
+        return a + (b - a) * at.Progress;
     }
 
     /// <summary>The last key whose time is at or before <paramref name="time"/> (which lies inside the keys).</summary>
