@@ -55,6 +55,7 @@ public static class DevContent
         kinds.Register(new SpriteAssetKind());
         kinds.Register(new MaterialAssetKind());
         kinds.Register(new FontAssetKind());
+        kinds.Register(new SkeletonDataAssetKind());
         return kinds;
     }
 

@@ -247,7 +247,7 @@ public sealed class EmbeddedBootTests : IDisposable
         Assert.Equal(warm, Started());
     }
 
-    [WindowFact]
+    [Kesta.Testing.WindowFact]
     public void The_window_shows_the_loading_bar_at_the_download_start_while_a_bundle_is_slow_then_the_game()
     {
         GameRunners.EmbeddedStarted = e =>
