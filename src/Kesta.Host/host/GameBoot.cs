@@ -196,6 +196,8 @@ public sealed class GameBoot
         return stepped;
     }
 
+    private static readonly TimeSpan MaxFrameWait = TimeSpan.FromSeconds(10);
+
     private void WaitForBackgroundWork(EngineRuntime engine)
     {
         int expected = engine.Scheduler.WaitingOnBackgroundWork
@@ -203,8 +205,10 @@ public sealed class GameBoot
             + (LuaLooper.ScriptsLoading ? 1 : 0);
         if (expected == 0)
             return;
+        // Bounded per frame: work that takes longer (a slow download) lets frames pass rather than hold the loop.
+        var limit = options.StallTimeout < MaxFrameWait ? options.StallTimeout : MaxFrameWait;
         var waited = Stopwatch.StartNew();
-        while (engine.Dispatcher.Pending < expected && waited.Elapsed < options.StallTimeout)
+        while (engine.Dispatcher.Pending < expected && waited.Elapsed < limit)
             Thread.Sleep(1);
     }
 }
