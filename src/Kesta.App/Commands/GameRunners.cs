@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Kesta.App.Embedded;
 using Kesta.Content;
 using Kesta.Engine.Logging;
@@ -194,28 +195,24 @@ public static class GameRunners
         };
         EngineRuntime? running = null;
         boot.RuntimeCreated += runtime => running = runtime;
-        // Ctrl+C asks the game to quit, so that GameRelease runs as it does when a player closes the app.
-        ConsoleCancelEventHandler onCancel = (_, e) =>
+        // Ctrl+C (and a polite kill) asks the game to quit, so that GameRelease runs as when a player closes the app.
+        // Registered as signal handlers rather than a console event: a run started in the background by a shell
+        // inherits an ignored SIGINT, which the console event would never see.
+        void Quit(PosixSignalContext context)
         {
-            e.Cancel = true;
+            context.Cancel = true;
             if (running is { } r)
                 r.Dispatcher.Post(r.Application.Quit);
-        };
-        Console.CancelKeyPress += onCancel;
-        try
-        {
-            int code = boot.Run();
-            if (code == 0 && settings.ScreenshotPath is { } shot && !File.Exists(shot))
-            {
-                Console.Error.WriteLine("kesta: no screenshot was written to " + shot);
-                return 1;
-            }
-            return code;
         }
-        finally
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit);
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Quit);
+        int code = boot.Run();
+        if (code == 0 && settings.ScreenshotPath is { } shot && !File.Exists(shot))
         {
-            Console.CancelKeyPress -= onCancel;
+            Console.Error.WriteLine("kesta: no screenshot was written to " + shot);
+            return 1;
         }
+        return code;
     }
 
     private static string? CannotWrite(string path)
