@@ -78,7 +78,7 @@ public sealed class EmbeddedBackend : IAsyncDisposable
     {
         string root = Path.Combine(Path.GetFullPath(dataFolder), "embedded");
         var (privatePem, publicPem) = LoadOrCreateKey(Path.Combine(root, "keys"));
-        string build = BuildIfChanged(Path.GetFullPath(contentSource), Path.Combine(root, "build"), privatePem, progress);
+        string build = Kesta.Host.Host.DevContent.BuildIfChanged(Path.GetFullPath(contentSource), Path.Combine(root, "build"), privatePem, progress);
         string packaged = PackagedFolder(dataFolder);
         if (!File.Exists(Path.Combine(packaged, ContentSettings.FileName)))
         {
@@ -113,43 +113,6 @@ public sealed class EmbeddedBackend : IAsyncDisposable
             options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         using var stream = new FileStream(path, options);
         stream.Write(Encoding.UTF8.GetBytes(text));
-    }
-
-    /// <summary>
-    /// Rebuilds only when a source file changed (by path, size and time) since the last good build. A build that
-    /// fails leaves the last good one in place.
-    /// </summary>
-    private static string BuildIfChanged(string source, string output, string privatePem, TextWriter progress)
-    {
-        if (!File.Exists(Path.Combine(source, ContentManifest.FileName)))
-            throw new ContentException(source + ": no content source (" + ContentManifest.FileName + " is missing)");
-        string stamp = SourceStamp(source);
-        string stampFile = Path.Combine(output, "source.stamp");
-        if (File.Exists(stampFile) && File.ReadAllText(stampFile) == stamp
-            && File.Exists(Path.Combine(output, ContentBuilder.PackagedFolderName, ContentSettings.FileName)))
-            return output;
-
-        string fresh = output + ".new";
-        if (Directory.Exists(fresh))
-            Directory.Delete(fresh, recursive: true);
-        ContentBuilder.Build(source, fresh, privatePem, progress);
-        File.WriteAllText(Path.Combine(fresh, "source.stamp"), stamp);
-        if (Directory.Exists(output))
-            Directory.Delete(output, recursive: true);
-        Directory.Move(fresh, output);
-        return output;
-    }
-
-    private static string SourceStamp(string source)
-    {
-        var text = new StringBuilder();
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-        {
-            var info = new FileInfo(file);
-            text.Append(Path.GetRelativePath(source, file)).Append('|').Append(info.Length).Append('|')
-                .Append(info.LastWriteTimeUtc.Ticks).Append('\n');
-        }
-        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())));
     }
 
     private static void CopyFolder(string from, string to)

@@ -78,9 +78,50 @@ public static class DevContent
         if (!File.Exists(Path.Combine(folder, ContentManifest.FileName)))
             throw new ContentException(folder + ": neither content source (" + ContentManifest.FileName + ") nor a content build (" + ContentSettings.FileName + ")");
 
-        string output = Path.Combine(workFolder, "content-build");
-        var result = ContentBuilder.Build(folder, output, signingKeyPem: null, progress ?? TextWriter.Null);
-        return (result.PackagedFolder, result.RemoteFolder);
+        string output = BuildIfChanged(folder, Path.Combine(workFolder, "content-build"), signingKeyPem: null, progress ?? TextWriter.Null);
+        return (Path.Combine(output, ContentBuilder.PackagedFolderName), Path.Combine(output, ContentBuilder.RemoteFolderName));
+    }
+
+    private const string StampFileName = "source.stamp";
+
+    /// <summary>
+    /// Builds <paramref name="source"/> into <paramref name="output"/> unless no source file changed (by path, size and
+    /// time) since the last good build there. A build that fails leaves the last good one in place. Returns the output.
+    /// </summary>
+    /// <exception cref="ContentException">The source does not build.</exception>
+    public static string BuildIfChanged(string source, string output, string? signingKeyPem, TextWriter progress)
+    {
+        if (!File.Exists(Path.Combine(source, ContentManifest.FileName)))
+            throw new ContentException(source + ": no content source (" + ContentManifest.FileName + " is missing)");
+        // The key takes part: a build signed with another key is another build.
+        string stamp = SourceStamp(source, signingKeyPem);
+        string stampFile = Path.Combine(output, StampFileName);
+        if (File.Exists(stampFile) && File.ReadAllText(stampFile) == stamp
+            && File.Exists(Path.Combine(output, ContentBuilder.PackagedFolderName, ContentSettings.FileName)))
+            return output;
+
+        string fresh = output + ".new";
+        if (Directory.Exists(fresh))
+            Directory.Delete(fresh, recursive: true);
+        ContentBuilder.Build(source, fresh, signingKeyPem, progress);
+        File.WriteAllText(Path.Combine(fresh, StampFileName), stamp);
+        if (Directory.Exists(output))
+            Directory.Delete(output, recursive: true);
+        Directory.Move(fresh, output);
+        return output;
+    }
+
+    private static string SourceStamp(string source, string? signingKeyPem)
+    {
+        var text = new System.Text.StringBuilder();
+        text.Append(signingKeyPem is null ? "unsigned" : Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(signingKeyPem)))).Append('\n');
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var info = new FileInfo(file);
+            text.Append(Path.GetRelativePath(source, file)).Append('|').Append(info.Length).Append('|')
+                .Append(info.LastWriteTimeUtc.Ticks).Append('\n');
+        }
+        return Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text.ToString())));
     }
 
     /// <summary>Bundles that ship load from the runtime folder; the rest from the build's remote folder on disk.</summary>
