@@ -8,6 +8,9 @@ namespace Kesta.Engine.Audio;
 /// </summary>
 internal static class Mp3Decoder
 {
+    // The synthesis filter bank's delay in samples, the same for every layer III decoder.
+    private const int DecoderDelay = 529;
+
     public static unsafe DecodedAudio Decode(ReadOnlySpan<byte> bytes)
     {
         var walk = Mp3FrameWalker.Walk(bytes);
@@ -54,6 +57,13 @@ internal static class Mp3Decoder
                 }
                 if (filled == 0)
                     throw new AudioDecodeException("the MPEG audio stream holds no samples");
+                // NLayer drops the encoder delay and padding that the encoder's info frame names, but not the
+                // decoder's own delay, so the sound would start late by that much and a loop would have a gap.
+                if (walk.HasEncoderInfo && filled / channels > DecoderDelay)
+                {
+                    samples.AsSpan(DecoderDelay * channels, filled - DecoderDelay * channels).CopyTo(samples);
+                    filled -= DecoderDelay * channels;
+                }
                 string? warning = walk.Truncated
                     ? $"ends inside an MPEG frame (cut off?); playing the {filled / channels / (double)rate:0.00} s that decoded"
                     : null;

@@ -9,7 +9,7 @@ internal static class Mp3FrameWalker
     private static readonly int[] BitratesV2L1 = [0, 32, 48, 56, 64, 80, 96, 112, 128, 144, 160, 176, 192, 224, 256, -1];
     private static readonly int[] BitratesV2L23 = [0, 8, 16, 24, 32, 40, 48, 56, 64, 80, 96, 112, 128, 144, 160, -1];
 
-    public readonly record struct Result(int Frames, bool Truncated);
+    public readonly record struct Result(int Frames, bool Truncated, bool HasEncoderInfo = false);
 
     public static Result Walk(ReadOnlySpan<byte> bytes)
     {
@@ -26,6 +26,7 @@ internal static class Mp3FrameWalker
 
         // The first frame may follow some junk; a sync counts only when another frame header follows it.
         int frames = 0;
+        bool info = false;
         while (pos + 4 <= end)
         {
             int length = FrameLength(bytes[pos..end]);
@@ -39,13 +40,23 @@ internal static class Mp3FrameWalker
             if (length <= 0)
                 break;
             if (pos + length > end)
-                return new Result(frames, Truncated: true);
+                return new Result(frames, Truncated: true, info);
+            if (frames == 0)
+                info = IsEncoderInfo(bytes.Slice(pos, length));
             frames++;
             pos += length;
         }
         // A partial header at the very end is a cut as well.
         bool cut = pos < end && end - pos < 4 && bytes[pos] == 0xFF;
-        return new Result(frames, cut);
+        return new Result(frames, cut, info);
+    }
+
+    /// <summary>A first frame that is no sound but the encoder's note of frame count, delay and padding.</summary>
+    private static bool IsEncoderInfo(ReadOnlySpan<byte> frame)
+    {
+        var head = frame[..Math.Min(frame.Length, 64)];
+        bool tag = head.IndexOf("Info"u8) >= 0 || head.IndexOf("Xing"u8) >= 0;
+        return tag && frame.IndexOf("LAME"u8) >= 0;
     }
 
     /// <summary>The whole frame's length in bytes from the header at the start of <paramref name="b"/>; 0 if none.</summary>
