@@ -33,10 +33,11 @@ public sealed class RaylibAudioOutput : IAudioOutput
     public static RaylibAudioOutput? TryOpen(AudioMixer mixer)
     {
         ArgumentNullException.ThrowIfNull(mixer);
+        AlsaErrorSilencer.Install();
         RL.InitAudioDevice();
         if (!RL.IsAudioDeviceReady())
         {
-            Log.Warning("Kesta: no audio device could be opened; sound plays silently (the mix still runs on the real clock).");
+            Log.Warning("Kesta: no audio device could be opened (no sound card or sound server); sound plays silently, on the real clock.");
             return null;
         }
         RL.SetAudioStreamBufferSizeDefault(BufferFrames);

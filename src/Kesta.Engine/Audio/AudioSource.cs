@@ -46,7 +46,7 @@ public sealed class AudioSource : ScriptBehaviour
 
     internal bool Playing { get; private set; }
 
-    /// <summary>Seconds into the clip.</summary>
+    /// <summary>Seconds into the clip; a write lands on the nearest whole sample frame.</summary>
     public float Time
     {
         get => clip is { IsLoaded: true } c ? (float)(Position / c.SampleRate) : 0f;
@@ -54,7 +54,7 @@ public sealed class AudioSource : ScriptBehaviour
         {
             if (clip is not { IsLoaded: true } c)
                 return;
-            Position = Math.Clamp(value * (double)c.SampleRate, 0, Math.Max(0, c.Frames - 1));
+            Position = Math.Clamp(Math.Round(value * (double)c.SampleRate), 0, Math.Max(0, c.Frames - 1));
         }
     }
 

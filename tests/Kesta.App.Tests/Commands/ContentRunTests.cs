@@ -72,6 +72,27 @@ public sealed class ContentRunTests : IDisposable
     }
 
     [Fact]
+    public void TheAudioExamplePlaysInTheWindowAndTheMusicMovesOnWithOrWithoutASoundCard()
+    {
+        if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
+            return; // ./kesta test runs under Xvfb; a bare dotnet test without a display cannot open the window
+        var (code, stdout, stderr) = Kesta.Testing.KestaProcess.Run(TimeSpan.FromMinutes(2),
+            "run", "--content", Example("audio"), "--frames", "200", "--data-dir", dataDir);
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        var lines = (stdout + stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        // No sound card (as here and in CI): one line says so and nothing else about sound is printed.
+        Assert.InRange(lines.Count(l => l.Contains("no audio device")), 0, 1);
+        Assert.DoesNotContain(lines, l => l.StartsWith("ALSA", StringComparison.Ordinal) || l.Contains("cannot be decoded") || l.Contains("Exception"));
+        Assert.Contains("audio: BGM is 15.99 s, 44100 Hz", lines);
+        var times = lines.Where(l => l.StartsWith("audio: effect ", StringComparison.Ordinal))
+            .Select(l => double.Parse(l[(l.IndexOf("music at ", StringComparison.Ordinal) + 9)..].TrimEnd(' ', 's', '\r'), System.Globalization.CultureInfo.InvariantCulture))
+            .ToArray();
+        Assert.True(times.Length >= 2, string.Join("\n", lines));
+        // One second of music per second of frames, give or take the first frames' stalls.
+        Assert.InRange(times[^1] - times[0], 0.7 * (times.Length - 1), 1.3 * (times.Length - 1));
+    }
+
+    [Fact]
     public void ASettingsFileThatCannotBeUsedStopsTheRunWithItsReason()
     {
         Directory.CreateDirectory(dataDir);

@@ -41,3 +41,5 @@ oggenc --quiet -s 2 -q 4 -o Win.ogg "$work/win.wav"
 s "$work/guide.wav" synth 0.25 sine G5 fade 0.02 0.25 0.1 : synth 0.35 sine C6 fade 0.02 0.35 0.2 vol 0.4
 oggenc --quiet -s 3 -q 4 -o Guide.ogg "$work/guide.wav"
 ls -l BGM.mp3 Click.wav Pop.ogg Win.ogg Guide.ogg
+# The audio example plays the same music and one effect.
+cp BGM.mp3 Pop.ogg ../../../../examples/audio/Assets/Audio/
