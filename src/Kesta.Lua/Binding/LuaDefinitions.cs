@@ -107,7 +107,10 @@ public static class LuaDefinitions
             return;
         }
 
-        sb.Append("---@class ").Append(c.Name).Append('\n');
+        sb.Append("---@class ").Append(c.Name);
+        if (c.Base != null)
+            sb.Append(" : ").Append(c.Base);
+        sb.Append('\n');
         foreach (var m in c.Members)
         {
             switch (m.Kind)

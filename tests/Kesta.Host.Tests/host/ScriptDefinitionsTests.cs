@@ -16,7 +16,7 @@ public sealed class ScriptDefinitionsTests
         var missing = new List<string>();
         foreach (var c in registry.Describe())
         {
-            string head = (c.IsEnum ? "---@enum " : "---@class ") + c.Name + "\n";
+            string head = (c.IsEnum ? "---@enum " : "---@class ") + c.Name + (c.Base != null ? " : " + c.Base : "") + "\n";
             if (!text.Contains(head, StringComparison.Ordinal))
                 missing.Add(c.Name);
             string local = "__" + c.Name.Replace('.', '_');
@@ -43,6 +43,8 @@ public sealed class ScriptDefinitionsTests
         // GameDataCache.Instance is a read-only static property; CS.GameDataCache is reachable from the CS table.
         Assert.Contains("---@field Instance GameDataCache static, read-only\n", text);
         Assert.Contains("---@field GameDataCache GameDataCache\n", text);
+        // Members of a bound base class reach derived objects, so the editor must know the chain.
+        Assert.Contains("---@class Image : Graphic\n", text);
         // SendWebRequest has a form without arguments beside the five-argument one.
         int at = text.IndexOf("function __NetLogic:SendWebRequest(", StringComparison.Ordinal);
         Assert.True(at > 0);
