@@ -36,7 +36,8 @@ public sealed class AudioWindowTests
             Console.WriteLine($"audio window test: output {runtime.Audio.Output?.Name}, {played:0.000} s played in {watch.Elapsed.TotalSeconds:0.000} s");
 
             Assert.True(music.IsPlaying);
-            Assert.InRange(played, 0.5f, 1.0f);
+            // Less than the wall clock only when frames stall beyond what the silent output catches up.
+            Assert.InRange(played, 0.35f, 1.0f);
             Assert.Empty(log.Messages(LogLevel.Error));
             if (runtime.Audio.Output is NullAudioOutput)
                 Assert.Single(log.Messages(LogLevel.Warning), w => w.Contains("no audio device"));

@@ -16,7 +16,7 @@ public sealed class NullAudioOutput : IAudioOutput
     /// window or a paced headless run; the fixed clock in a run that must repeat exactly).</param>
     public NullAudioOutput(Func<double> clock) => this.clock = clock ?? throw new ArgumentNullException(nameof(clock));
 
-    public const double MaximumCatchUp = 0.25;
+    public const double MaximumCatchUp = 0.5;
 
     public string Name => "null output";
 
