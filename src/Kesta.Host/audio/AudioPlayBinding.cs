@@ -1,5 +1,7 @@
 using Kesta.Lua.Binding;
 
+namespace Kesta.Host.Audio;
+
 /// <summary>Scripts play music, the guide channel and effects as <c>CS.AudioPlay.Instance</c>.</summary>
 public static class AudioPlayBinding
 {
