@@ -15,6 +15,7 @@ public class HostContentRuntime : HostTestRuntime
         ("Assets/Prefabs/", "prefabs", true, "GamePrefab"),
         ("Assets/Art/", "art", false, "UI"),
         ("Assets/Audio/", "audio", false, "Audio"),
+        ("Assets/Anim/", "anim", true, "Anim"),
     ];
 
     public HostContentRuntime()

@@ -43,5 +43,6 @@ public static class PresentationComponents
         ComponentRegistry.Register<ParticleSystem>();
         ComponentRegistry.Register<TrailRenderer>();
         ComponentRegistry.Register<Kesta.Engine.Audio.AudioSource>();
+        Animation.AnimationComponents.Register();
     }
 }
