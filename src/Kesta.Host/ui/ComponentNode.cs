@@ -45,7 +45,7 @@ public class ComponentNode
         }
     }
 
-    internal void Write(LuaTableWriter writer, int table) => writer.Set(table, Key(), GetValue());
+    internal void Write(LuaTableWriter writer, int table) => writer.Set(table, writer.Intern(Key()), GetValue());
 
     private string Key()
     {

@@ -62,8 +62,8 @@ public class GameObjectNode
         var comps = components;
         var kids = children;
         int t = writer.NewTable(2 + (comps?.Count ?? 0) + (isMapData ? 0 : kids?.Count ?? 0));
-        writer.Set(t, "gameObject", objectValue);
-        writer.Set(t, "transform", objectValue?.Transform);
+        writer.Set(t, writer.Intern(ScriptTables.GameObjectKey), objectValue);
+        writer.Set(t, writer.Intern(ScriptTables.TransformKey), objectValue?.Transform);
         if (comps is not null)
         {
             for (int i = 0; i < comps.Count; i++)

@@ -8,6 +8,9 @@ internal static class ScriptTables
 {
     private static readonly ConcurrentDictionary<Type, string> keyOfType = new();
 
+    public const string GameObjectKey = "gameObject";
+    public const string TransformKey = "transform";
+
     /// <summary>The script host's environment, which must be the one the table lives in.</summary>
     public static LuaEnvironment EnvironmentFor(LuaTable luaTable)
     {

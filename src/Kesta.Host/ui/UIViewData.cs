@@ -43,15 +43,15 @@ public class UIViewData : ScriptBehaviour
             }
             var comps = SceneObject.Components;
             int root = writer.NewTable(2 + comps.Count);
-            writer.Set(root, "gameObject", SceneObject);
-            writer.Set(root, "transform", Transform);
+            writer.Set(root, writer.Intern(ScriptTables.GameObjectKey), SceneObject);
+            writer.Set(root, writer.Intern(ScriptTables.TransformKey), Transform);
             // Read live from the object, not from the tree; the view itself is left out.
             for (int i = 0; i < comps.Count; i++)
             {
                 var c = comps[i];
                 if (c.GetType() == typeof(UIViewData))
                     continue;
-                writer.Set(root, ScriptTables.ComponentKeyOf(c.GetType()), c);
+                writer.Set(root, writer.Intern(ScriptTables.ComponentKeyOf(c.GetType())), c);
             }
             writer.SetTop(target, "root");
         }

@@ -16,6 +16,8 @@ public readonly ref struct LuaTableWriter
     private readonly LuaEnvironment env;
     private readonly nint L;
     private readonly int top;
+    private readonly int keyTable;
+    private readonly Dictionary<string, int> keys;
 
     public LuaTableWriter(LuaEnvironment env)
     {
@@ -23,6 +25,10 @@ public readonly ref struct LuaTableWriter
         this.env = env;
         L = env.CallState;
         top = lua_gettop(L);
+        Reserve();
+        lua_createtable(L, 8, 0);
+        keyTable = lua_gettop(L);
+        keys = new Dictionary<string, int>(ReferenceEqualityComparer.Instance);
     }
 
     public LuaEnvironment Environment => env;
@@ -54,6 +60,36 @@ public readonly ref struct LuaTableWriter
         lua_rawset(L, table);
     }
 
+    /// <summary>
+    /// A number for a key that many tables share (a field name, a component's key): its text crosses into Lua once
+    /// per writer, and <see cref="Set{T}(int, int, T)"/> reuses it. Keys are told apart by reference, so pass the
+    /// same string instance each time.
+    /// </summary>
+    public int Intern(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!keys.TryGetValue(key, out int index))
+        {
+            index = keys.Count + 1;
+            PushString(L, key);
+            lua_rawseti(L, keyTable, index);
+            keys[key] = index;
+        }
+        return index;
+    }
+
+    /// <summary>table[key] = value, with a key from <see cref="Intern"/>.</summary>
+    public void Set<T>(int table, int internedKey, T value)
+    {
+        if (lua_rawgeti(L, keyTable, internedKey) != LUA_TSTRING)
+        {
+            lua_pop(L, 1);
+            throw new ArgumentOutOfRangeException(nameof(internedKey), "The key was not interned by this writer.");
+        }
+        LuaMarshal<T>.Push(env, L, value);
+        lua_rawset(L, table);
+    }
+
     /// <summary>table[key] = the table in the top slot, which leaves the stack.</summary>
     public void SetTop(int table, string key)
     {
@@ -65,7 +101,7 @@ public readonly ref struct LuaTableWriter
     }
 
     /// <summary>Drops every slot above <paramref name="slot"/>.</summary>
-    public void PopTo(int slot) => lua_settop(L, Math.Max(slot, top));
+    public void PopTo(int slot) => lua_settop(L, Math.Max(slot, keyTable));
 
     /// <summary>Leaves the stack as it was when the writer was made.</summary>
     public void Dispose() => lua_settop(L, top);
