@@ -52,7 +52,7 @@ public class ComponentNode
         string current = Name ?? string.Empty;
         if (!ReferenceEquals(current, keyOf))
         {
-            key = ScriptTables.ComponentKey(current);
+            key = ScriptTables.Canonical(current);
             keyOf = current;
         }
         return key;

@@ -7,6 +7,7 @@ namespace Kesta.Host.Ui;
 internal static class ScriptTables
 {
     private static readonly ConcurrentDictionary<Type, string> keyOfType = new();
+    private static readonly ConcurrentDictionary<string, string> keyOfName = new(StringComparer.Ordinal);
 
     public const string GameObjectKey = "gameObject";
     public const string TransformKey = "transform";
@@ -36,5 +37,18 @@ internal static class ScriptTables
         });
     }
 
-    public static string ComponentKeyOf(Type type) => keyOfType.GetOrAdd(type, static t => ComponentKey(t.Name));
+    public static string ComponentKeyOf(Type type) => keyOfType.GetOrAdd(type, static t => Canonical(t.Name));
+
+    /// <summary>
+    /// The key for a component name, one string instance per name, so that an export hands every table the same
+    /// key text (the table writer tells interned keys apart by reference).
+    /// </summary>
+    public static string Canonical(string name)
+    {
+        if (keyOfName.TryGetValue(name, out var key))
+            return key;
+        key = ComponentKey(name);
+        // Names are class names, a small set; a node class that invents names must not grow the map without end.
+        return keyOfName.Count < 4096 ? keyOfName.GetOrAdd(name, key) : key;
+    }
 }

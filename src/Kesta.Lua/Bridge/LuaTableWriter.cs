@@ -28,7 +28,7 @@ public readonly ref struct LuaTableWriter
         Reserve();
         lua_createtable(L, 8, 0);
         keyTable = lua_gettop(L);
-        keys = new Dictionary<string, int>(ReferenceEqualityComparer.Instance);
+        keys = new Dictionary<string, int>(8, ReferenceEqualityComparer.Instance);
     }
 
     public LuaEnvironment Environment => env;
