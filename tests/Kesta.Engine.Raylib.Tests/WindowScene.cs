@@ -52,11 +52,11 @@ internal sealed class WindowScene : IDisposable
         return new Pixels(ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha));
     }
 
-    /// <summary>Copies the last picture to <paramref name="file"/>.</summary>
-    public void Save(string file)
+    /// <summary>Keeps a copy of the last shot (for looking at it), when KESTA_KEEP_SHOTS names a folder.</summary>
+    public void KeepLastShot(string name)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
-        File.Copy(path, file, overwrite: true);
+        if (Environment.GetEnvironmentVariable("KESTA_KEEP_SHOTS") is { Length: > 0 } dir && File.Exists(path))
+            File.Copy(path, Path.Combine(dir, name), overwrite: true);
     }
 
     public void Dispose()

@@ -11,17 +11,13 @@ namespace Kesta.Engine.Raylib.Tests.ui;
 
 /// <summary>
 /// The guide mask, the text outline and underlay, the frame-rate label and the screen fit, drawn in a real window and
-/// read back. With KESTA_UI_SHOTS set to a folder, each picture is kept there as well.
+/// read back. With KESTA_KEEP_SHOTS set to a folder, each picture is kept there as well.
 /// </summary>
 public sealed class UiHelpersWindowTests
 {
     private static readonly Color Grey = new(0.8f, 0.8f, 0.8f);
 
-    private static void Keep(WindowScene scene, string name)
-    {
-        if (Environment.GetEnvironmentVariable("KESTA_UI_SHOTS") is { Length: > 0 } folder)
-            scene.Save(Path.Combine(folder, name + ".png"));
-    }
+    private static void Keep(WindowScene scene, string name) => scene.KeepLastShot(name + ".png");
 
     private static SceneObject Child(SceneObject parent, string name, Vector2 size, Vector2 at = default)
     {
