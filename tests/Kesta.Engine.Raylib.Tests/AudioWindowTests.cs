@@ -10,7 +10,7 @@ namespace Kesta.Engine.Raylib.Tests;
 /// <summary>The window with sound: on a device when one opens, otherwise silent with one warning, on the real clock.</summary>
 public sealed class AudioWindowTests
 {
-    [Fact]
+    [WindowFact]
     public void MusicPlaysInTheWindowAndItsPlaybackTimeFollowsTheRealClock()
     {
         var log = new MemoryLogSink();

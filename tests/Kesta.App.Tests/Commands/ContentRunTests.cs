@@ -69,11 +69,9 @@ public sealed class ContentRunTests : IDisposable
         Assert.True(red > 5000 && green > 5000 && blue > 5000, $"red {red}, green {green}, blue {blue}");
     }
 
-    [Fact]
+    [Kesta.Testing.WindowFact]
     public void TheAudioExamplePlaysInTheWindowAndTheMusicMovesOnWithOrWithoutASoundCard()
     {
-        if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
-            return; // ./kesta test runs under Xvfb; a bare dotnet test without a display cannot open the window
         var (code, stdout, stderr) = Kesta.Testing.KestaProcess.Run(TimeSpan.FromMinutes(2),
             "run", "--content", Example("audio"), "--frames", "200", "--data-dir", dataDir);
         Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
