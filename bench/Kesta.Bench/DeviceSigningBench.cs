@@ -1,3 +1,5 @@
+using Kesta.Host.Device;
+using Kesta.Host.Net;
 using System.Security.Cryptography;
 using System.Text;
 using BenchmarkDotNet.Attributes;

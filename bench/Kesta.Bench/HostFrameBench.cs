@@ -1,3 +1,4 @@
+using Kesta.Host.Host;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using Kesta.Engine.Platform;

@@ -1,3 +1,4 @@
+using Kesta.Host.Host;
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Attributes;

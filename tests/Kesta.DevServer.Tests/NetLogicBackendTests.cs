@@ -1,3 +1,6 @@
+using Kesta.Host.Bindings;
+using Kesta.Host.Device;
+using Kesta.Host.Net;
 using System.Collections;
 using System.Diagnostics;
 using System.Text.Json;

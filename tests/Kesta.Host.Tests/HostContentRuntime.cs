@@ -1,3 +1,4 @@
+using Kesta.Host.Host;
 using System.Collections;
 using Kesta.Content;
 

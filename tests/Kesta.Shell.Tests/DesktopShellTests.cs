@@ -1,3 +1,5 @@
+using Kesta.Host.Device;
+using Kesta.Host.Net;
 using System.Diagnostics;
 using Kesta.Engine.Logging;
 using Kesta.Engine.Platform;

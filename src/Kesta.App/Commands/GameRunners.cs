@@ -1,3 +1,6 @@
+using Kesta.Host.Device;
+using Kesta.Host.Host;
+using Kesta.Host.Net;
 using Kesta.Engine.Raylib;
 using Kesta.Engine.Raylib.Window;
 using Kesta.Engine.Platform;

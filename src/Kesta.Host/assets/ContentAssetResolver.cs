@@ -3,6 +3,8 @@ using System.Reflection;
 using Kesta.Content;
 using Kesta.Engine.Scene;
 
+namespace Kesta.Host.Assets;
+
 /// <summary>
 /// Resolves the asset addresses of scene and template files through the content system, blocking like the
 /// locator's blocking loads (the file is being built on the main thread and needs its assets now).

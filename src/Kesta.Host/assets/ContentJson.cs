@@ -3,6 +3,8 @@ using Kesta.Content;
 using Kesta.Content.Providers;
 using Kesta.Engine;
 
+namespace Kesta.Host.Assets;
+
 /// <summary>
 /// Reading the small JSON files of the host's asset kinds, with errors that name the asset and the property, and
 /// numbers and colours written as the engine's scene files write them.

@@ -1,6 +1,8 @@
 using Kesta.Content.Providers;
 using Kesta.Engine.UI;
 
+namespace Kesta.Host.Assets;
+
 /// <summary>TrueType and OpenType fonts from content (".ttf", ".otf"), for text whose font is not the system's.</summary>
 public sealed class FontAssetKind : AssetKind
 {

@@ -4,6 +4,8 @@ using Kesta.Content;
 using Kesta.Content.Providers;
 using Kesta.Engine.Rendering;
 
+namespace Kesta.Host.Assets;
+
 /// <summary>
 /// Materials from content (".mat.json"):
 /// <c>{"shader": name, "renderQueue": n, "floats": {prop: n}, "colors": {prop: colour}, "vectors": {prop: [x, y, z, w]},

@@ -4,6 +4,8 @@ using Kesta.Content.Providers;
 using Kesta.Engine;
 using Kesta.Engine.Rendering;
 
+namespace Kesta.Host.Assets;
+
 /// <summary>
 /// Sprites from content (".sprite.json"): <c>{"texture": address, "rect": [x, y, width, height], "pivot": [x, y],
 /// "pixelsPerUnit": n}</c>. Without a rectangle the sprite is the whole texture; the pivot defaults to the centre

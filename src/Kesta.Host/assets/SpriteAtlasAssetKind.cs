@@ -5,6 +5,8 @@ using Kesta.Content.Providers;
 using Kesta.Engine;
 using Kesta.Engine.Rendering;
 
+namespace Kesta.Host.Assets;
+
 /// <summary>
 /// Sprite atlases from content: a sheet <c>{"texture": address, "sprites": [{"name", "x", "y", "width", "height"}]}</c>
 /// whose sprites are cut from the texture it names, each with a centred pivot.

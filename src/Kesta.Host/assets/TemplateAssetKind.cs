@@ -1,6 +1,8 @@
 using Kesta.Content.Providers;
 using Kesta.Engine.Scene;
 
+namespace Kesta.Host.Assets;
+
 /// <summary>Object templates from content, in the engine's template file format, copied into the scene on request.</summary>
 public sealed class TemplateAssetKind : AssetKind, IInstantiableKind
 {

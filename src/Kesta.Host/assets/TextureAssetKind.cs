@@ -1,6 +1,8 @@
 using Kesta.Content.Providers;
 using Kesta.Engine.Rendering;
 
+namespace Kesta.Host.Assets;
+
 /// <summary>Pictures from content as engine textures (PNG or JPEG).</summary>
 public sealed class TextureAssetKind : AssetKind
 {

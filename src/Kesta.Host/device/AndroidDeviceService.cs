@@ -1,3 +1,4 @@
+using Kesta.Host.Device;
 using System.Globalization;
 using System.Text.Json;
 using Kesta.Engine.Logging;

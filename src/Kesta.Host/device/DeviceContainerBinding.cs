@@ -1,5 +1,7 @@
 using Kesta.Lua.Binding;
 
+namespace Kesta.Host.Device;
+
 /// <summary>Scripts reach the device bridge as <c>CS.DeviceContainer</c> and its service through <c>DeviceService</c>.</summary>
 public static class DeviceContainerBinding
 {

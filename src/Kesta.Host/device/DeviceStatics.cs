@@ -1,3 +1,6 @@
+using Kesta.Host.Net;
+namespace Kesta.Host.Device;
+
 /// <summary>
 /// Clears the plain static state of the device bridge and the backend client, for test fixtures that start each
 /// test from a fresh process state. The device container itself recreates itself once its object is gone.

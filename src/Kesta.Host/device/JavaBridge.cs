@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
 
+namespace Kesta.Host.Device;
+
 /// <summary>
 /// The desktop form of the Java bridge: the app registers the shell's classes by their Java names, and the host
 /// reaches their static fields and the instance methods of the objects they hold by name, with string arguments.

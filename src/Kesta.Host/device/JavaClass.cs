@@ -1,5 +1,7 @@
 using System.Reflection;
 
+namespace Kesta.Host.Device;
+
 /// <summary>A shell class found through <see cref="JavaBridge"/>; gives access to its static fields.</summary>
 public sealed class JavaClass
 {

@@ -2,6 +2,8 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.ExceptionServices;
 
+namespace Kesta.Host.Device;
+
 /// <summary>
 /// A shell object reached through <see cref="JavaBridge"/>: its public instance methods are called by name with
 /// string arguments and give a string or nothing. An exception thrown inside the shell reaches the caller unchanged.

@@ -2,6 +2,8 @@ using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 
+namespace Kesta.Host.Device;
+
 /// <summary>Masks the access key in texts bound for the log.</summary>
 public static partial class SecretMask
 {

@@ -1,5 +1,7 @@
 using Kesta.Lua.Binding;
 
+namespace Kesta.Host.Diagnostics;
+
 /// <summary>Scripts reach the logging facade as <c>CS.XDebug</c>.</summary>
 public static class XDebugBinding
 {

@@ -2,6 +2,8 @@ using Kesta.Content;
 using Kesta.Engine.Logging;
 using Kesta.Engine.Platform;
 
+namespace Kesta.Host.Host;
+
 /// <summary>
 /// Boots straight into the scripts from a local content folder, with no backend and no catalog update: the way
 /// game teams run their content during development and the way automated runs drive the host.

@@ -1,5 +1,7 @@
 using Kesta.Engine.Platform;
 
+namespace Kesta.Host.Host;
+
 /// <summary>What a development run is asked to do.</summary>
 public sealed class DevBootOptions
 {

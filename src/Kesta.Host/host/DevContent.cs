@@ -1,8 +1,12 @@
+using Kesta.Host.Assets;
+using Kesta.Host.Net;
 using Kesta.Content;
 using Kesta.Content.Build;
 using Kesta.Content.Catalog;
 using Kesta.Content.Providers;
 using Kesta.Engine.Platform;
+
+namespace Kesta.Host.Host;
 
 /// <summary>
 /// Content for a development run: a source folder is built first, a built one is taken as it is, and every

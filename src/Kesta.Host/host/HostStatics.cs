@@ -1,3 +1,6 @@
+using Kesta.Host.Device;
+namespace Kesta.Host.Host;
+
 /// <summary>
 /// Clears the script host's plain static state so that each test starts from a process that has just begun.
 /// Persistent singletons need no reset: they recreate themselves once their scene object is gone.

@@ -1,3 +1,4 @@
+using Kesta.Host.Bindings;
 using System.Text;
 using Kesta.Engine;
 using Kesta.Engine.Scene;

@@ -1,3 +1,5 @@
+namespace Kesta.Host.Host;
+
 /// <summary>The scalar helpers scripts expect of a game engine, beyond what <see cref="Math"/> offers.</summary>
 public static class MathHelpers
 {

@@ -1,6 +1,8 @@
 using Kesta.Engine.Platform;
 using Kesta.Engine.Settings;
 
+namespace Kesta.Host.Host;
+
 /// <summary>The player's persistent settings of the running engine, opened in the user's data folder on first use.</summary>
 public static class PlayerSettings
 {

@@ -3,6 +3,8 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Kesta.Engine.Net;
 
+namespace Kesta.Host.Net;
+
 /// <summary>
 /// The backend settings of the app: the two backend addresses, the content base address, the backend public key,
 /// the key content catalogs are signed with and the certificates trusted by fingerprint. Read from the app's settings file at start (the development

@@ -1,3 +1,4 @@
+using Kesta.Host.Device;
 using System.Collections;
 using Kesta.Engine.Net;
 using Kesta.Engine.Scheduling;

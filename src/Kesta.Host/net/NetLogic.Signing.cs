@@ -1,3 +1,4 @@
+using Kesta.Host.Net;
 public sealed partial class NetLogic
 {
     /// <summary>The signature of "{access-key part}-{milliseconds}-{param1}-{param2}" under the backend public key.</summary>

@@ -1,3 +1,4 @@
+using Kesta.Host.Net;
 using System.Collections;
 
 /// <summary>

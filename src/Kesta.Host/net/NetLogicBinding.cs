@@ -2,6 +2,8 @@ using System.Collections;
 using Kesta.Lua.Binding;
 using Kesta.Lua;
 
+namespace Kesta.Host.Net;
+
 /// <summary>Scripts reach the backend client as <c>CS.NetLogic</c>.</summary>
 public static class NetLogicBinding
 {

@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Kesta.Host.Net;
+
 /// <summary>
 /// The pieces of a backend request signature that do not depend on the device: the signed text,
 /// its masked log form and the local-clock time stamp.

@@ -8,6 +8,16 @@ public sealed partial class LuaBindings
     /// <summary>Every bound class and member, in declaration order.</summary>
     public IReadOnlyList<LuaClassInfo> Describe() => classes.Select(DescribeClass).ToList();
 
+    private string? BoundBase(Type t)
+    {
+        for (Type? b = t.BaseType; b != null; b = b.BaseType)
+        {
+            if (byType.TryGetValue(b, out LuaClassBinding? bound))
+                return bound.Name;
+        }
+        return null;
+    }
+
     /// <summary><see cref="Describe"/> as indented JSON.</summary>
     public string DescribeJson() => JsonSerializer.Serialize(Describe(), new JsonSerializerOptions
     {
@@ -15,7 +25,7 @@ public sealed partial class LuaBindings
         Converters = { new JsonStringEnumConverter() },
     });
 
-    private static LuaClassInfo DescribeClass(LuaClassBinding c)
+    private LuaClassInfo DescribeClass(LuaClassBinding c)
     {
         var members = new List<LuaMemberInfo>();
         foreach (var (name, kind, isStatic) in c.Order)
@@ -42,7 +52,7 @@ public sealed partial class LuaBindings
             foreach (string name in c.EnumValues.Keys)
                 members.Add(new LuaMemberInfo(name, LuaMemberKind.EnumValue, true, true, false, "integer", []));
         }
-        return new LuaClassInfo(c.Name, c.Type.FullName ?? c.Type.Name, c.Type.IsValueType && !c.Type.IsEnum, c.Type.IsEnum, members);
+        return new LuaClassInfo(c.Name, c.Type.FullName ?? c.Type.Name, c.Type.IsValueType && !c.Type.IsEnum, c.Type.IsEnum, members, BoundBase(c.Type));
     }
 
     private static LuaMemberInfo Method(string name, LuaMemberKind kind, bool isStatic, LuaMethodGroup g) =>

@@ -1,3 +1,6 @@
+using Kesta.Host.Bindings;
+using Kesta.Host.Device;
+using Kesta.Host.Net;
 using Kesta.Engine.Logging;
 using Kesta.Engine.Platform;
 using Kesta.Lua;

@@ -1,3 +1,4 @@
+using Kesta.Host.Device;
 namespace Kesta.Host.Tests.Device;
 
 /// <summary>A shell activity with scripted answers, registered with the Java bridge under the player class.</summary>

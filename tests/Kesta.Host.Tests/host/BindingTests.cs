@@ -1,3 +1,4 @@
+using Kesta.Host.Bindings;
 using System.Numerics;
 using Kesta.Engine.Logging;
 using Kesta.Engine.Scene;

@@ -1,3 +1,5 @@
+using Kesta.Host.Host;
+using Kesta.Host.Net;
 using System.Text.Json;
 using Kesta.Content.Build;
 using Kesta.Content.Cache;

@@ -1,3 +1,4 @@
+using Kesta.Host.Net;
 using Xunit;
 
 namespace Kesta.Host.Tests.Net;

@@ -1,3 +1,4 @@
+using Kesta.Host.Net;
 using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text;

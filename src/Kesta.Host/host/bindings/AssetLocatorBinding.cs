@@ -4,6 +4,8 @@ using Kesta.Engine.Scene;
 using Kesta.Engine.UI;
 using Kesta.Lua.Binding;
 
+namespace Kesta.Host.Bindings;
+
 /// <summary>Scripts load content as <c>CS.AssetLocator</c>; only host code uses GetSingleSpriteAsync.</summary>
 public static class AssetLocatorBinding
 {

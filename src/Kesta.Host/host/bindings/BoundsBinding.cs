@@ -2,6 +2,8 @@ using System.Numerics;
 using Kesta.Engine;
 using Kesta.Lua.Binding;
 
+namespace Kesta.Host.Bindings;
+
 /// <summary>Axis-aligned boxes as values: assigning a field changes the script's copy only.</summary>
 public static class BoundsBinding
 {

@@ -1,3 +1,4 @@
+using Kesta.Host.Host;
 using System.Numerics;
 using Kesta.Content.Providers;
 using Kesta.Engine;
@@ -5,6 +6,8 @@ using Kesta.Engine.Input;
 using Kesta.Engine.Platform;
 using Kesta.Engine.Scene;
 using Kesta.Lua.Binding;
+
+namespace Kesta.Host.Bindings;
 
 /// <summary>Time, screen, pointer, random numbers, math helpers, the engine log, scenes and text assets for scripts.</summary>
 public static class EngineServicesBinding

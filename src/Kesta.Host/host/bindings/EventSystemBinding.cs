@@ -3,6 +3,8 @@ using Kesta.Engine.Scene;
 using Kesta.Engine.UI;
 using Kesta.Lua.Binding;
 
+namespace Kesta.Host.Bindings;
+
 /// <summary>
 /// The current event system and what the pointer is over, so a script can ignore a world tap that landed on UI.
 /// The answers are as of the last processed frame, as the event system sees the pointer.

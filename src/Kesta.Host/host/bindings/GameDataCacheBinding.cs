@@ -1,5 +1,7 @@
 using Kesta.Lua.Binding;
 
+namespace Kesta.Host.Bindings;
+
 public static class GameDataCacheBinding
 {
     public static void Register(LuaBindings bindings)

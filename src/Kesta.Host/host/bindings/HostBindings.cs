@@ -1,6 +1,8 @@
 using System.Reflection;
 using Kesta.Lua.Binding;
 
+namespace Kesta.Host.Bindings;
+
 /// <summary>
 /// The one registry of everything the scripts can reach, built on first use. Each bound class has one
 /// declaration: a static class named "...Binding" in this assembly with <c>public static void Register(LuaBindings)</c>;

@@ -1,6 +1,8 @@
 using Kesta.Engine;
 using Kesta.Lua.Binding;
 
+namespace Kesta.Host.Bindings;
+
 /// <summary>
 /// Layer masks as values. Engine members that take a mask take its number, so scripts pass <c>mask.Value</c>.
 /// </summary>

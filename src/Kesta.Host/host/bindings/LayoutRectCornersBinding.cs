@@ -1,6 +1,8 @@
 using Kesta.Engine.Scene;
 using Kesta.Lua.Binding;
 
+namespace Kesta.Host.Bindings;
+
 /// <summary>
 /// The world corners of a layout rectangle, for scripts that place effects or hit areas over UI. Declared on
 /// its own so the rest of the layout rectangle's members stay with the scene graph's declaration.

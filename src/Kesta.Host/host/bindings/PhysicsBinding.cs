@@ -2,6 +2,8 @@ using Kesta.Engine;
 using Kesta.Lua.Binding;
 using EnginePhysics = Kesta.Engine.Physics.Physics;
 
+namespace Kesta.Host.Bindings;
+
 /// <summary>Ray casts for scripts: whether something was hit, and the hit as a second result.</summary>
 public static class PhysicsBinding
 {

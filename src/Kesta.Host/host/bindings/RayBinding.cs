@@ -2,6 +2,8 @@ using System.Numerics;
 using Kesta.Engine;
 using Kesta.Lua.Binding;
 
+namespace Kesta.Host.Bindings;
+
 /// <summary>Rays as values; the direction is normalised by the engine, so scripts read it back as a unit vector.</summary>
 public static class RayBinding
 {

@@ -3,6 +3,8 @@ using Kesta.Engine;
 using Kesta.Engine.Scene;
 using Kesta.Lua.Binding;
 
+namespace Kesta.Host.Bindings;
+
 /// <summary>What a ray cast hit, as a value the script owns.</summary>
 public static class RaycastHitBinding
 {

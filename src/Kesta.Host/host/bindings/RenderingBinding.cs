@@ -3,6 +3,8 @@ using Kesta.Engine;
 using Kesta.Engine.Rendering;
 using Kesta.Lua.Binding;
 
+namespace Kesta.Host.Bindings;
+
 /// <summary>Cameras, lights, materials, renderers, line renderers, meshes, sprites and textures for scripts.</summary>
 public static class RenderingBinding
 {

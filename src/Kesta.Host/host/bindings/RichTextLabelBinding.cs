@@ -2,6 +2,8 @@ using Kesta.Engine.Rendering;
 using Kesta.Engine.UI;
 using Kesta.Lua.Binding;
 
+namespace Kesta.Host.Bindings;
+
 /// <summary>
 /// Signed-distance text labels. Text and colour come from the text and graphic declarations; a script that
 /// changes the font material's properties in place marks the label dirty itself, since the label cannot see that.

@@ -2,6 +2,8 @@ using System.Numerics;
 using Kesta.Engine.Scene;
 using Kesta.Lua.Binding;
 
+namespace Kesta.Host.Bindings;
+
 /// <summary>
 /// The scene graph for scripts: engine objects, scene objects, components, behaviours, transforms and layout
 /// rectangles. Components are named by their registered type name, so a script never names an arbitrary .NET type.

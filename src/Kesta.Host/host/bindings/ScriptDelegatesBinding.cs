@@ -2,6 +2,8 @@ using Kesta.Engine.Scene;
 using Kesta.Lua;
 using Kesta.Lua.Binding;
 
+namespace Kesta.Host.Bindings;
+
 /// <summary>Direct adapters for the script delegate types that carry engine objects; the bridge knows the others.</summary>
 public static class ScriptDelegatesBinding
 {

@@ -1,5 +1,8 @@
+using Kesta.Host.Host;
 using Kesta.Engine.Settings;
 using Kesta.Lua.Binding;
+
+namespace Kesta.Host.Bindings;
 
 /// <summary>Scripts keep small values across runs as <c>CS.PlayerPrefs</c>.</summary>
 public static class SettingsBinding

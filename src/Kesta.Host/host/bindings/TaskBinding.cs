@@ -1,6 +1,8 @@
 using System.Collections;
 using Kesta.Lua.Binding;
 
+namespace Kesta.Host.Bindings;
+
 /// <summary>Scripts build and run task batches as <c>CS.SingleTask</c> and <c>CS.ParallelTask</c>.</summary>
 public static class TaskBinding
 {

@@ -4,6 +4,8 @@ using Kesta.Engine.Rendering;
 using Kesta.Engine.UI;
 using Kesta.Lua.Binding;
 
+namespace Kesta.Host.Bindings;
+
 /// <summary>Canvases, graphics, images, raw images, text and buttons for scripts.</summary>
 public static class UiBinding
 {
