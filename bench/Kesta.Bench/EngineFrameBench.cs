@@ -9,6 +9,9 @@ namespace Kesta.Bench;
 /// The frame loop's per-behaviour and per-routine cost: one whole frame with 1,000 every-frame behaviours or
 /// 1,000 routines waiting for the next frame, reported per callback / per resume (OperationsPerInvoke), beside
 /// the bare floor (a virtual call or MoveNext over a plain array) and a delegate list as the usual alternative.
+/// The callback floor is a real virtual call: behaviours of four classes in one array, as a scene holds them, so
+/// no call site sees one type and the JIT can neither devirtualise nor inline it; the inlined call the floor
+/// used to be (a sealed method, one type) is kept as a row for scale, but no frame loop can reach it.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -22,6 +25,7 @@ public class EngineFrameBench
     private EngineRuntime callbacks = null!;
     private EngineRuntime routines = null!;
     private Counter[] floorObjects = null!;
+    private FloorBehaviour[] virtualFloor = null!;
     private Action[] delegates = null!;
     private IEnumerator[] floorRoutines = null!;
 
@@ -35,6 +39,22 @@ public class EngineFrameBench
     }
 
     public sealed class RoutineHost : ScriptBehaviour;
+
+    /// <summary>The shape of an engine callback: a virtual method overridden by several behaviour classes.</summary>
+    public abstract class FloorBehaviour : ScriptBehaviour
+    {
+        public int Count;
+
+        public abstract void Tick();
+    }
+
+    public sealed class FloorA : FloorBehaviour { public override void Tick() => Count++; }
+
+    public sealed class FloorB : FloorBehaviour { public override void Tick() => Count += 2; }
+
+    public sealed class FloorC : FloorBehaviour { public override void Tick() => Count += 3; }
+
+    public sealed class FloorD : FloorBehaviour { public override void Tick() => Count += 4; }
 
     private static IEnumerator Forever()
     {
@@ -56,6 +76,15 @@ public class EngineFrameBench
         for (int i = 0; i < N; i++)
             floorObjects[i] = new SceneObject("b" + i).AddComponent<Counter>();
         delegates = floorObjects.Select(c => (Action)c.Tick).ToArray();
+        // Shuffled, so the type changes from one element to the next as behaviours of a scene do.
+        var rng = new Random(3);
+        virtualFloor = Enumerable.Range(0, N).Select(i => (FloorBehaviour)((i % 4) switch
+        {
+            0 => new SceneObject("fa" + i).AddComponent<FloorA>(),
+            1 => new SceneObject("fb" + i).AddComponent<FloorB>(),
+            2 => new SceneObject("fc" + i).AddComponent<FloorC>(),
+            _ => new SceneObject("fd" + i).AddComponent<FloorD>(),
+        })).OrderBy(_ => rng.Next()).ToArray();
         floorRoutines = Enumerable.Range(0, N).Select(_ => Forever()).ToArray();
         callbacks.Step();
     }
@@ -78,8 +107,17 @@ public class EngineFrameBench
     }
 
     [BenchmarkCategory("callback")]
-    [Benchmark(Baseline = true, OperationsPerInvoke = N, Description = "floor: virtual call over an array")]
+    [Benchmark(Baseline = true, OperationsPerInvoke = N, Description = "floor: virtual call over an array of four behaviour classes")]
     public void FloorVirtualCalls()
+    {
+        var a = virtualFloor;
+        for (int i = 0; i < a.Length; i++)
+            a[i].Tick();
+    }
+
+    [BenchmarkCategory("callback")]
+    [Benchmark(OperationsPerInvoke = N, Description = "for scale: inlined sealed call (no frame loop can reach it)")]
+    public void InlinedCalls()
     {
         var a = floorObjects;
         for (int i = 0; i < a.Length; i++)
