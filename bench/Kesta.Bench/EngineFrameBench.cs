@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Attributes;
 using Kesta.Engine.Platform;
 using Kesta.Engine.Scene;
@@ -9,9 +10,10 @@ namespace Kesta.Bench;
 /// The frame loop's per-behaviour and per-routine cost: one whole frame with 1,000 every-frame behaviours or
 /// 1,000 routines waiting for the next frame, reported per callback / per resume (OperationsPerInvoke), beside
 /// the bare floor (a virtual call or MoveNext over a plain array) and a delegate list as the usual alternative.
-/// The callback floor is a real virtual call: behaviours of four classes in one array, as a scene holds them, so
-/// no call site sees one type and the JIT can neither devirtualise nor inline it; the inlined call the floor
-/// used to be (a sealed method, one type) is kept as a row for scale, but no frame loop can reach it.
+/// The callback floor is a real call: a virtual method through the behaviours' base class that the JIT may not
+/// inline (at best a guarded direct call), over behaviours of one class as in the measured frame. Beside it, the
+/// same call over four classes in scene order (the indirect branch then mispredicts), and, for scale only, the
+/// inlined sealed call the floor used to be, which no frame loop can reach.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -26,6 +28,7 @@ public class EngineFrameBench
     private EngineRuntime routines = null!;
     private Counter[] floorObjects = null!;
     private FloorBehaviour[] virtualFloor = null!;
+    private FloorBehaviour[] mixedFloor = null!;
     private Action[] delegates = null!;
     private IEnumerator[] floorRoutines = null!;
 
@@ -48,13 +51,14 @@ public class EngineFrameBench
         public abstract void Tick();
     }
 
-    public sealed class FloorA : FloorBehaviour { public override void Tick() => Count++; }
+    // Not inlinable: what an engine callback body is to the loop that calls it.
+    public sealed class FloorA : FloorBehaviour { [MethodImpl(MethodImplOptions.NoInlining)] public override void Tick() => Count++; }
 
-    public sealed class FloorB : FloorBehaviour { public override void Tick() => Count += 2; }
+    public sealed class FloorB : FloorBehaviour { [MethodImpl(MethodImplOptions.NoInlining)] public override void Tick() => Count += 2; }
 
-    public sealed class FloorC : FloorBehaviour { public override void Tick() => Count += 3; }
+    public sealed class FloorC : FloorBehaviour { [MethodImpl(MethodImplOptions.NoInlining)] public override void Tick() => Count += 3; }
 
-    public sealed class FloorD : FloorBehaviour { public override void Tick() => Count += 4; }
+    public sealed class FloorD : FloorBehaviour { [MethodImpl(MethodImplOptions.NoInlining)] public override void Tick() => Count += 4; }
 
     private static IEnumerator Forever()
     {
@@ -76,9 +80,10 @@ public class EngineFrameBench
         for (int i = 0; i < N; i++)
             floorObjects[i] = new SceneObject("b" + i).AddComponent<Counter>();
         delegates = floorObjects.Select(c => (Action)c.Tick).ToArray();
-        // Shuffled, so the type changes from one element to the next as behaviours of a scene do.
+        virtualFloor = Enumerable.Range(0, N).Select(i => (FloorBehaviour)new SceneObject("f" + i).AddComponent<FloorA>()).ToArray();
+        // Shuffled, so the type changes from one element to the next as behaviours of a mixed scene do.
         var rng = new Random(3);
-        virtualFloor = Enumerable.Range(0, N).Select(i => (FloorBehaviour)((i % 4) switch
+        mixedFloor = Enumerable.Range(0, N).Select(i => (FloorBehaviour)((i % 4) switch
         {
             0 => new SceneObject("fa" + i).AddComponent<FloorA>(),
             1 => new SceneObject("fb" + i).AddComponent<FloorB>(),
@@ -107,10 +112,19 @@ public class EngineFrameBench
     }
 
     [BenchmarkCategory("callback")]
-    [Benchmark(Baseline = true, OperationsPerInvoke = N, Description = "floor: virtual call over an array of four behaviour classes")]
+    [Benchmark(Baseline = true, OperationsPerInvoke = N, Description = "floor: virtual call, not inlinable, over an array")]
     public void FloorVirtualCalls()
     {
         var a = virtualFloor;
+        for (int i = 0; i < a.Length; i++)
+            a[i].Tick();
+    }
+
+    [BenchmarkCategory("callback")]
+    [Benchmark(OperationsPerInvoke = N, Description = "the same over four classes in scene order")]
+    public void MixedVirtualCalls()
+    {
+        var a = mixedFloor;
         for (int i = 0; i < a.Length; i++)
             a[i].Tick();
     }

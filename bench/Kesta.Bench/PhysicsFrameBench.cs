@@ -9,7 +9,7 @@ namespace Kesta.Bench;
 
 /// <summary>
 /// What physics costs across frames, which <see cref="PhysicsQueryBench"/> (always mid-frame) never pays: each
-/// invocation is one frame of the runtime in which <see cref="Moving"/> per cent of the colliders move, then the
+/// invocation is one frame of the runtime in which <see cref="Moving"/> colliders move, then the
 /// frame's first ray. <see cref="FrameWithoutRay"/> is the same frame with no query, so the first ray's own cost
 /// (re-reading and refitting what moved) is the difference; <see cref="MidFrameRay"/> is a ray with nothing to catch up.
 /// </summary>
@@ -26,8 +26,9 @@ public class PhysicsFrameBench
     [Params(1_000, 10_000)]
     public int N;
 
-    [Params(0, 1)]
-    public int Moving;
+    /// <summary>How many colliders move each frame: none, ten, or one per cent of <see cref="N"/>.</summary>
+    [Params("0", "10", "1%")]
+    public string Moving = "0";
 
     [GlobalSetup]
     public void Setup()
@@ -44,7 +45,8 @@ public class PhysicsFrameBench
             else so.AddComponent<SphereCollider>();
             all[i] = so.Transform;
         }
-        movers = all.OrderBy(_ => rng.Next()).Take(N * Moving / 100).ToArray();
+        int count = Moving.EndsWith('%') ? N * int.Parse(Moving[..^1], System.Globalization.CultureInfo.InvariantCulture) / 100 : int.Parse(Moving, System.Globalization.CultureInfo.InvariantCulture);
+        movers = all.OrderBy(_ => rng.Next()).Take(count).ToArray();
         homes = movers.Select(t => t.Position).ToArray();
         ray = new Ray(new Vector3(side / 2, side / 2, -1f), Vector3.UnitZ);
         world = PhysicsWorld.For(runtime);
