@@ -1,3 +1,4 @@
+using Kesta.Engine.Scene;
 using Kesta.Engine.UI;
 using Kesta.Lua.Binding;
 

@@ -8,8 +8,8 @@ set(CMAKE_DEPENDS_LANGUAGES
 
 # The set of dependency files which are needed:
 set(CMAKE_DEPENDS_DEPENDENCY_FILES
-  "/work/wt/content/src/Kesta.Lua/native/bridge/bridge.c" "CMakeFiles/kesta_lua.dir/bridge/bridge.c.o" "gcc" "CMakeFiles/kesta_lua.dir/bridge/bridge.c.o.d"
-  "/work/wt/content/src/Kesta.Lua/native/rapidjson/rapidjson_module.cpp" "CMakeFiles/kesta_lua.dir/rapidjson/rapidjson_module.cpp.o" "gcc" "CMakeFiles/kesta_lua.dir/rapidjson/rapidjson_module.cpp.o.d"
+  "/work/main/src/Kesta.Lua/native/bridge/bridge.c" "CMakeFiles/kesta_lua.dir/bridge/bridge.c.o" "gcc" "CMakeFiles/kesta_lua.dir/bridge/bridge.c.o.d"
+  "/work/main/src/Kesta.Lua/native/rapidjson/rapidjson_module.cpp" "CMakeFiles/kesta_lua.dir/rapidjson/rapidjson_module.cpp.o" "gcc" "CMakeFiles/kesta_lua.dir/rapidjson/rapidjson_module.cpp.o.d"
   )
 
 # Targets to which this target links.

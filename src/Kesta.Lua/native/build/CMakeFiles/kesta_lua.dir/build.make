@@ -53,10 +53,10 @@ RM = /usr/bin/cmake -E rm -f
 EQUALS = =
 
 # The top-level source directory on which CMake was run.
-CMAKE_SOURCE_DIR = /work/wt/content/src/Kesta.Lua/native
+CMAKE_SOURCE_DIR = /work/main/src/Kesta.Lua/native
 
 # The top-level build directory on which CMake was run.
-CMAKE_BINARY_DIR = /work/wt/content/src/Kesta.Lua/native/build
+CMAKE_BINARY_DIR = /work/main/src/Kesta.Lua/native/build
 
 # Include any dependencies generated for this target.
 include CMakeFiles/kesta_lua.dir/depend.make
@@ -70,32 +70,32 @@ include CMakeFiles/kesta_lua.dir/progress.make
 include CMakeFiles/kesta_lua.dir/flags.make
 
 CMakeFiles/kesta_lua.dir/bridge/bridge.c.o: CMakeFiles/kesta_lua.dir/flags.make
-CMakeFiles/kesta_lua.dir/bridge/bridge.c.o: /work/wt/content/src/Kesta.Lua/native/bridge/bridge.c
+CMakeFiles/kesta_lua.dir/bridge/bridge.c.o: /work/main/src/Kesta.Lua/native/bridge/bridge.c
 CMakeFiles/kesta_lua.dir/bridge/bridge.c.o: CMakeFiles/kesta_lua.dir/compiler_depend.ts
-	@$(CMAKE_COMMAND) -E cmake_echo_color --switch=$(COLOR) --green --progress-dir=/work/wt/content/src/Kesta.Lua/native/build/CMakeFiles --progress-num=$(CMAKE_PROGRESS_1) "Building C object CMakeFiles/kesta_lua.dir/bridge/bridge.c.o"
-	/usr/bin/cc $(C_DEFINES) $(C_INCLUDES) $(C_FLAGS) -MD -MT CMakeFiles/kesta_lua.dir/bridge/bridge.c.o -MF CMakeFiles/kesta_lua.dir/bridge/bridge.c.o.d -o CMakeFiles/kesta_lua.dir/bridge/bridge.c.o -c /work/wt/content/src/Kesta.Lua/native/bridge/bridge.c
+	@$(CMAKE_COMMAND) -E cmake_echo_color --switch=$(COLOR) --green --progress-dir=/work/main/src/Kesta.Lua/native/build/CMakeFiles --progress-num=$(CMAKE_PROGRESS_1) "Building C object CMakeFiles/kesta_lua.dir/bridge/bridge.c.o"
+	/usr/bin/cc $(C_DEFINES) $(C_INCLUDES) $(C_FLAGS) -MD -MT CMakeFiles/kesta_lua.dir/bridge/bridge.c.o -MF CMakeFiles/kesta_lua.dir/bridge/bridge.c.o.d -o CMakeFiles/kesta_lua.dir/bridge/bridge.c.o -c /work/main/src/Kesta.Lua/native/bridge/bridge.c
 
 CMakeFiles/kesta_lua.dir/bridge/bridge.c.i: cmake_force
 	@$(CMAKE_COMMAND) -E cmake_echo_color --switch=$(COLOR) --green "Preprocessing C source to CMakeFiles/kesta_lua.dir/bridge/bridge.c.i"
-	/usr/bin/cc $(C_DEFINES) $(C_INCLUDES) $(C_FLAGS) -E /work/wt/content/src/Kesta.Lua/native/bridge/bridge.c > CMakeFiles/kesta_lua.dir/bridge/bridge.c.i
+	/usr/bin/cc $(C_DEFINES) $(C_INCLUDES) $(C_FLAGS) -E /work/main/src/Kesta.Lua/native/bridge/bridge.c > CMakeFiles/kesta_lua.dir/bridge/bridge.c.i
 
 CMakeFiles/kesta_lua.dir/bridge/bridge.c.s: cmake_force
 	@$(CMAKE_COMMAND) -E cmake_echo_color --switch=$(COLOR) --green "Compiling C source to assembly CMakeFiles/kesta_lua.dir/bridge/bridge.c.s"
-	/usr/bin/cc $(C_DEFINES) $(C_INCLUDES) $(C_FLAGS) -S /work/wt/content/src/Kesta.Lua/native/bridge/bridge.c -o CMakeFiles/kesta_lua.dir/bridge/bridge.c.s
+	/usr/bin/cc $(C_DEFINES) $(C_INCLUDES) $(C_FLAGS) -S /work/main/src/Kesta.Lua/native/bridge/bridge.c -o CMakeFiles/kesta_lua.dir/bridge/bridge.c.s
 
 CMakeFiles/kesta_lua.dir/rapidjson/rapidjson_module.cpp.o: CMakeFiles/kesta_lua.dir/flags.make
-CMakeFiles/kesta_lua.dir/rapidjson/rapidjson_module.cpp.o: /work/wt/content/src/Kesta.Lua/native/rapidjson/rapidjson_module.cpp
+CMakeFiles/kesta_lua.dir/rapidjson/rapidjson_module.cpp.o: /work/main/src/Kesta.Lua/native/rapidjson/rapidjson_module.cpp
 CMakeFiles/kesta_lua.dir/rapidjson/rapidjson_module.cpp.o: CMakeFiles/kesta_lua.dir/compiler_depend.ts
-	@$(CMAKE_COMMAND) -E cmake_echo_color --switch=$(COLOR) --green --progress-dir=/work/wt/content/src/Kesta.Lua/native/build/CMakeFiles --progress-num=$(CMAKE_PROGRESS_2) "Building CXX object CMakeFiles/kesta_lua.dir/rapidjson/rapidjson_module.cpp.o"
-	/usr/bin/c++ $(CXX_DEFINES) $(CXX_INCLUDES) $(CXX_FLAGS) -MD -MT CMakeFiles/kesta_lua.dir/rapidjson/rapidjson_module.cpp.o -MF CMakeFiles/kesta_lua.dir/rapidjson/rapidjson_module.cpp.o.d -o CMakeFiles/kesta_lua.dir/rapidjson/rapidjson_module.cpp.o -c /work/wt/content/src/Kesta.Lua/native/rapidjson/rapidjson_module.cpp
+	@$(CMAKE_COMMAND) -E cmake_echo_color --switch=$(COLOR) --green --progress-dir=/work/main/src/Kesta.Lua/native/build/CMakeFiles --progress-num=$(CMAKE_PROGRESS_2) "Building CXX object CMakeFiles/kesta_lua.dir/rapidjson/rapidjson_module.cpp.o"
+	/usr/bin/c++ $(CXX_DEFINES) $(CXX_INCLUDES) $(CXX_FLAGS) -MD -MT CMakeFiles/kesta_lua.dir/rapidjson/rapidjson_module.cpp.o -MF CMakeFiles/kesta_lua.dir/rapidjson/rapidjson_module.cpp.o.d -o CMakeFiles/kesta_lua.dir/rapidjson/rapidjson_module.cpp.o -c /work/main/src/Kesta.Lua/native/rapidjson/rapidjson_module.cpp
 
 CMakeFiles/kesta_lua.dir/rapidjson/rapidjson_module.cpp.i: cmake_force
 	@$(CMAKE_COMMAND) -E cmake_echo_color --switch=$(COLOR) --green "Preprocessing CXX source to CMakeFiles/kesta_lua.dir/rapidjson/rapidjson_module.cpp.i"
-	/usr/bin/c++ $(CXX_DEFINES) $(CXX_INCLUDES) $(CXX_FLAGS) -E /work/wt/content/src/Kesta.Lua/native/rapidjson/rapidjson_module.cpp > CMakeFiles/kesta_lua.dir/rapidjson/rapidjson_module.cpp.i
+	/usr/bin/c++ $(CXX_DEFINES) $(CXX_INCLUDES) $(CXX_FLAGS) -E /work/main/src/Kesta.Lua/native/rapidjson/rapidjson_module.cpp > CMakeFiles/kesta_lua.dir/rapidjson/rapidjson_module.cpp.i
 
 CMakeFiles/kesta_lua.dir/rapidjson/rapidjson_module.cpp.s: cmake_force
 	@$(CMAKE_COMMAND) -E cmake_echo_color --switch=$(COLOR) --green "Compiling CXX source to assembly CMakeFiles/kesta_lua.dir/rapidjson/rapidjson_module.cpp.s"
-	/usr/bin/c++ $(CXX_DEFINES) $(CXX_INCLUDES) $(CXX_FLAGS) -S /work/wt/content/src/Kesta.Lua/native/rapidjson/rapidjson_module.cpp -o CMakeFiles/kesta_lua.dir/rapidjson/rapidjson_module.cpp.s
+	/usr/bin/c++ $(CXX_DEFINES) $(CXX_INCLUDES) $(CXX_FLAGS) -S /work/main/src/Kesta.Lua/native/rapidjson/rapidjson_module.cpp -o CMakeFiles/kesta_lua.dir/rapidjson/rapidjson_module.cpp.s
 
 # Object files for target kesta_lua
 kesta_lua_OBJECTS = \
@@ -109,7 +109,7 @@ libkesta_lua.so: CMakeFiles/kesta_lua.dir/bridge/bridge.c.o
 libkesta_lua.so: CMakeFiles/kesta_lua.dir/rapidjson/rapidjson_module.cpp.o
 libkesta_lua.so: CMakeFiles/kesta_lua.dir/build.make
 libkesta_lua.so: CMakeFiles/kesta_lua.dir/link.txt
-	@$(CMAKE_COMMAND) -E cmake_echo_color --switch=$(COLOR) --green --bold --progress-dir=/work/wt/content/src/Kesta.Lua/native/build/CMakeFiles --progress-num=$(CMAKE_PROGRESS_3) "Linking CXX shared library libkesta_lua.so"
+	@$(CMAKE_COMMAND) -E cmake_echo_color --switch=$(COLOR) --green --bold --progress-dir=/work/main/src/Kesta.Lua/native/build/CMakeFiles --progress-num=$(CMAKE_PROGRESS_3) "Linking CXX shared library libkesta_lua.so"
 	$(CMAKE_COMMAND) -E cmake_link_script CMakeFiles/kesta_lua.dir/link.txt --verbose=$(VERBOSE)
 
 # Rule to build all files generated by this target.
@@ -121,6 +121,6 @@ CMakeFiles/kesta_lua.dir/clean:
 .PHONY : CMakeFiles/kesta_lua.dir/clean
 
 CMakeFiles/kesta_lua.dir/depend:
-	cd /work/wt/content/src/Kesta.Lua/native/build && $(CMAKE_COMMAND) -E cmake_depends "Unix Makefiles" /work/wt/content/src/Kesta.Lua/native /work/wt/content/src/Kesta.Lua/native /work/wt/content/src/Kesta.Lua/native/build /work/wt/content/src/Kesta.Lua/native/build /work/wt/content/src/Kesta.Lua/native/build/CMakeFiles/kesta_lua.dir/DependInfo.cmake --color=$(COLOR)
+	cd /work/main/src/Kesta.Lua/native/build && $(CMAKE_COMMAND) -E cmake_depends "Unix Makefiles" /work/main/src/Kesta.Lua/native /work/main/src/Kesta.Lua/native /work/main/src/Kesta.Lua/native/build /work/main/src/Kesta.Lua/native/build /work/main/src/Kesta.Lua/native/build/CMakeFiles/kesta_lua.dir/DependInfo.cmake --color=$(COLOR)
 .PHONY : CMakeFiles/kesta_lua.dir/depend
 

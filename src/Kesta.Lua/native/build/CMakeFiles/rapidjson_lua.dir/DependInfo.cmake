@@ -8,7 +8,7 @@ set(CMAKE_DEPENDS_LANGUAGES
 
 # The set of dependency files which are needed:
 set(CMAKE_DEPENDS_DEPENDENCY_FILES
-  "/work/wt/content/src/Kesta.Lua/native/rapidjson/rapidjson_module.cpp" "CMakeFiles/rapidjson_lua.dir/rapidjson/rapidjson_module.cpp.o" "gcc" "CMakeFiles/rapidjson_lua.dir/rapidjson/rapidjson_module.cpp.o.d"
+  "/work/main/src/Kesta.Lua/native/rapidjson/rapidjson_module.cpp" "CMakeFiles/rapidjson_lua.dir/rapidjson/rapidjson_module.cpp.o" "gcc" "CMakeFiles/rapidjson_lua.dir/rapidjson/rapidjson_module.cpp.o.d"
   )
 
 # Targets to which this target links.

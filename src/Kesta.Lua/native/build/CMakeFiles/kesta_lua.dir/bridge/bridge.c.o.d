@@ -1,5 +1,5 @@
 CMakeFiles/kesta_lua.dir/bridge/bridge.c.o: \
- /work/wt/content/src/Kesta.Lua/native/bridge/bridge.c \
+ /work/main/src/Kesta.Lua/native/bridge/bridge.c \
  /usr/include/stdc-predef.h /usr/include/lua5.4/lua.h \
  /usr/lib/gcc/x86_64-linux-gnu/12/include/stdarg.h \
  /usr/lib/gcc/x86_64-linux-gnu/12/include/stddef.h \

@@ -1,5 +1,5 @@
 CMakeFiles/kesta_lua.dir/rapidjson/rapidjson_module.cpp.o: \
- /work/wt/content/src/Kesta.Lua/native/rapidjson/rapidjson_module.cpp \
+ /work/main/src/Kesta.Lua/native/rapidjson/rapidjson_module.cpp \
  /usr/include/stdc-predef.h /usr/include/rapidjson/document.h \
  /usr/include/rapidjson/reader.h /usr/include/rapidjson/allocators.h \
  /usr/include/rapidjson/rapidjson.h /usr/include/c++/12/cstdlib \
