@@ -1,7 +1,7 @@
 using Kesta.Engine.Animation;
 using Kesta.Lua.Binding;
 
-namespace Kesta.Host.Bindings;
+namespace Kesta.Host.Bindings.Animation;
 
 /// <summary>The scene bone follower for scripts.</summary>
 public static class BoneFollowerBinding

@@ -1,7 +1,7 @@
 using Kesta.Engine.Animation;
 using Kesta.Lua.Binding;
 
-namespace Kesta.Host.Bindings;
+namespace Kesta.Host.Bindings.Animation;
 
 /// <summary>A skeleton's bone for scripts: its local pose (settable) and its world transform in skeleton space.</summary>
 public static class BoneBinding

@@ -1,7 +1,7 @@
 using Kesta.Engine.Animation;
 using Kesta.Lua.Binding;
 
-namespace Kesta.Host.Bindings;
+namespace Kesta.Host.Bindings.Animation;
 
 /// <summary>A skeleton's slot for scripts: its colour and the name of its attachment.</summary>
 public static class SlotBinding

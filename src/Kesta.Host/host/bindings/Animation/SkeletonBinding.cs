@@ -1,7 +1,7 @@
 using Kesta.Engine.Animation;
 using Kesta.Lua.Binding;
 
-namespace Kesta.Host.Bindings;
+namespace Kesta.Host.Bindings.Animation;
 
 /// <summary>A posed skeleton for scripts: its skin, bones and slots.</summary>
 public static class SkeletonBinding

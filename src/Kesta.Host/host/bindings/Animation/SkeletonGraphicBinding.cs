@@ -1,7 +1,7 @@
 using Kesta.Engine.Animation;
 using Kesta.Lua.Binding;
 
-namespace Kesta.Host.Bindings;
+namespace Kesta.Host.Bindings.Animation;
 
 /// <summary>The user-interface skeleton component for scripts.</summary>
 public static class SkeletonGraphicBinding
