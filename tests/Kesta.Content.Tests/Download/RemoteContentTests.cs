@@ -46,6 +46,18 @@ public sealed class RemoteContentTests : IAsyncLifetime
         return (final, seen);
     }
 
+    /// <summary>
+    /// The server records a stalled request once its handler sees the client go, a moment after the client gave
+    /// up: wait a little for the count to reach <paramref name="expected"/>, then give what is there.
+    /// </summary>
+    private static int RecordedRequests(Func<int> count, int expected)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (count() < expected && clock.Elapsed < TimeSpan.FromSeconds(5))
+            Thread.Sleep(10);
+        return count();
+    }
+
     private long Size(ContentRuntime runtime, string[] keys) => f.Pump(runtime.GetDownloadSize(keys)).Result;
 
     [Fact]
@@ -194,7 +206,8 @@ public sealed class RemoteContentTests : IAsyncLifetime
         Assert.Empty(f.CachedBundles());
         Assert.Contains(f.LogSink.Messages(LogLevel.Error), m => m.Contains("audio_", StringComparison.Ordinal));
         // Connection failures and 5xx are retried; bad bytes are not.
-        Assert.Equal(fault is Fault.CutMidway or Fault.Status500 or Fault.Stall ? 3 : 1, server.Requests.Count);
+        int expected = fault is Fault.CutMidway or Fault.Status500 or Fault.Stall ? 3 : 1;
+        Assert.Equal(expected, RecordedRequests(() => server.Requests.Count, expected));
 
         Assert.Null(runtime.LoadAsset<RawAsset>("Audio").WaitForCompletion());
         Assert.Empty(f.CachedBundles());
@@ -248,7 +261,8 @@ public sealed class RemoteContentTests : IAsyncLifetime
         Assert.True(stalled.WaitForCompletion(TimeSpan.FromSeconds(30)));
         Assert.Null(stalled.Result);
         Assert.Contains("stalled", stalled.Error, StringComparison.Ordinal);
-        Assert.Equal(3, server.RequestsFor(Path.GetFileName(Directory.GetFiles(f.RemoteFolder, "audio_*").Single())));
+        var audio = Path.GetFileName(Directory.GetFiles(f.RemoteFolder, "audio_*").Single());
+        Assert.Equal(3, RecordedRequests(() => server.RequestsFor(audio), 3));
 
         clock.Restart();
         var trickling = runtime.LoadAsset<RawAsset>("Audio");
