@@ -109,16 +109,34 @@ public sealed partial class DevServerHost
             context.Abort();
             return;
         }
-        if (rule.Body is { } body)
+        if (rule.Body is { } text)
         {
             context.Response.StatusCode = rule.Status ?? 200;
             context.Response.ContentType = "text/plain; charset=utf-8";
-            await context.Response.WriteAsync(body).ConfigureAwait(false);
+            await context.Response.WriteAsync(text).ConfigureAwait(false);
             return;
         }
         if (rule.Status is int status)
         {
             await Error(status, "injected fault").ExecuteAsync(context).ConfigureAwait(false);
+            return;
+        }
+        if (rule.StallAfterBytes is long stallAfter)
+        {
+            var body = context.Response.Body;
+            context.Response.Body = new StallingStream(body, Math.Max(0, stallAfter), linked.Token);
+            try
+            {
+                await next().ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                context.Abort();
+            }
+            finally
+            {
+                context.Response.Body = body;
+            }
             return;
         }
         await next().ConfigureAwait(false);

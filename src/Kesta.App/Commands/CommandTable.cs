@@ -16,9 +16,13 @@ public sealed class CommandTable
     public static CommandTable Default { get; } = new CommandTable()
         .Add(RunCommand.Spec)
         .Add(new CommandSpec("content build", "bundles, catalog (signed with --sign-key) and the packaged folder", ["SRC"],
-            [new("out", "DIR", "where the build goes", Required: true), new("sign-key", "KEY", "the private key (PEM) the catalog is signed with")],
+            [
+                new("out", "DIR", "where the build goes", Required: true),
+                new("sign-key", "KEY", "the private key (PEM) the catalog is signed with"),
+                new("sequence", "N", "the catalog's sequence number (default: one above the previous build in DIR when it changed)"),
+            ],
             flags => Kesta.Content.Build.ContentBuildCommand.Run(
-                [flags.Positionals[0], "--out", Required(flags, "out"), .. Optional(flags, "sign-key")], Console.Out, Console.Error)))
+                [flags.Positionals[0], "--out", Required(flags, "out"), .. Optional(flags, "sign-key"), .. Optional(flags, "sequence")], Console.Out, Console.Error)))
         .Add(new CommandSpec("content keygen", "a development key pair for catalog signatures", [],
             [new("out", "DIR", "where the key pair goes", Required: true), new("force", null, "replace a key pair already there")],
             flags => Kesta.Content.Build.ContentKeysCommand.Run(

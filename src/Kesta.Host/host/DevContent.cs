@@ -55,6 +55,7 @@ public static class DevContent
         kinds.Register(new SpriteAssetKind());
         kinds.Register(new MaterialAssetKind());
         kinds.Register(new FontAssetKind());
+        kinds.Register(new AudioAssetKind());
         kinds.Register(new SkeletonDataAssetKind());
         return kinds;
     }
@@ -103,6 +104,13 @@ public static class DevContent
         string fresh = output + ".new";
         if (Directory.Exists(fresh))
             Directory.Delete(fresh, recursive: true);
+        // The builder numbers the catalog one above the previous build's: it must find that one in the new folder.
+        string previous = Path.Combine(output, ContentBuilder.RemoteFolderName, ContentSettings.CatalogFileName);
+        if (File.Exists(previous))
+        {
+            Directory.CreateDirectory(Path.Combine(fresh, ContentBuilder.RemoteFolderName));
+            File.Copy(previous, Path.Combine(fresh, ContentBuilder.RemoteFolderName, ContentSettings.CatalogFileName));
+        }
         ContentBuilder.Build(source, fresh, signingKeyPem, progress);
         File.WriteAllText(Path.Combine(fresh, StampFileName), stamp);
         if (Directory.Exists(output))

@@ -87,12 +87,9 @@ public class GameLauncher : ScriptBehaviour
     private void OnCatalogDone()
     {
         Report(HandOverProgress);
-        PlayBGM(BgmAddress);
+        AudioPlay.Instance.PlayBGM(BgmAddress);
         LuaLooper.Instance.InitLua();
     }
-
-    // The audio player is not part of the host yet; the call is kept in its place so that wiring it is one line.
-    private static void PlayBGM(string address) => XDebug.Log("zmk PlayBGM " + address + " (no audio player in this build)");
 
     /// <summary>"/source/aa/catalog": the content address and hot version, overridden by the hot-fix entry of this app version.</summary>
     internal void OnCatalogAnswer(string text)

@@ -15,5 +15,6 @@ internal static class HostStatics
         AddressableCatalogLoader.ResetForTests();
         DeviceStatics.Reset();
         AddressableEx.AddressableURL.Reset();
+        Kesta.Host.Ui.UiStatics.Reset();
     }
 }
