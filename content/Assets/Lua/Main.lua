@@ -1,9 +1,8 @@
 -- Entry module of the sample game: hands every engine event to the game module.
-local Game = require 'SortGame'
+local Game = require 'Game'
 
 function Main()
-    CS.XDebug.Log('game: start in ' .. RuntimeContext.APP_NAME)
-    Game.start(1)
+    Game.boot()
 end
 
 function GameUpdate(dt)
@@ -20,4 +19,8 @@ end
 
 function GameRelease()
     CS.XDebug.Log('game: bye')
+end
+
+function DevicesEvent(text)
+    Game.event(text)
 end
