@@ -107,15 +107,18 @@ function M.new(def, cfg)
         end
     end
 
-    -- Boxes: one per box's worth of items, shuffled; the locked ones are spread from the second on.
+    -- Boxes: one per box's worth of items, shuffled.
     for c = 1, def.colors do
         for _ = 1, def.sets do
             level.boxes[#level.boxes + 1] = { color = c, filled = 0, slots = {}, locked = false, done = false }
         end
     end
     shuffle(level.boxes, rand)
-    for n = 1, math.min(def.locked or 0, #level.boxes - 1) do
-        level.boxes[math.min(#level.boxes, n * 2)].locked = true
+    -- Locked boxes come after the first row, every other box, so a level always opens with boxes to fill.
+    local visible = cfg.visibleBoxes or 3
+    for n = 1, def.locked or 0 do
+        local at = visible + 2 * n - 1
+        if at <= #level.boxes then level.boxes[at].locked = true end
     end
     for i, box in ipairs(level.boxes) do box.id = i end
     for pos = 1, math.min(cfg.visibleBoxes or 3, #level.boxes) do

@@ -34,7 +34,13 @@ function M.win(id, stars, done)
     progress.stars[tostring(id)] = math.max(M.best(id), stars)
     local data = json.encode({ level = progress.level, stars = json.object(progress.stars) }, { sort_keys = true })
     local net = CS.NetLogic.Instance
-    local sign = net:GenSign(tostring(id), tostring(stars))
+    local signed, sign = pcall(net.GenSign, net, tostring(id), tostring(stars))
+    if not signed then
+        -- Without the backend's key there is nothing to sign with; the progress stays for this session.
+        X.LogWarning('game: progress not saved: ' .. tostring(sign))
+        if done then done(false) end
+        return
+    end
     net:CallCloudFunction('/game/save', { sign = sign, data = data }, function(answer)
         X.Log('game: progress saved (level ' .. progress.level .. ')')
         if done then done(true) end
