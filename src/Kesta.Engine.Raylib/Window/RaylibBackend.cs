@@ -90,6 +90,8 @@ public sealed class RaylibBackend : IEngineBackend
         var screen = runtime.Screen;
         Letterbox = Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight(), screen.Width, screen.Height);
         var pointer = PointerInput.For(runtime);
+        if (pointer.Driven)
+            return;
         var p = Letterbox.WindowToScreen(RL.GetMousePosition());
         pointer.IsPresent = RL.IsCursorOnScreen() && p.X >= 0 && p.Y >= 0 && p.X < screen.Width && p.Y < screen.Height;
         pointer.SetState(p, RL.IsMouseButtonDown(MouseButton.Left));

@@ -25,6 +25,12 @@ public sealed class PointerInput
 
     public Vector2 Position { get; set; }
 
+    /// <summary>
+    /// Set while something other than the device drives the pointer (a replayed recording); the backend then leaves
+    /// the pointer alone when it polls.
+    /// </summary>
+    public bool Driven { get; set; }
+
     /// <summary>Whether the button is held now.</summary>
     public bool IsPressed { get; private set; }
 
