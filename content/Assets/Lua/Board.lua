@@ -12,7 +12,7 @@ local X = CS.XDebug
 
 -- World layout (an orthographic camera 12 units from the centre to the top edge).
 local VIEW = 12
-local BOX_Y, TRAY_Y, PILE_Y = 8.3, 5.5, -2.6
+local BOX_Y, TRAY_Y, PILE_Y = 8.3, 5.5, -1.8
 local SLOT_DX = 1.0
 local TRAY_DX = 1.75
 
@@ -40,11 +40,8 @@ local function shape(parent, name, mesh, position, scale, color)
     return obj, renderer
 end
 
--- Scripts attach the puzzle's holders where the host has them; the rules live here either way.
 local function holder(obj, typeName)
-    local ok, c = pcall(obj.AddComponent, obj, typeName)
-    if ok then return c end
-    return nil
+    return obj:AddComponent(typeName)
 end
 
 local function colourOf(index)
@@ -108,7 +105,7 @@ local function buildBox(box)
         view.relay = relay
     end
     board.boxes[box.id] = view
-    Motion.move(obj, V3(x, BOX_Y, 0.4), nil, 0.4)
+    Motion.drop(obj, V3(x, BOX_Y, 0.4), 0.45)
     return view
 end
 
@@ -151,7 +148,9 @@ function M.build(def, cfg, palette)
         local p = palette[item.color]
         local color = colourOf(item.color)
         local size = (cfg.itemSize or 1.2) * 0.92
-        local obj, renderer = shape(group.obj, 'Item' .. item.id, p.shape, pilePosition(item), V3(size, size, size), color)
+        -- The primitive cylinder is twice as tall as it is wide.
+        local height = p.shape == 'Cylinder' and size * 0.5 or size
+        local obj, renderer = shape(group.obj, 'Item' .. item.id, p.shape, pilePosition(item), V3(size, height, size), color)
         -- Turned a little towards the light, so that the shapes read as solids.
         obj.Transform.LocalRotation = CS.Quaternion.Euler(-18, 24, 0)
         local collider = obj:AddComponent('BoxCollider')
@@ -164,7 +163,7 @@ function M.build(def, cfg, palette)
             gi.itemCollider = collider
             gi.parent = group.holder
         end
-        board.items[item.id] = { obj = obj, renderer = renderer, color = color, holder = gi }
+        board.items[item.id] = { obj = obj, renderer = renderer, color = color, holder = gi, scale = V3(size, height, size) }
         board.byObject[obj] = item.id
     end
 
@@ -178,45 +177,29 @@ function M.build(def, cfg, palette)
         .. #board.level.boxes .. ' boxes')
 end
 
--- Yarn between tied items, redrawn while either end moves.
+-- Yarn between tied items: a loose strand from one item to the other, recomputed while either end moves.
 function M.buildYarn()
     board.yarns = {}
     for _, item in ipairs(board.level.items) do
         if item.tie and item.tie > item.id then
-            local a, b = board.items[item.id], board.items[item.tie]
             local obj = CS.SceneObject('Yarn' .. item.id)
             obj.Transform:SetParent(board.root.Transform, false)
             local line = obj:AddComponent('LineRenderer')
-            line.StartWidth = 0.12
-            line.EndWidth = 0.12
-            line.StartColor = Color(0.98, 0.92, 0.8, 1)
-            line.EndColor = Color(0.98, 0.92, 0.8, 1)
-            local yarn = { obj = obj, line = line, a = item.id, b = item.tie }
-            local ok, sim = pcall(obj.AddComponent, obj, 'YarnSimulation')
-            if ok and sim then
-                sim.lineRenderer = line
-                sim.segments = 16
-                yarn.sim = sim
-            end
-            board.yarns[#board.yarns + 1] = yarn
-            M.updateYarn(yarn, true)
+            line.StartWidth = 0.14
+            line.EndWidth = 0.14
+            line.StartColor = Color(0.98, 0.90, 0.72, 1)
+            line.EndColor = Color(0.98, 0.90, 0.72, 1)
+            local sim = obj:AddComponent('YarnSimulation')
+            sim.lineRenderer = line
+            sim.segments = 18
+            sim.amplitude = 0.35
+            -- A small seed keeps the noise off its lattice, so the strand bows instead of running straight.
+            sim.randomSeed = 7919 * item.id
+            sim.startPoint = board.items[item.id].obj.Transform
+            sim.endPoint = board.items[item.tie].obj.Transform
+            sim:Play()
+            board.yarns[#board.yarns + 1] = { obj = obj, sim = sim, a = item.id, b = item.tie }
         end
-    end
-end
-
-function M.updateYarn(yarn, first)
-    local a, b = board.items[yarn.a], board.items[yarn.b]
-    local pa, pb = a.obj.Transform.Position, b.obj.Transform.Position
-    pa = V3(pa.x, pa.y, pa.z - 0.7)
-    pb = V3(pb.x, pb.y, pb.z - 0.7)
-    if yarn.sim then
-        yarn.sim.startPoint = pa
-        yarn.sim.endPoint = pb
-        if first then yarn.sim:Play() end
-    else
-        yarn.line.PositionCount = 2
-        yarn.line:SetPosition(0, pa)
-        yarn.line:SetPosition(1, pb)
     end
 end
 
@@ -237,12 +220,12 @@ local function play(moves)
     for _, mv in ipairs(moves) do
         if mv.kind == 'place' then
             local view = board.items[mv.item.id]
-            Motion.move(view.obj, slotPosition(mv.box, mv.slot), V3(0.7, 0.7, 0.7), t, delay)
+            Motion.move(view.obj, slotPosition(mv.box, mv.slot), view.scale * 0.58, t, delay)
             Sound.effect('place')
             delay = delay + 0.08
         elseif mv.kind == 'tray' then
             local view = board.items[mv.item.id]
-            Motion.move(view.obj, trayPosition(mv.slot), V3(0.9, 0.9, 0.9), t, delay)
+            Motion.move(view.obj, trayPosition(mv.slot), view.scale * 0.78, t, delay)
             Sound.effect('pick')
             delay = delay + 0.08
         elseif mv.kind == 'close' then
@@ -328,7 +311,7 @@ end
 
 function M.update(dt)
     for _, yarn in ipairs(board.yarns or {}) do
-        if not yarn.gone then M.updateYarn(yarn, false) end
+        if not yarn.gone then yarn.sim:Play() end
     end
 end
 

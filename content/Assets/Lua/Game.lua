@@ -135,7 +135,6 @@ function M.boot()
 end
 
 function M.update(dt)
-    Motion.update(dt)
     Board.update(dt)
     -- A click on the board: pressed and released without the pointer over the user interface.
     local pressed = CS.PointerInput.IsPressed

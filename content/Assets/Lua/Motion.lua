@@ -1,75 +1,50 @@
--- Moves of scene objects over time: position and scale eased towards a target, delayed calls, a short shake.
+-- Moves of scene objects over time, on the host's tweens: position and scale eased towards a target, delayed
+-- calls, a short shake. Everything started here ends with the level (`clear`).
 local M = {}
 
 local V3 = CS.Vector3
-local running = {}
-local timers = {}
+local Tween = CS.Tween
+local Ease = CS.Ease
 
-local function easeOutQuad(t) return 1 - (1 - t) * (1 - t) end
+local delayed = {}
 
--- Moves obj to position (and scale, when given) in `duration` seconds after `delay`; onDone runs at the end.
+-- Moves obj to its local position (and scale, when given) in `duration` seconds after `delay`.
 function M.move(obj, position, scale, duration, delay, onDone)
-    running[#running + 1] = {
-        obj = obj, to = position, scaleTo = scale, duration = math.max(duration or 0.3, 0.0001),
-        delay = delay or 0, t = 0, onDone = onDone,
-    }
+    local t = obj.Transform:TweenLocalMove(position, duration or 0.3):SetDelay(delay or 0):SetEase(Ease.OutCubic)
+    if onDone then t:OnComplete(onDone) end
+    if scale then
+        obj.Transform:TweenScale(scale, duration or 0.3):SetDelay(delay or 0):SetEase(Ease.OutCubic)
+    end
+    return t
+end
+
+-- A box arriving: it drops in and settles with a small overshoot.
+function M.drop(obj, position, duration)
+    return obj.Transform:TweenLocalMove(position, duration or 0.4):SetEase(Ease.OutBack)
 end
 
 function M.after(delay, fn)
-    timers[#timers + 1] = { left = delay, fn = fn }
+    local call = Tween.DelayedCall(delay, fn)
+    delayed[#delayed + 1] = call
+    return call
 end
 
+-- A refused pick: the item shivers sideways and comes back to where it was.
 function M.shake(obj)
-    local p = obj.Transform.LocalPosition
-    M.move(obj, V3(p.x + 0.15, p.y, p.z), nil, 0.05, 0, function()
-        M.move(obj, p, nil, 0.1)
-    end)
+    if Tween.IsTweening(obj.Transform) then return end
+    obj.Transform:TweenLocalMove(V3(0.15, 0, 0), 0.05):SetRelative():SetLoops(4, CS.LoopType.Yoyo):SetEase(Ease.InOutSine)
 end
 
-function M.busy() return #running > 0 or #timers > 0 end
-
-function M.update(dt)
-    local i = 1
-    while i <= #running do
-        local m = running[i]
-        if not CS.EngineObject.IsAlive(m.obj) then
-            table.remove(running, i)
-        elseif m.delay > 0 then
-            m.delay = m.delay - dt
-            i = i + 1
-        else
-            if not m.from then
-                m.from = m.obj.Transform.LocalPosition
-                m.scaleFrom = m.obj.Transform.LocalScale
-            end
-            m.t = math.min(1, m.t + dt / m.duration)
-            local k = easeOutQuad(m.t)
-            m.obj.Transform.LocalPosition = V3.Lerp(m.from, m.to, k)
-            if m.scaleTo then m.obj.Transform.LocalScale = V3.Lerp(m.scaleFrom, m.scaleTo, k) end
-            if m.t >= 1 then
-                table.remove(running, i)
-                if m.onDone then m.onDone() end
-            else
-                i = i + 1
-            end
-        end
+function M.busy()
+    for _, call in ipairs(delayed) do
+        if call.IsActive then return true end
     end
-    i = 1
-    while i <= #timers do
-        local t = timers[i]
-        t.left = t.left - dt
-        if t.left <= 0 then
-            table.remove(timers, i)
-            t.fn()
-        else
-            i = i + 1
-        end
-    end
+    return false
 end
 
 function M.clear()
-    running = {}
-    timers = {}
+    Tween.KillAll(false)
+    delayed = {}
 end
 
 return M
