@@ -50,6 +50,13 @@ internal sealed class WindowScene : IDisposable
         return new Pixels(ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha));
     }
 
+    /// <summary>Keeps a copy of the last shot (for looking at it), when KESTA_KEEP_SHOTS names a folder.</summary>
+    public void KeepLastShot(string name)
+    {
+        if (Environment.GetEnvironmentVariable("KESTA_KEEP_SHOTS") is { Length: > 0 } dir && File.Exists(path))
+            File.Copy(path, Path.Combine(dir, name), overwrite: true);
+    }
+
     public void Dispose()
     {
         Runtime.Dispose();

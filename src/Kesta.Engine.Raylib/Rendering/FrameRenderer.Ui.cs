@@ -22,9 +22,11 @@ internal sealed partial class FrameRenderer
         var idx = frame.UiMesh.Indices;
         foreach (var d in frame.UiDraws)
         {
+            BeginClip(d);
             if (d.Kind == RenderFrame.UiDrawKind.Text)
             {
                 DrawText(frame, d);
+                EndClip(d);
                 continue;
             }
             var shader = d.Material.ShaderName == ShaderNames.UIMask ? shaders.Mask : shaders.Ui;
@@ -53,7 +55,25 @@ internal sealed partial class FrameRenderer
             Rlgl.End();
             Rlgl.SetTexture(0);
             RL.EndShaderMode();
+            EndClip(d);
         }
+    }
+
+    /// <summary>A clipped draw is cut to its screen rectangle; the target's framebuffer rows run bottom-up, as the engine's do.</summary>
+    private static void BeginClip(in RenderFrame.UiDraw d)
+    {
+        if (!d.Clipped) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        int x = (int)MathF.Floor(d.Clip.XMin), y = (int)MathF.Floor(d.Clip.YMin);
+        Rlgl.Scissor(x, y, Math.Max(0, (int)MathF.Ceiling(d.Clip.XMax) - x), Math.Max(0, (int)MathF.Ceiling(d.Clip.YMax) - y));
+    }
+
+    private static void EndClip(in RenderFrame.UiDraw d)
+    {
+        if (!d.Clipped) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
     }
 
     private SdfFont FontFor(FontAsset asset)

@@ -84,6 +84,7 @@ internal sealed partial class FrameRenderer : IDisposable
         }
         for (int i = pass.LineStart; i < pass.LineStart + pass.LineCount; i++)
             DrawLine(frame, frame.Lines[i], pass);
+        DrawWorld(frame, pass);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.MatrixMode(MatrixMode.Projection);

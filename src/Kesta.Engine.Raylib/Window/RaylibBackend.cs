@@ -67,6 +67,7 @@ public sealed class RaylibBackend : IEngineBackend
         renderer = new FrameRenderer();
         if (!renderer.ShadersCompiled) Log.Warning("Kesta: a built-in shader did not compile; drawing falls back to flat colour.");
         renderer.EnsureTarget(screen.Width, screen.Height);
+        runtime.SetService<Kesta.Engine.UI.ITextMeasurer>(renderer);
         Letterbox = Letterbox.Fit(w, h, screen.Width, screen.Height);
         events = new WindowEvents(focused: RL.IsWindowFocused() || options.Hidden);
         pace.Restart();
@@ -90,11 +91,39 @@ public sealed class RaylibBackend : IEngineBackend
         var screen = runtime.Screen;
         Letterbox = Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight(), screen.Width, screen.Height);
         var pointer = PointerInput.For(runtime);
-        if (pointer.Driven)
-            return;
-        var p = Letterbox.WindowToScreen(RL.GetMousePosition());
-        pointer.IsPresent = RL.IsCursorOnScreen() && p.X >= 0 && p.Y >= 0 && p.X < screen.Width && p.Y < screen.Height;
-        pointer.SetState(p, RL.IsMouseButtonDown(MouseButton.Left));
+        // A replayed recording drives the pointers itself; the real mouse must not undo its presses.
+        if (!pointer.Driven)
+        {
+            var p = Letterbox.WindowToScreen(RL.GetMousePosition());
+            pointer.IsPresent = RL.IsCursorOnScreen() && p.X >= 0 && p.Y >= 0 && p.X < screen.Width && p.Y < screen.Height;
+            pointer.SetState(p, RL.IsMouseButtonDown(MouseButton.Left));
+            var wheel = RL.GetMouseWheelMoveV();
+            if (wheel != Vector2.Zero && pointer.IsPresent) pointer.Scroll(wheel);
+        }
+        PollKeyboard(KeyboardInput.For(runtime));
+    }
+
+    /// <summary>Typed characters and editing keys (held keys repeat) for the selected text field.</summary>
+    private static void PollKeyboard(KeyboardInput keyboard)
+    {
+        for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+            if (c < 0x10000) keyboard.Type(((char)c).ToString());
+        bool shift = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
+        bool ctrl = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
+        if (ctrl && RL.IsKeyPressed(KeyboardKey.A)) keyboard.Press(TextKey.SelectAll);
+        Key(KeyboardKey.Backspace, TextKey.Backspace);
+        Key(KeyboardKey.Delete, TextKey.Delete);
+        Key(KeyboardKey.Left, TextKey.Left);
+        Key(KeyboardKey.Right, TextKey.Right);
+        Key(KeyboardKey.Home, TextKey.Home);
+        Key(KeyboardKey.End, TextKey.End);
+        Key(KeyboardKey.Enter, TextKey.Enter);
+        Key(KeyboardKey.KpEnter, TextKey.Enter);
+
+        void Key(KeyboardKey k, TextKey t)
+        {
+            if (RL.IsKeyPressed(k) || RL.IsKeyPressedRepeat(k)) keyboard.Press(t, shift);
+        }
     }
 
     public void Draw(EngineRuntime runtime)

@@ -54,11 +54,11 @@ public sealed class InputReplay : IDisposable
             bool due = e.Time is { } t ? t <= elapsed + 1e-4 : e.Frame <= frames;
             if (!due)
                 break;
-            // Only the mouse pointer exists in this build of the input model; other ids move it too.
+            var pointer = input.GetPointer(e.Pointer);
             if (e.Down)
-                input.Press(e.Position);
+                pointer.Press(e.Position);
             else
-                input.Release(e.Position);
+                pointer.Release(e.Position);
             next++;
             if (next == events.Count)
                 Completed?.Invoke();

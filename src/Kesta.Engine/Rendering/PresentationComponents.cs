@@ -29,5 +29,18 @@ public static class PresentationComponents
         ComponentRegistry.Register<Text>();
         ComponentRegistry.Register<RichTextLabel>();
         ComponentRegistry.Register<Button>();
+        ComponentRegistry.Register<Toggle>();
+        ComponentRegistry.Register<ToggleGroup>();
+        ComponentRegistry.Register<Slider>();
+        ComponentRegistry.Register<ScrollView>();
+        ComponentRegistry.Register<ViewportClip>();
+        ComponentRegistry.Register<HorizontalLayoutGroup>();
+        ComponentRegistry.Register<VerticalLayoutGroup>();
+        ComponentRegistry.Register<GridLayoutGroup>();
+        ComponentRegistry.Register<LayoutElement>();
+        ComponentRegistry.Register<InputField>();
+        ComponentRegistry.Register<SpriteRenderer>();
+        ComponentRegistry.Register<ParticleSystem>();
+        ComponentRegistry.Register<TrailRenderer>();
     }
 }

@@ -20,6 +20,16 @@ public sealed class RenderFrame
         public Color ClearColor;
         public CameraClearMode ClearMode;
         public int MeshStart, MeshCount, LineStart, LineCount;
+        /// <summary>Sprites, particles and trails of this camera, in <see cref="WorldDraws"/>, in drawing order.</summary>
+        public int WorldStart, WorldCount;
+    }
+
+    /// <summary>One renderer's triangles in <see cref="WorldMesh"/>, drawn blended without writing depth.</summary>
+    public struct WorldDraw
+    {
+        public Renderer Renderer;
+        public Texture2D Texture;
+        public int IndexStart, IndexCount;
     }
 
     public struct MeshDraw
@@ -51,6 +61,9 @@ public sealed class RenderFrame
         /// <summary>The root canvas's pivot in screen pixels and its scale: what turns pixels into canvas units.</summary>
         public Vector2 CanvasPivot;
         public float CanvasScale;
+        /// <summary>When <see cref="Clipped"/>, only pixels inside this screen rectangle (from the bottom-left) are drawn.</summary>
+        public bool Clipped;
+        public Rect Clip;
     }
 
     public int ScreenWidth { get; internal set; }
@@ -66,6 +79,10 @@ public sealed class RenderFrame
     public List<Vector3> LinePoints { get; } = new();
 
     public UiMesh UiMesh { get; } = new();
+
+    public WorldMesh WorldMesh { get; } = new();
+
+    public List<WorldDraw> WorldDraws { get; } = new();
 
     public List<UiDraw> UiDraws { get; } = new();
 
@@ -89,6 +106,8 @@ public sealed class RenderFrame
         Lines.Clear();
         LinePoints.Clear();
         UiMesh.Clear();
+        WorldMesh.Clear();
+        WorldDraws.Clear();
         UiDraws.Clear();
         Labels.Clear();
         HasLight = false;

@@ -15,6 +15,7 @@ public sealed class RenderFrameBuilder
     private readonly List<Camera> cameras = new();
     private readonly List<Canvas> canvases = new();
     private readonly List<Graphic> graphics = new();
+    private readonly WorldGeometryBuilder worldGeometry = new();
 
     public void Build(EngineRuntime runtime, RenderFrame frame)
     {
@@ -43,7 +44,7 @@ public sealed class RenderFrameBuilder
         canvases.Clear();
     }
 
-    private static void AddCamera(RenderWorld world, Camera cam, RenderFrame frame)
+    private void AddCamera(RenderWorld world, Camera cam, RenderFrame frame)
     {
         var pass = new RenderFrame.CameraPass
         {
@@ -78,6 +79,9 @@ public sealed class RenderFrameBuilder
         }
         pass.MeshCount = frame.Meshes.Count - pass.MeshStart;
         pass.LineCount = frame.Lines.Count - pass.LineStart;
+        pass.WorldStart = frame.WorldDraws.Count;
+        worldGeometry.Add(world, cam, frame);
+        pass.WorldCount = frame.WorldDraws.Count - pass.WorldStart;
         frame.Cameras.Add(pass);
     }
 
@@ -95,12 +99,14 @@ public sealed class RenderFrameBuilder
         foreach (var g in graphics)
         {
             if (g.SceneObject.LayoutRect is not { } rect) continue;
+            var clip = ViewportClip.ClipFor(g.Transform, cam);
             if (g is TextGraphic text)
             {
                 if (text.Text.Length == 0) continue;
                 rect.GetWorldCorners(corners);
                 var a = LayoutRectUtility.WorldToScreenPoint(cam, corners[0]);
                 var b = LayoutRectUtility.WorldToScreenPoint(cam, corners[2]);
+                if (clip is { } textClip && !textClip.Overlaps(Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b)))) continue;
                 var size = rect.Rect.Size;
                 float scale = size.Y > 0 ? MathF.Abs(b.Y - a.Y) / size.Y : canvasScale;
                 frame.UiDraws.Add(new RenderFrame.UiDraw
@@ -113,14 +119,22 @@ public sealed class RenderFrameBuilder
                     Scale = scale,
                     CanvasPivot = pivot,
                     CanvasScale = canvasScale,
+                    Clipped = clip.HasValue,
+                    Clip = clip ?? default,
                 });
                 continue;
             }
-            int start = mesh.IndexCount;
+            int start = mesh.IndexCount, firstVertex = mesh.VertexCount;
             mesh.SetMapping(rect.LocalToWorldMatrix, toClip, screen);
             g.PopulateMesh(mesh);
             int count = mesh.IndexCount - start;
             if (count == 0) continue;
+            // A graphic wholly outside its clip is left out of the frame, not merely cut.
+            if (clip is { } c && !c.Overlaps(mesh.BoundsFrom(firstVertex)))
+            {
+                mesh.Truncate(firstVertex, start);
+                continue;
+            }
             var tex = g.MainTexture;
             var mat = g.Material;
             // Consecutive graphics with the same texture and material share one draw.
@@ -128,7 +142,8 @@ public sealed class RenderFrameBuilder
             {
                 var last = frame.UiDraws[^1];
                 if (last.Kind == RenderFrame.UiDrawKind.Geometry && last.Texture == tex && last.Material == mat
-                    && last.IndexStart + last.IndexCount == start && last.CanvasPivot == pivot)
+                    && last.IndexStart + last.IndexCount == start && last.CanvasPivot == pivot
+                    && last.Clipped == clip.HasValue && last.Clip == (clip ?? default))
                 {
                     last.IndexCount += count;
                     frame.UiDraws[^1] = last;
@@ -145,6 +160,8 @@ public sealed class RenderFrameBuilder
                 IndexCount = count,
                 CanvasPivot = pivot,
                 CanvasScale = canvasScale,
+                Clipped = clip.HasValue,
+                Clip = clip ?? default,
             });
         }
         graphics.Clear();

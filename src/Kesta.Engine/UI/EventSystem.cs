@@ -7,19 +7,18 @@ using Kesta.Engine.Scene;
 namespace Kesta.Engine.UI;
 
 /// <summary>
-/// Turns the pointer into press, release and click events on the objects under it. One is current per runtime:
+/// Turns the pointers into press, release, click, enter, exit, drag and scroll events on the objects under them. One is current per runtime:
 /// the first enabled one. It runs at the frame's pointer-event phase, after first-frame callbacks and before
 /// every-frame callbacks. When it is disabled or destroyed, the next live one takes over.
 /// </summary>
 /// <remarks>
 /// A press goes to the nearest object (or its nearest parent) with a down handler, and the click handler found the
 /// same way is remembered; a release sends the up event to the pressed object and a click when the click handler
-/// under the pointer is the remembered one. Hits are ordered canvases first (higher sort order first, then topmost
+/// under the pointer is the remembered one, unless the press became a drag (see <see cref="DragThreshold"/>). Hits are ordered canvases first (higher sort order first, then topmost
 /// graphic), then 3D colliders by distance.
 /// </remarks>
 public sealed partial class EventSystem : ScriptBehaviour
 {
-    private PointerEventData? pointer;
     private Action? hook;
 
     internal sealed class State
@@ -50,8 +49,8 @@ public sealed partial class EventSystem : ScriptBehaviour
         }
     }
 
-    /// <summary>The pointer's state as of the last processed frame.</summary>
-    public PointerEventData Pointer => pointer ??= new PointerEventData(this);
+    /// <summary>The mouse pointer's state as of the last processed frame.</summary>
+    public PointerEventData Pointer => DataFor(0);
 
     protected internal override void OnEnabled()
     {
@@ -102,65 +101,11 @@ public sealed partial class EventSystem : ScriptBehaviour
         return a.Index.CompareTo(b.Index);
     }
 
-    /// <summary>One pass over the pointer: called by the frame loop; tests may call it after setting the pointer.</summary>
+    /// <summary>One pass over every pointer: called by the frame loop; tests may call it after setting the pointer.</summary>
     public void Process()
     {
         if (RaycasterRegistry(Runtime).Current != this) return;
-        var input = PointerInput.For(Runtime);
-        var data = Pointer;
-        data.Delta = input.Position - data.Position;
-        data.Position = input.Position;
-        var results = ListPool<RaycastResult>.Get();
-        try
-        {
-            if (input.IsPresent) RaycastAll(data, results);
-            data.PointerCurrentRaycast = results.Count > 0 ? results[0] : default;
-        }
-        finally
-        {
-            ListPool<RaycastResult>.Release(results);
-        }
-        int presses = input.PendingPresses, releases = input.PendingReleases;
-        input.PendingPresses = input.PendingReleases = 0;
-        bool nextIsPress = !data.IsPressed;
-        while (presses > 0 || releases > 0)
-        {
-            if (nextIsPress && presses > 0) { presses--; Press(data); }
-            else if (!nextIsPress && releases > 0) { releases--; Release(data); }
-            else break;
-            nextIsPress = !nextIsPress;
-        }
-    }
-
-    private void Press(PointerEventData data)
-    {
-        data.IsPressed = true;
-        data.PressPosition = data.Position;
-        data.PointerPressRaycast = data.PointerCurrentRaycast;
-        var hit = data.PointerCurrentRaycast.IsValid ? data.PointerCurrentRaycast.SceneObject : null;
-        var down = FindHandler<IPointerDownHandler>(hit);
-        var click = FindHandler<IPointerClickHandler>(hit);
-        data.PointerPress = down ?? click;
-        data.PointerClick = click;
-        data.EligibleForClick = true;
-        if (down is not null) Execute<IPointerDownHandler>(down, data, static (h, d) => h.OnPointerDown(d));
-    }
-
-    private void Release(PointerEventData data)
-    {
-        data.IsPressed = false;
-        if (data.PointerPress is { } pressed && EngineObject.IsAlive(pressed))
-            Execute<IPointerUpHandler>(pressed, data, static (h, d) => h.OnPointerUp(d));
-        var hit = data.PointerCurrentRaycast.IsValid ? data.PointerCurrentRaycast.SceneObject : null;
-        var click = FindHandler<IPointerClickHandler>(hit);
-        if (data.EligibleForClick && click is not null && click == data.PointerClick)
-        {
-            data.ClickCount++;
-            Execute<IPointerClickHandler>(click, data, static (h, d) => h.OnPointerClick(d));
-        }
-        data.EligibleForClick = false;
-        data.PointerPress = null;
-        data.PointerClick = null;
+        ProcessPointers(PointerInput.For(Runtime));
     }
 
     /// <summary>The object itself or its nearest parent that has a live handler of that kind.</summary>

@@ -8,7 +8,12 @@ public sealed class PointerEventData
 {
     public PointerEventData(EventSystem? eventSystem) => EventSystem = eventSystem;
 
+    public PointerEventData(EventSystem? eventSystem, int pointerId) : this(eventSystem) => PointerId = pointerId;
+
     public EventSystem? EventSystem { get; }
+
+    /// <summary>0 for the mouse, a touch's own id otherwise.</summary>
+    public int PointerId { get; }
 
     /// <summary>Screen pixels from the bottom-left.</summary>
     public Vector2 Position { get; set; }
@@ -35,6 +40,21 @@ public sealed class PointerEventData
     public int ClickCount { get; set; }
 
     public bool IsPressed { get; internal set; }
+
+    /// <summary>Wheel movement this frame, in wheel notches (y positive away from the user).</summary>
+    public Vector2 ScrollDelta { get; set; }
+
+    /// <summary>Whether the current press has moved past the drag threshold and is a drag.</summary>
+    public bool Dragging { get; set; }
+
+    /// <summary>The object that takes the drag events of the current press (its drag handler), or null.</summary>
+    public SceneObject? PointerDrag { get; set; }
+
+    /// <summary>The nearest object under the pointer that the enter event went to, or null.</summary>
+    public SceneObject? PointerEnter { get; set; }
+
+    /// <summary>The objects the pointer is over, from the nearest hit up through its parents.</summary>
+    public List<SceneObject> Hovered { get; } = new();
 
     /// <summary>The camera of the raycaster of the current hit; null for an overlay canvas.</summary>
     public Rendering.Camera? EnterEventCamera => PointerCurrentRaycast.Module?.EventCamera;

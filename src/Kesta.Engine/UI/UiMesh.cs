@@ -24,6 +24,27 @@ public sealed class UiMesh
 
     public ReadOnlySpan<int> Indices => indices.AsSpan(0, IndexCount);
 
+    /// <summary>Drops what was appended after the given counts (a graphic that turned out to be clipped away).</summary>
+    public void Truncate(int vertexCount, int indexCount)
+    {
+        VertexCount = Math.Min(VertexCount, vertexCount);
+        IndexCount = Math.Min(IndexCount, indexCount);
+    }
+
+    /// <summary>The screen bounds of the vertices from <paramref name="start"/> on.</summary>
+    public Rect BoundsFrom(int start)
+    {
+        if (start >= VertexCount) return default;
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        for (int i = start; i < VertexCount; i++)
+        {
+            min = Vector2.Min(min, vertices[i].Position);
+            max = Vector2.Max(max, vertices[i].Position);
+        }
+        return Rect.FromMinMax(min, max);
+    }
+
     public void Clear()
     {
         VertexCount = 0;

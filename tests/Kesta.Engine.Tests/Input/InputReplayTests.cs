@@ -32,6 +32,7 @@ public sealed class InputReplayTests : EngineFixture
             {"frame": 0, "x": 5, "y": 5, "down": false}
             {"frame": 3, "x": 11, "y": 21, "down": false}
             {"frame": 3, "x": 30, "y": 40, "down": true}
+            {"frame": 1, "pointer": 1, "x": 7, "y": 8, "down": true}
             """, "t");
         using var replay = InputReplay.Start(runtime, events);
         var pointer = PointerInput.For(runtime);
@@ -46,6 +47,9 @@ public sealed class InputReplayTests : EngineFixture
         Assert.Equal(new Vector2(30, 40), pointer.Position);
         Assert.True(replay.Finished);
         Assert.True(pointer.Driven);
+        // A second pointer (a finger of a recorded touch) is its own pointer, the mouse untouched by it.
+        Assert.True(pointer.GetPointer(1).IsPressed);
+        Assert.Equal(new Vector2(7, 8), pointer.GetPointer(1).Position);
     }
 
     [Fact]

@@ -19,6 +19,9 @@ public static class EventSystemBinding
             c.Property("PointerOverObject", e => e.Pointer.PointerCurrentRaycast.IsValid ? e.Pointer.PointerCurrentRaycast.SceneObject : null);
             c.Property("PointerPosition", e => e.Pointer.Position);
             c.Property("IsPointerPressed", e => e.Pointer.IsPressed);
+            c.Property("DragThreshold", e => e.DragThreshold, (e, v) => e.DragThreshold = v);
+            c.Property("CurrentSelected", e => e.CurrentSelected);
+            c.Method("SetSelected", (EventSystem e, SceneObject? target) => e.SetSelected(target));
         });
 
     // Canvas hits come from graphic raycasters; 3D colliders under the pointer are not UI.

@@ -1,0 +1,43 @@
+namespace Kesta.Engine.UI;
+
+/// <summary>
+/// An event with one value (a toggle's new state, a slider's new value, an input field's text), with the same rules
+/// as <see cref="EngineEvent"/>: listeners in the order added, one that throws is logged and the others still run.
+/// </summary>
+public sealed class EngineEvent<T>
+{
+    private Action<T>[] listeners = [];
+
+    public int ListenerCount => listeners.Length;
+
+    public void AddListener(Action<T> listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        listeners = [.. listeners, listener];
+    }
+
+    /// <summary>Removes the last added copy of the listener; no effect when it is not there.</summary>
+    public void RemoveListener(Action<T> listener)
+    {
+        int i = Array.LastIndexOf(listeners, listener);
+        if (i >= 0) listeners = [.. listeners[..i], .. listeners[(i + 1)..]];
+    }
+
+    public void RemoveAllListeners() => listeners = [];
+
+    public void Invoke(T value)
+    {
+        var now = listeners;
+        for (int i = 0; i < now.Length; i++)
+        {
+            try
+            {
+                now[i](value);
+            }
+            catch (Exception e)
+            {
+                Logging.Log.Error(e.ToString());
+            }
+        }
+    }
+}

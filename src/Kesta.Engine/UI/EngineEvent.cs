@@ -1,0 +1,44 @@
+namespace Kesta.Engine.UI;
+
+/// <summary>
+/// An event that listeners join and leave at run time (a control's click or submit). Listeners run in the order
+/// they were added; one that throws is logged and the others still run; a listener added or removed while the event
+/// runs takes effect from the next run.
+/// </summary>
+public sealed class EngineEvent
+{
+    private Action[] listeners = [];
+
+    public int ListenerCount => listeners.Length;
+
+    public void AddListener(Action listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        listeners = [.. listeners, listener];
+    }
+
+    /// <summary>Removes the last added copy of the listener; no effect when it is not there.</summary>
+    public void RemoveListener(Action listener)
+    {
+        int i = Array.LastIndexOf(listeners, listener);
+        if (i >= 0) listeners = [.. listeners[..i], .. listeners[(i + 1)..]];
+    }
+
+    public void RemoveAllListeners() => listeners = [];
+
+    public void Invoke()
+    {
+        var now = listeners;
+        for (int i = 0; i < now.Length; i++)
+        {
+            try
+            {
+                now[i]();
+            }
+            catch (Exception e)
+            {
+                Logging.Log.Error(e.ToString());
+            }
+        }
+    }
+}

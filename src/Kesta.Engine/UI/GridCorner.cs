@@ -1,0 +1,4 @@
+namespace Kesta.Engine.UI;
+
+/// <summary>The corner a grid's first cell sits in.</summary>
+public enum GridCorner { UpperLeft, UpperRight, LowerLeft, LowerRight }
