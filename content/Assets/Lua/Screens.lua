@@ -22,6 +22,8 @@ function M.build(actions)
     local w, h = screen()
     ui.actions = actions
     ui.canvas = Ui.canvas('GameUI', 10)
+    -- Panels open above everything else, the tutorial's highlight included.
+    ui.popups = Ui.canvas('Popups', 100)
     -- Everything that must stay clear of the status bar and the notch hangs under the safe-area root.
     ui.safe = Ui.fill(ui.canvas, 'SafeArea')
     optional(ui.safe, 'SafeAreaRect')
@@ -44,7 +46,7 @@ end
 
 local function panel(name, title, lines, buttons)
     local w, h = screen()
-    local root = Ui.image(ui.canvas, name, w / 2, h / 2, w, h, Color(0, 0, 0, 0.55))
+    local root = Ui.image(ui.popups, name, w / 2, h / 2, w, h, Color(0, 0, 0, 0.55))
     local box = Ui.image(root, name .. 'Box', w / 2, h / 2, w - 160, 900, Ui.PANEL)
     local bw = w - 160
     Ui.label(box, name .. 'Title', bw / 2, 760, bw - 80, 140, title, 88)
@@ -97,17 +99,17 @@ function M.showSettings(show)
     ui.settings = nil
     if not show then return end
     local w, h = screen()
-    local root = Ui.image(ui.canvas, 'SettingsPanel', w / 2, h / 2, w, h, Color(0, 0, 0, 0.55))
+    local root = Ui.image(ui.popups, 'SettingsPanel', w / 2, h / 2, w, h, Color(0, 0, 0, 0.55))
     local bw, bh = w - 160, 1300
     local box = Ui.image(root, 'SettingsBox', w / 2, h / 2, bw, bh, Ui.PANEL)
     Ui.label(box, 'SettingsTitle', bw / 2, bh - 110, bw - 80, 140, 'Settings', 88)
     local player = audio()
     for i, v in ipairs(VOLUMES) do
         local y = bh - 300 - (i - 1) * 190
-        Ui.label(box, v.key .. 'Label', 200, y, 300, 90, v.text, 56)
+        Ui.label(box, v.key .. 'Label', 150, y, 240, 90, v.text, 56)
         local value = player and player[v.key] or 1
-        local valueLabel = Ui.label(box, v.key .. 'Value', bw - 170, y, 200, 90, volumeText(value), 52)
-        local slider = M.slider(box, v.key .. 'Slider', bw / 2 + 40, y, 440, 70, value, function(x)
+        local valueLabel = Ui.label(box, v.key .. 'Value', bw - 130, y, 160, 90, volumeText(value), 52)
+        M.slider(box, v.key .. 'Slider', 500, y, 400, 60, value, function(x)
             if player then player[v.key] = x end
             valueLabel.Text = volumeText(x)
         end)
@@ -125,45 +127,44 @@ function M.showSettings(show)
     ui.settings = root
 end
 
--- A horizontal value picker from 0 to 1: a track with a fill, the value set by clicking along it.
+-- A volume slider from 0 to 1: a track, a fill that the slider stretches, and a handle to drag.
 function M.slider(parent, name, x, y, w, h, value, onChange)
     local track = Ui.image(parent, name, x, y, w, h, Ui.MUTED)
-    local fill = Ui.image(track, name .. 'Fill', 0, h / 2, w, h, Ui.BUTTON)
-    local image = fill:GetComponent('Image')
-    image.RaycastTarget = false
-    local function show(v)
-        fill.LayoutRect.SizeDelta = CS.Vector2(w * v, h)
-        fill.LayoutRect.AnchoredPosition = CS.Vector2(w * v / 2, h / 2)
-    end
-    show(value)
-    local steps = { 0, 0.25, 0.5, 0.75, 1 }
-    -- Five click zones along the track: a click sets the value of its zone.
-    for i, v in ipairs(steps) do
-        local zone = Ui.rect(track, name .. 'Step' .. i, (i - 0.5) * w / #steps, h / 2, w / #steps, h)
-        local img = zone:AddComponent('Image')
-        img.Color = Color(0, 0, 0, 0)
-        zone:AddComponent('Button'):AddClickListener(function()
-            show(v)
-            onChange(v)
-        end)
-    end
-    return track
+    local fill = Ui.fill(track, name .. 'Fill')
+    local fillImage = fill:AddComponent('Image')
+    fillImage.Color = Ui.BUTTON
+    fillImage.RaycastTarget = false
+    local handle = Ui.rect(track, name .. 'Handle', 0, h / 2, h * 1.3, h * 1.3)
+    local handleImage = handle:AddComponent('Image')
+    handleImage.Color = Color(0.95, 0.95, 0.97, 1)
+    handleImage.RaycastTarget = false
+    local slider = track:AddComponent('Slider')
+    slider.FillRect = fill.LayoutRect
+    slider.HandleRect = handle.LayoutRect
+    slider:SetRange(0, 1)
+    slider:SetValueWithoutNotify(value)
+    slider.ValueChanged:AddListener(onChange)
+    return slider
 end
 
+-- An on/off switch: a box with a check mark that shows while it is on, and its label beside it.
 function M.toggle(parent, name, x, y, text, on, onChange)
-    local state = on
-    local button
-    local function label() return text .. ': ' .. (state and 'on' or 'off') end
-    button = Ui.button(parent, name, x, y, 600, 120, label(), function()
-        state = not state
-        button:GetComponentInChildren('Text').Text = label()
-        onChange(state)
-    end)
-    return button
+    local row = Ui.image(parent, name, x, y, 600, 120, Color(0, 0, 0, 0))
+    local box = Ui.image(row, name .. 'Box', 60, 60, 100, 100, Color(0.95, 0.95, 0.97, 1))
+    box:GetComponent('Image').RaycastTarget = false
+    local check = Ui.image(box, name .. 'Check', 50, 50, 64, 64, Ui.BUTTON)
+    check:GetComponent('Image').RaycastTarget = false
+    Ui.label(row, name .. 'Label', 360, 60, 460, 110, text, 56)
+    local toggle = row:AddComponent('Toggle')
+    toggle.Graphic = check:GetComponent('Image')
+    toggle:SetIsOnWithoutNotify(on)
+    toggle.ValueChanged:AddListener(onChange)
+    return toggle
 end
 
 function M.clear()
     if ui.canvas then CS.EngineObject.DestroyNow(ui.canvas) end
+    if ui.popups then CS.EngineObject.DestroyNow(ui.popups) end
     if ui.fps then CS.EngineObject.DestroyNow(ui.fps) end
     ui = {}
 end
