@@ -31,7 +31,8 @@ public sealed class DesktopActivity
     public static DesktopActivity Start(DeviceProfile profile, EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(profile);
-        var activity = new DesktopActivity(DeviceFacts.Complete(profile.DeviceFacts), runtime);
+        ArgumentNullException.ThrowIfNull(runtime);
+        var activity = new DesktopActivity(DeviceFacts.Complete(profile.DeviceFacts, runtime.Application.DataFolder), runtime);
         DesktopPlayer.currentActivity = activity;
         return activity;
     }

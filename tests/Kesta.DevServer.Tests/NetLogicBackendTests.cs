@@ -287,6 +287,24 @@ public sealed class NetLogicBackendTests : IAsyncLifetime
         Assert.True(counts.Count(c => c == 1) > 800);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_backend_that_drops_every_connection_gets_exactly_one_request_per_attempt(bool withFields)
+    {
+        server.Host.Faults["/brom-qetra/game/config"] = new FaultRule { Drop = true };
+        var net = Client();
+        // Connections left warm by earlier calls, as the three start-up requests leave them.
+        for (int i = 0; i < 3; i++)
+            Drive(net.SendWebRequest("/game/message", null, Success(), Fail(), null));
+        outcomes.Clear();
+
+        Drive(net.SendWebRequest("/game/config", withFields ? new() { ["a"] = "1" } : null, Success(), Fail(), null));
+
+        Assert.Equal(["fail:"], outcomes);
+        Assert.Equal(3, server.Host.RequestCount("/brom-qetra/game/config"));
+    }
+
     [Fact]
     public void BackendDroppingEverySecondConnectionStillEndsEveryCallOnce()
     {

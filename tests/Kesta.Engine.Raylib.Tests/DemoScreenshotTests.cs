@@ -1,3 +1,4 @@
+using Kesta.Testing;
 using System.Numerics;
 using Kesta.Engine.Platform;
 using Kesta.Engine.Raylib.Demo;
@@ -50,14 +51,9 @@ public sealed class DemoScreenshotTests(ITestOutputHelper output)
         return new Vector2(p.X, p.Y);
     }
 
-    [Fact]
+    [WindowFact]
     public void Frame_N_of_the_demo_shows_the_bar_text_label_and_lit_shapes_where_the_scene_puts_them()
     {
-        if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
-        {
-            output.WriteLine("No display: run under xvfb-run (./kesta test does).");
-            return;
-        }
         var cube = ProjectedCentre(DemoScene.CubePosition);
         var sphere = ProjectedCentre(DemoScene.SpherePosition);
         string dir = Path.Combine(Path.GetTempPath(), "kesta-shots");

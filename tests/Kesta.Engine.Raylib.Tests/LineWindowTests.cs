@@ -1,3 +1,4 @@
+using Kesta.Testing;
 using System.Numerics;
 using Kesta.Engine.Rendering;
 using Kesta.Engine.Scene;
@@ -14,10 +15,9 @@ public sealed class LineWindowTests
         return Vector2.Distance(p, a + ab * t);
     }
 
-    [Fact]
+    [WindowFact]
     public void A_line_covers_its_polyline_at_its_width_in_its_colour_and_nothing_else()
     {
-        if (!WindowScene.HasDisplay) return;
         using var scene = new WindowScene();
         var camObj = new SceneObject("Main Camera");
         camObj.Transform.Position = new Vector3(0, 0, -10);

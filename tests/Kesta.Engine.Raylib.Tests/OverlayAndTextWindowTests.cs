@@ -1,3 +1,4 @@
+using Kesta.Testing;
 using System.Numerics;
 using Kesta.Engine.Platform;
 using Kesta.Engine.Raylib.Window;
@@ -20,10 +21,9 @@ public sealed class OverlayAndTextWindowTests
         return (img.Data[i], img.Data[i + 1], img.Data[i + 2]);
     }
 
-    [Fact]
+    [WindowFact]
     public void The_overlay_leaves_open_the_circle_or_rectangle_given_in_canvas_units()
     {
-        if (Environment.GetEnvironmentVariable("DISPLAY") is null or "") return;
         string path = Path.Combine(Path.GetTempPath(), $"kesta-mask-{Environment.ProcessId}.png");
         var backend = new RaylibBackend(new RaylibBackendOptions { Hidden = true, FixedStep = 1.0 / 60 });
         using var runtime = new EngineRuntime(new RuntimeOptions { Device = Small }, backend);

@@ -1,3 +1,4 @@
+using Kesta.Testing;
 using System.Numerics;
 using Kesta.Engine.Rendering;
 using Kesta.Engine.UI;
@@ -8,10 +9,9 @@ namespace Kesta.Engine.Raylib.Tests;
 /// <summary>Signed-distance text drawn in a real window and read back.</summary>
 public sealed class TextWindowTests
 {
-    [Fact]
+    [WindowFact]
     public void The_underlay_keyword_draws_a_dilated_copy_in_the_underlay_colour_behind_the_glyphs()
     {
-        if (!WindowScene.HasDisplay) return;
         using var scene = new WindowScene();
         var label = scene.Label("OO", new Vector2(360, 200), 120);
         var own = new Material(label.FontMaterial);
@@ -40,10 +40,9 @@ public sealed class TextWindowTests
         label.SetMaterialDirty();
         Assert.Equal(0, scene.Shot().Count(Green));
     }
-    [Fact]
+    [WindowFact]
     public void Wrapping_breaks_at_spaces_to_fit_the_width_and_follows_the_rectangle_as_it_changes()
     {
-        if (!WindowScene.HasDisplay) return;
         using var scene = new WindowScene();
         // 200 wide around the screen centre: x 100..300.
         var label = scene.Label("one two three four five six seven eight", new Vector2(200, 600), 30, TextAnchor.UpperLeft);
@@ -67,10 +66,9 @@ public sealed class TextWindowTests
         Assert.True(Height(two) > 1.2f * 30, $"a newline did not start a second line: ink {two}");
     }
 
-    [Fact]
+    [WindowFact]
     public void Each_alignment_puts_the_text_at_its_edge_or_centre_of_the_rectangle()
     {
-        if (!WindowScene.HasDisplay) return;
         using var scene = new WindowScene();
         // x 20..380, y 250..550 on screen.
         // Two lines, so that vertical placement has to use the height of the whole block.
@@ -100,10 +98,9 @@ public sealed class TextWindowTests
             Assert.InRange(upper.YMax - lower.YMax, 218, 222);
         }
     }
-    [Fact]
+    [WindowFact]
     public void An_edited_or_replaced_font_material_shows_once_the_label_is_marked_dirty()
     {
-        if (!WindowScene.HasDisplay) return;
         using var scene = new WindowScene();
         var label = scene.Label("OO", new Vector2(360, 200), 120);
         var own = new Material(label.FontMaterial);

@@ -11,11 +11,13 @@ namespace Kesta.Shell.Tests;
 
 public sealed class DesktopShellTests : IDisposable
 {
-    private readonly EngineRuntime runtime = new();
+    private readonly string dataFolder = Directory.CreateTempSubdirectory("kesta-shell-").FullName;
+    private readonly EngineRuntime runtime;
     private readonly MemoryLogSink log = new();
 
     public DesktopShellTests()
     {
+        runtime = new EngineRuntime(new RuntimeOptions { DataFolder = dataFolder });
         Log.SetSinks(log);
         JavaBridge.RegisterClass(DesktopPlayer.ClassName, typeof(DesktopPlayer));
     }
@@ -23,6 +25,7 @@ public sealed class DesktopShellTests : IDisposable
     public void Dispose()
     {
         runtime.Dispose();
+        Directory.Delete(dataFolder, recursive: true);
         DesktopPlayer.currentActivity = null;
         JavaBridge.ResetForTests();
         Log.SetSinks(ConsoleLogSink.Instance);
@@ -72,13 +75,25 @@ public sealed class DesktopShellTests : IDisposable
     }
 
     [Fact]
-    public void DefaultAccessKeyIsStableAndSignable()
+    public void DefaultAccessKeyIsRandomPerDataFolderKeptThereAndSignable()
     {
-        var a = DeviceFacts.Complete([]);
-        var b = DeviceFacts.Complete([]);
-        string key = a["accessKey"]!.GetValue<string>();
-        Assert.Equal(key, b["accessKey"]!.GetValue<string>());
-        Assert.NotEmpty(RequestSignature.KeyPart(key));
+        string other = Path.Combine(dataFolder, "other");
+        string key = DeviceFacts.Complete([], dataFolder)["accessKey"]!.GetValue<string>();
+        var again = DeviceFacts.Complete([], dataFolder);
+
+        Assert.Equal(key, again["accessKey"]!.GetValue<string>());
+        Assert.NotEqual(key, DeviceFacts.Complete([], other)["accessKey"]!.GetValue<string>());
+        string secret = RequestSignature.KeyPart(key);
+        Assert.Matches("^[0-9a-f]{32}$", secret);
+        // Nothing the shell hands over or logs in the clear rebuilds it.
+        Assert.DoesNotContain(again["deviceId"]!.GetValue<string>()[..16], key);
+        string file = Path.Combine(dataFolder, DeviceFacts.AccessKeyFileName);
+        Assert.Equal(secret + "\n", File.ReadAllText(file));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        // A key the profile gives is used as it is, and no file is made for it.
+        Assert.Equal("ab_K_cd", DeviceFacts.Complete([new("accessKey", "ab_K_cd")], Path.Combine(dataFolder, "given"))["accessKey"]!.GetValue<string>());
+        Assert.False(File.Exists(Path.Combine(dataFolder, "given", DeviceFacts.AccessKeyFileName)));
     }
 
     [Fact]

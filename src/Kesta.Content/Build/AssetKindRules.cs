@@ -12,6 +12,7 @@ public static class AssetKindRules
         (".mat.json", AssetKindNames.Material),
         (".atlas.json", AssetKindNames.Atlas),
         (".sprite.json", AssetKindNames.Sprite),
+        (".skel.json", AssetKindNames.Skeleton),
         (".prefab", AssetKindNames.Template),
         (".mat", AssetKindNames.Material),
         (".lua", AssetKindNames.Text),
@@ -42,5 +43,6 @@ public static class AssetKindRules
 
     /// <summary>Kinds whose JSON names other assets by address: the build records those as dependencies.</summary>
     public static bool RefersByAddress(string kind) =>
-        kind is AssetKindNames.Template or AssetKindNames.Material or AssetKindNames.Atlas or AssetKindNames.Sprite;
+        kind is AssetKindNames.Template or AssetKindNames.Material or AssetKindNames.Atlas or AssetKindNames.Sprite
+            or AssetKindNames.Skeleton;
 }

@@ -12,4 +12,5 @@ public static class AssetKindNames
     public const string Audio = "audio";
     public const string Font = "font";
     public const string Raw = "raw";
+    public const string Skeleton = "skeleton";
 }

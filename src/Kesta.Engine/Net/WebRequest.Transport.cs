@@ -242,7 +242,10 @@ public sealed partial class WebRequest
             content.Headers.Remove(name);
             content.Headers.TryAddWithoutValidation(name, value);
         }
-        message.Content = content;
+        // A request without content is one the transport feels free to send again, up to three more times, when the
+        // server closes the connection before answering; one attempt must stay one request (callers count and pace
+        // their own attempts, and the server may have acted on it), so every request carries content, empty if need be.
+        message.Content = content ?? new ByteArrayContent([]);
         return message;
     }
 

@@ -42,5 +42,6 @@ public static class PresentationComponents
         ComponentRegistry.Register<SpriteRenderer>();
         ComponentRegistry.Register<ParticleSystem>();
         ComponentRegistry.Register<TrailRenderer>();
+        Animation.AnimationComponents.Register();
     }
 }

@@ -60,6 +60,25 @@ public sealed class Texture2D : RenderAsset
         return t;
     }
 
+    /// <summary>
+    /// The width and height a picture's header gives, without decoding it; null when the bytes (so far) hold no
+    /// header the decoder knows.
+    /// </summary>
+    public static (int Width, int Height)? ReadSize(ReadOnlySpan<byte> encoded)
+    {
+        if (encoded.IsEmpty)
+            return null;
+        try
+        {
+            using var stream = new MemoryStream(encoded.ToArray(), writable: false);
+            return ImageInfo.FromStream(stream) is { } info ? (info.Width, info.Height) : null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Replaces the content with decoded PNG or JPEG bytes; false (content unchanged) when they do not decode.</summary>
     public bool LoadImage(ReadOnlySpan<byte> encoded)
     {

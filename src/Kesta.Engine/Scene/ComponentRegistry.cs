@@ -32,6 +32,29 @@ public static class ComponentRegistry
 
     public static bool TryGetType(string name, [NotNullWhen(true)] out Type? type) => byName.TryGetValue(name, out type);
 
+    /// <summary>
+    /// The type a script names: its registered name ("Kesta.Engine.UI.Image"), or the last part of one when only one
+    /// registered type has that last part ("Image").
+    /// </summary>
+    /// <exception cref="ArgumentException">No registered type has that name, or more than one has it as its last part.</exception>
+    public static Type Resolve(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (byName.TryGetValue(name, out var type))
+            return type;
+        Type? found = null;
+        foreach (var (registered, candidate) in byName)
+        {
+            if (registered.Length > name.Length && registered.EndsWith(name, StringComparison.Ordinal) && registered[^(name.Length + 1)] == '.')
+            {
+                if (found is not null && found != candidate)
+                    throw new ArgumentException("'" + name + "' names more than one component type; use its full name.");
+                found = candidate;
+            }
+        }
+        return found ?? throw new ArgumentException("'" + name + "' is not a registered component type.");
+    }
+
     /// <summary>The name a file uses for a registered type; null for an unregistered one.</summary>
     public static string? NameOf(Type type) => nameOf.TryGetValue(type, out var n) ? n : null;
 

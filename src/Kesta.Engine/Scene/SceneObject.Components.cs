@@ -138,6 +138,24 @@ public sealed partial class SceneObject
         return null;
     }
 
+    /// <summary>The first component of a type known at run time on this object, then depth first through its children.</summary>
+    public Component? GetComponentInChildren(Type type, bool includeInactive = false)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (!includeInactive && !ActiveInHierarchy)
+            return null;
+        var c = GetComponent(type);
+        if (c is not null)
+            return c;
+        foreach (var child in transform.ChildList)
+        {
+            c = child.SceneObject.GetComponentInChildren(type, includeInactive);
+            if (c is not null)
+                return c;
+        }
+        return null;
+    }
+
     /// <summary>Every match on this object and below it, depth first in sibling order.</summary>
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {

@@ -52,6 +52,12 @@ public sealed partial class EventSystem : ScriptBehaviour
     /// <summary>The mouse pointer's state as of the last processed frame.</summary>
     public PointerEventData Pointer => DataFor(0);
 
+    /// <summary>Whether the pointer was over a canvas graphic in the last processed frame; 3D colliders under it are not UI.</summary>
+    public bool IsPointerOverUI => Pointer.PointerCurrentRaycast is { IsValid: true, Module: GraphicRaycaster };
+
+    /// <summary>What the pointer was over in the last processed frame, UI or not; null over nothing.</summary>
+    public SceneObject? PointerOverObject => Pointer.PointerCurrentRaycast.IsValid ? Pointer.PointerCurrentRaycast.SceneObject : null;
+
     protected internal override void OnEnabled()
     {
         var state = RaycasterRegistry(Runtime);

@@ -9,21 +9,23 @@ public static partial class SecretMask
 {
     public const string Mask = "****";
 
-    private const int MinKnownKeyLength = 6;
-
-    private static readonly byte[] AccessKeyName = "accessKey"u8.ToArray();
+    private const string AccessKeyName = "accessKey";
 
     /// <summary>
-    /// The text with the value of every "accessKey" member masked, and every occurrence of
-    /// <paramref name="knownKey"/> as well (a script may pass the key on in a parameter).
+    /// The text with the value of every "accessKey" member masked (JSON members, and "accessKey: value" or
+    /// "accessKey=value" as headers and form fields carry it; the name in any letter case, as HTTP/2 sends header
+    /// names in lower case), and every occurrence of <paramref name="knownKey"/> as well, however short
+    /// (a script may pass the key on in a parameter).
     /// </summary>
     public static string Apply(string? text, string? knownKey = null)
     {
         if (string.IsNullOrEmpty(text))
             return text ?? "";
-        string masked = text.Contains("accessKey", StringComparison.Ordinal) ? MaskMember(text) : text;
-        // A key of a few characters would mask every occurrence of them in the line and says nothing anyway.
-        if (knownKey is { Length: >= MinKnownKeyLength })
+        string masked = text;
+        if (text.Contains(AccessKeyName, StringComparison.OrdinalIgnoreCase))
+            masked = FieldPattern().Replace(MaskMember(text), m => m.Groups[1].Value + Mask);
+        // A short key masks more of the line than it needs to; a line that is harder to read beats a key in the log.
+        if (!string.IsNullOrEmpty(knownKey))
             masked = masked.Replace(knownKey, Mask, StringComparison.Ordinal);
         return masked;
     }
@@ -37,7 +39,7 @@ public static partial class SecretMask
             var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             while (reader.Read())
             {
-                if (reader.TokenType != JsonTokenType.PropertyName || !reader.ValueTextEquals(AccessKeyName))
+                if (reader.TokenType != JsonTokenType.PropertyName || !string.Equals(reader.GetString(), AccessKeyName, StringComparison.OrdinalIgnoreCase))
                     continue;
                 reader.Read();
                 int start = (int)reader.TokenStartIndex;
@@ -63,6 +65,10 @@ public static partial class SecretMask
         return sb.ToString();
     }
 
-    [GeneratedRegex("(\"accessKey\"\\s*:\\s*)(\"(?:[^\"\\\\]|\\\\.)*\"?|[^,}\\s]*)")]
+    [GeneratedRegex("(\"accessKey\"\\s*:\\s*)(\"(?:[^\"\\\\]|\\\\.)*\"?|[^,}\\s]*)", RegexOptions.IgnoreCase)]
     private static partial Regex MemberPattern();
+
+    // A header line or a form field outside JSON: "accesskey: value", "accessKey=value".
+    [GeneratedRegex("(\\baccessKey\\s*(?::|=)[ \\t]*)(?!\\*\\*\\*\\*)[^\\s&;,\"}]+", RegexOptions.IgnoreCase)]
+    private static partial Regex FieldPattern();
 }

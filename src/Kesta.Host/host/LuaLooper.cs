@@ -1,4 +1,5 @@
 using Kesta.Host.Bindings;
+using Kesta.Host.Host;
 using System.Text;
 using Kesta.Engine;
 using Kesta.Engine.Scene;
@@ -106,13 +107,31 @@ public partial class LuaLooper : ScriptBehaviour
 
     protected override void OnFrame()
     {
-        _LuaFuncUpdate?.Invoke(GameTime.DeltaTime);
+        CallFrameHook(_LuaFuncUpdate, "GameUpdate", GameTime.DeltaTime);
         luaEnv?.Tick();
     }
 
-    protected override void OnAfterFrame() => _LuaFuncLateUpdate?.Invoke(GameTime.DeltaTime);
+    protected override void OnAfterFrame() => CallFrameHook(_LuaFuncLateUpdate, "GameLateUpdate", GameTime.DeltaTime);
 
-    protected override void OnFixedStep() => _LuaFuncFixedUpdate?.Invoke(GameTime.FixedDeltaTime);
+    protected override void OnFixedStep() => CallFrameHook(_LuaFuncFixedUpdate, "GameFixedUpdate", GameTime.FixedDeltaTime);
+
+    /// <summary>What the per-frame hooks raised: each distinct error once with its Lua traceback, then counts.</summary>
+    public ScriptErrorLog FrameErrors { get; } = new();
+
+    // A failing hook stays bound and fails again next frame; the error log keeps that to one line per error.
+    private void CallFrameHook(ACTION_FLOAT? hook, string name, float dt)
+    {
+        if (hook is null)
+            return;
+        try
+        {
+            hook(dt);
+        }
+        catch (LuaException e)
+        {
+            FrameErrors.Report(name, e);
+        }
+    }
 
     protected override void OnPause(bool paused)
     {
@@ -122,7 +141,11 @@ public partial class LuaLooper : ScriptBehaviour
             _LuaFuncFocus?.Invoke();
     }
 
-    protected override void OnQuit() => _LuaFuncRelease?.Invoke();
+    protected override void OnQuit()
+    {
+        FrameErrors.Flush();
+        _LuaFuncRelease?.Invoke();
+    }
 
     /// <summary>Drops the looper and its environment so a test starts from none.</summary>
     internal static void ResetForTests()

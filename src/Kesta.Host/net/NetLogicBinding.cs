@@ -23,12 +23,7 @@ public static class NetLogicBinding
             c.Method(nameof(NetLogic.SendWebRequest), o => o.SendWebRequest());
             c.Method(nameof(NetLogic.Retry), o => o.Retry());
             c.Method(nameof(NetLogic.GenSign), (NetLogic o, string? param1, string? param2) => o.GenSign(param1, param2)).Defaults(null, null);
-            c.Method(nameof(NetLogic.GetUnixTimeStamp), (NetLogic o, object dt) => o.GetUnixTimeStamp(dt switch
-            {
-                DateTime d => d,
-                DateTimeOffset d => d.LocalDateTime,
-                _ => throw new ArgumentException("invalid arguments to NetLogic.GetUnixTimeStamp!"),
-            }));
+            c.Method(nameof(NetLogic.GetUnixTimeStamp), (NetLogic o, DateTime dt) => o.GetUnixTimeStamp(dt));
         });
     }
 

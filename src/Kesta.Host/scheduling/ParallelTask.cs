@@ -24,10 +24,23 @@ public class ParallelTask
     private IEnumerator DoAllTask()
     {
         foreach (var task in tasks)
-            coroutines.Add(WrapCoroutine(task.task, task.onComplete));
+            coroutines.Add(WrapCoroutine(task.task ?? NoRoutine(), task.onComplete));
+        // The scheduler runs a routine's first steps inside the call that starts it, and an empty wait ends at its
+        // first step: without this pass an empty batch would call back inside DoTask, before its caller is ready.
+        if (coroutines.Count == 0)
+            yield return null;
         yield return CoroutineManager.Instance.WaitAll(coroutines.ToArray());
         tasks.Clear();
         coroutines.Clear();
+    }
+
+    // Raised inside the catching wrapper, so a task without a routine is logged and ends like any failing task.
+    private static IEnumerator NoRoutine()
+    {
+        throw new InvalidOperationException("The task has no routine to run (its task is nil).");
+#pragma warning disable CS0162 // the yield makes this an iterator, so the error is raised when the batch runs it
+        yield break;
+#pragma warning restore CS0162
     }
 
     private void OnError(string error) => XDebug.LogError(error);

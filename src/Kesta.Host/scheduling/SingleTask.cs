@@ -2,7 +2,7 @@ using System.Collections;
 
 public class SingleTask : BaseTask
 {
-    public SingleTask(IEnumerator task)
+    public SingleTask(IEnumerator? task)
         : base(task)
     {
     }

@@ -41,12 +41,21 @@ public sealed partial class LuaBindings
             throw new InvalidOperationException("bindings are fixed once an environment uses them");
         if (!byType.TryGetValue(type, out LuaClassBinding? b))
         {
-            b = new LuaClassBinding(name ?? DefaultName(type), type);
+            b = new LuaClassBinding(name ?? DefaultName(type), type) { Named = name != null };
             byType[type] = b;
             classes.Add(b);
             LuaTypeIds.Get(type);
             if (type == typeof(T) && type.IsValueType && !type.IsEnum)
                 RegisterValueType<T>(b);
+        }
+        else if (name != null)
+        {
+            // Declarations that only add members (extension methods) may come before the one that names the
+            // class, in whatever order the binding files are found; the name must not depend on that order.
+            if (b.Named && b.Name != name)
+                throw new InvalidOperationException($"{type.FullName} is bound as {b.Name} and as {name}");
+            b.Name = name;
+            b.Named = true;
         }
         declare(new LuaClassBuilder<T>(b));
         return this;

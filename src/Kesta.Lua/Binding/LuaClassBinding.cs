@@ -10,7 +10,10 @@ public sealed class LuaClassBinding
     }
 
     /// <summary>The namespace-qualified name scripts use under <see cref="LuaEnvironment.NamespaceTable"/>.</summary>
-    public string Name { get; }
+    public string Name { get; internal set; }
+
+    /// <summary>Whether a declaration named the class; until one does, it goes by its type's full name.</summary>
+    internal bool Named { get; set; }
 
     public Type Type { get; }
 

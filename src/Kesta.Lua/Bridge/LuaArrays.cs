@@ -34,7 +34,7 @@ internal static class LuaArrays
             return v;
         if (element.IsPrimitive && v is IConvertible)
             return Convert.ChangeType(v, element, CultureInfo.InvariantCulture);
-        if (element.IsEnum && v is long l)
+        if (element.IsEnum && v is long l && EnumMembers.For(element).Contains(l))
             return Enum.ToObject(element, l);
         throw new InvalidCastException($"cannot store a {v.GetType().Name} in a {element.Name} array");
     }

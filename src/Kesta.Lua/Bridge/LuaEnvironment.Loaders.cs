@@ -20,7 +20,7 @@ public sealed unsafe partial class LuaEnvironment
         lua_pop(L, 2);
     }
 
-    /// <summary>Adds a host loader; loaders are asked in the order added, after the built-in modules and before Lua's own searchers.</summary>
+    /// <summary>Adds a host loader; loaders are asked in the order added, after the built-in modules. Nothing else is asked.</summary>
     public void AddLoader(LuaLoader loader)
     {
         ArgumentNullException.ThrowIfNull(loader);
@@ -38,22 +38,46 @@ public sealed unsafe partial class LuaEnvironment
         lua_rawget(L, -2);
     }
 
-    // One searcher, second in package.searchers (right after the preload searcher), asks every host loader.
+    // Scripts come only from built-in modules and the host's loaders: package.searchers becomes the preload searcher
+    // and one searcher that asks every host loader. Lua's file and C-library searchers would load "./X.lua" or
+    // "./X.so" from the working directory for a name the content lacks, and package.loadlib any native library.
     private void InitLoaders()
     {
         nint L = mainState;
         PushPackageField(L, "searchers");
         int searchers = lua_gettop(L);
         long n = (long)lua_rawlen(L, searchers);
-        for (long i = n; i >= 2; i--)
-        {
-            lua_rawgeti(L, searchers, i);
-            lua_rawseti(L, searchers, i + 1);
-        }
         lua_pushinteger(L, HostSearcher.Instance.Id);
         lua_pushcclosure(L, LuaBuiltins.Call, 1);
         lua_rawseti(L, searchers, 2);
+        for (long i = n; i >= 3; i--)
+        {
+            lua_pushnil(L);
+            lua_rawseti(L, searchers, i);
+        }
         lua_pop(L, 2);
+
+        PushPackageField(L, "loadlib");
+        lua_pop(L, 1);
+        PushString(L, "loadlib");
+        lua_pushinteger(L, LoadlibRefusal.Instance.Id);
+        lua_pushcclosure(L, LuaBuiltins.Call, 1);
+        lua_rawset(L, -3);
+        foreach (string path in new[] { "path", "cpath" })
+        {
+            PushString(L, path);
+            PushString(L, "");
+            lua_rawset(L, -3);
+        }
+        lua_pop(L, 1);
+    }
+
+    private sealed class LoadlibRefusal : LuaCallable
+    {
+        public static readonly LoadlibRefusal Instance = new();
+
+        public override int Invoke(LuaEnvironment env, nint L) =>
+            throw new ScriptErrorException("package.loadlib is not available: native libraries are never loaded by scripts");
     }
 
     private sealed class HostSearcher : LuaCallable

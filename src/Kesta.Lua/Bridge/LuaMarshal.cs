@@ -24,6 +24,7 @@ public static unsafe class LuaMarshal<T>
 {
     internal static readonly MarshalKind Kind = KindOf();
     private static readonly ITuplePusher? Tuple = Kind == MarshalKind.Tuple ? TuplePushers.For(typeof(T)) : null;
+    private static readonly EnumMembers? Members = Kind == MarshalKind.Enum ? EnumMembers.For(typeof(T)) : null;
 
     private static MarshalKind KindOf()
     {
@@ -140,7 +141,9 @@ public static unsafe class LuaMarshal<T>
     private static bool TryGetEnum(nint L, int idx, out T value)
     {
         value = default!;
-        if (!Integer(L, idx, long.MinValue, long.MaxValue, out long l))
+        // Only the enum's own values (or, for a flags enum, combinations of its bits): a number that is none of
+        // them would otherwise be cut down to the enum's size and arrive as some other member.
+        if (!Integer(L, idx, long.MinValue, long.MaxValue, out long l) || !Members!.Contains(l))
             return false;
         switch (Unsafe.SizeOf<T>())
         {

@@ -45,11 +45,9 @@ public sealed class ContentRunTests : IDisposable
         Assert.Contains(lines, l => l.StartsWith("ListDeviceInfo:", StringComparison.Ordinal) && l.Contains("\"accessKey\":\"****\""));
     }
 
-    [Fact]
+    [Kesta.Testing.WindowFact]
     public void TheHelloExampleDrawsItsThreeBoxesInTheWindow()
     {
-        if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
-            return; // ./kesta test runs under Xvfb; a bare dotnet test without a display cannot open the window
         Directory.CreateDirectory(dataDir);
         string shot = Path.Combine(dataDir, "hello.png");
         var (code, stdout, stderr) = Kesta.Testing.KestaProcess.Run(TimeSpan.FromMinutes(2),

@@ -42,6 +42,25 @@ public sealed class WebRequestTests(HttpsTestServer server) : IDisposable
             Assert.Contains(code.ToString(), request.Error);
     }
 
+    [Theory]
+    [InlineData("GET", false)]
+    [InlineData("POST", false)]
+    [InlineData("POST", true)]
+    [InlineData("PUT", true)]
+    [InlineData("DELETE", false)]
+    public void A_server_that_closes_after_reading_the_request_gets_it_once(string method, bool withBody)
+    {
+        using var closer = new ClosingTlsServer(server.Certificate.Certificate);
+        using var request = new WebRequest(closer.Address + "/x", method) { TlsPolicy = server.Pinned, Timeout = TimeSpan.FromSeconds(10) };
+        if (withBody)
+            request.SetBody("a=1"u8.ToArray(), "application/x-www-form-urlencoded");
+
+        RequestPump.Run(request, dispatcher);
+
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.Equal(1, closer.Requests);
+    }
+
     [Fact]
     public void Redirects_are_followed_to_the_final_address()
     {

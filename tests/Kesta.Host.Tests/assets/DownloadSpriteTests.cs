@@ -11,7 +11,9 @@ public sealed class DownloadSpriteTests : HostTestRuntime
     private readonly PictureServer server = new PictureServer()
         .Answer("pic.png", 200, TestPictures.Png(4, 2))
         .Answer("gone.png", 404, TestPictures.Png(4, 2))
-        .Answer("text.png", 200, "not a picture"u8.ToArray());
+        .Answer("text.png", 200, "not a picture"u8.ToArray())
+        .Answer("huge.png", 200, TestPictures.PngHeaderOnly(12000, 12000))
+        .Answer("long.png", 200, TestPictures.PngHeaderOnly(AssetLocator.MaxDownloadedSide + 1, 1));
 
     private static Image NewImage() => new SceneObject("image", layout: true).AddComponent<Image>();
 
@@ -51,6 +53,40 @@ public sealed class DownloadSpriteTests : HostTestRuntime
         Step(30);
         Assert.Same(before, image.Sprite);
         Assert.Empty(LogSink.Entries);
+    }
+
+    [Theory]
+    [InlineData("huge.png", "12000 x 12000 pixels")]
+    [InlineData("long.png", "8193 x 1 pixels")]
+    public void A_picture_beyond_the_limit_is_refused_from_its_header_with_one_error_line(string path, string size)
+    {
+        var image = NewImage();
+        var before = Sprite.Create(Texture2D.White);
+        image.Sprite = before;
+        AssetLocator.DownloadSprite(server.BaseUrl + path, image);
+        StepUntil(() => LogSink.Entries.Count > 0);
+        Step(5);
+
+        Assert.Same(before, image.Sprite);
+        var line = Assert.Single(LogSink.Entries);
+        Assert.Equal(Kesta.Engine.Logging.LogLevel.Error, line.Level);
+        Assert.Equal($"DownloadSprite {server.BaseUrl}{path}: the picture is {size}; at most 16777216 pixels and 8192 on a side are shown", line.Message);
+    }
+
+    [Fact]
+    public void The_picture_is_decoded_before_the_main_thread_hears_of_it()
+    {
+        var picture = new Kesta.Engine.Net.DownloadHandlerTexture(AssetLocator.MaxDownloadedPixels, AssetLocator.MaxDownloadedSide);
+        using var request = Kesta.Engine.Net.WebRequest.Get(server.BaseUrl + "pic.png");
+        request.DownloadHandler = picture;
+        var operation = request.Send();
+        // No frame runs here, so nothing on the main thread can have decoded it.
+        for (int i = 0; i < 5000 && picture.Texture is null; i++)
+            Thread.Sleep(1);
+        Assert.Equal((4, 2), (picture.Texture!.Width, picture.Texture.Height));
+        Assert.False(operation.IsDone);
+        StepUntil(() => operation.IsDone);
+        Assert.Equal(Kesta.Engine.Net.WebRequestResult.Success, request.Result);
     }
 
     [Fact]

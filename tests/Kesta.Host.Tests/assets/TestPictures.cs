@@ -32,6 +32,24 @@ public static class TestPictures
         return png.ToArray();
     }
 
+    /// <summary>
+    /// The start of a PNG whose header declares <paramref name="width"/> x <paramref name="height"/> pixels, with a
+    /// little of its image data: enough for anything that reads the header, far too little to decode.
+    /// </summary>
+    public static byte[] PngHeaderOnly(int width, int height)
+    {
+        var png = new MemoryStream();
+        png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        header[8] = 8;
+        header[9] = 6;
+        Chunk(png, "IHDR", header);
+        Chunk(png, "IDAT", new byte[64]);
+        return png.ToArray();
+    }
+
     private static void Chunk(Stream png, string type, byte[] data)
     {
         Span<byte> word = stackalloc byte[4];

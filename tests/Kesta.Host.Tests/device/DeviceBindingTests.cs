@@ -15,10 +15,11 @@ public sealed class DeviceBindingTests : IDisposable
     private readonly FakeActivity shell = FakeActivity.Install();
     private readonly System.Security.Cryptography.RSA keyPair = System.Security.Cryptography.RSA.Create(1024);
     private readonly LuaEnvironment env;
+    private readonly MemoryLogSink log = new();
 
     public DeviceBindingTests()
     {
-        Log.SetSinks(new MemoryLogSink());
+        Log.SetSinks(log);
         DeviceContainer.ResetForTests();
         NetLogic.ResetForTests();
         // The host's full registry, as the scripts get it.
@@ -63,7 +64,32 @@ public sealed class DeviceBindingTests : IDisposable
         Assert.IsAssignableFrom<System.Collections.IEnumerator>(
             Eval("return CS.NetLogic.Instance:SendWebRequest('/game/config', { a = '1', n = 2, b = true }, function(t) end, nil, nil)"));
         Assert.IsAssignableFrom<System.Collections.IEnumerator>(Eval("return CS.NetLogic.Instance:SendWebRequest('/game/config')"));
-        Eval("CS.NetLogic.Instance:SendWebRequest(); CS.NetLogic.Instance:Retry()");
+    }
+
+    [Fact]
+    public void SendWebRequestWithoutArgumentsAndRetryDoNothing()
+    {
+        int before = log.Entries.Count;
+        Assert.Equal(0L, Eval("return select('#', CS.NetLogic.Instance:SendWebRequest()) + select('#', CS.NetLogic.Instance:Retry())"));
+        runtime.Step();
+        Assert.Equal(0, runtime.Scheduler.RunningCount);
+        Assert.Equal(before, log.Entries.Count);
+    }
+
+    [Fact]
+    public void ScriptsPassTheLocalTimeToGetUnixTimeStamp()
+    {
+        // Milliseconds since the epoch as the local clock reads both: the plain difference of the two clock readings.
+        long offsetAtEpoch = (long)TimeZoneInfo.Local.GetUtcOffset(DateTime.UnixEpoch).TotalMilliseconds;
+        long Expected(DateTime local) => (long)(DateTime.SpecifyKind(local, DateTimeKind.Unspecified) - new DateTime(1970, 1, 1)).TotalMilliseconds - offsetAtEpoch;
+
+        Assert.Equal(Expected(new DateTime(2024, 3, 1, 12, 30, 15)), Eval("return CS.NetLogic.Instance:GetUnixTimeStamp(CS.System.DateTime(2024, 3, 1, 12, 30, 15))"));
+        Assert.Equal(-offsetAtEpoch, Eval("return CS.NetLogic.Instance:GetUnixTimeStamp(CS.System.DateTime(1970, 1, 1))"));
+        long now = (long)Eval("return CS.NetLogic.Instance:GetUnixTimeStamp(CS.System.DateTime.Now)")!;
+        Assert.InRange(now, Expected(DateTime.Now) - 5000, Expected(DateTime.Now) + 5000);
+        Assert.Equal(1000L, Eval("local d = CS.System.DateTime(2024, 1, 1); local n = CS.NetLogic.Instance; return n:GetUnixTimeStamp(d:AddSeconds(1)) - n:GetUnixTimeStamp(d)"));
+        Assert.EndsWith("invalid arguments to NetLogic.GetUnixTimeStamp!",
+            Assert.Throws<LuaException>(() => Eval("return CS.NetLogic.Instance:GetUnixTimeStamp(0)")).LuaMessage);
     }
 
     [Fact]

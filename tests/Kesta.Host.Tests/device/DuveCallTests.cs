@@ -1,3 +1,4 @@
+using Kesta.Host.Device;
 using Kesta.Engine.Logging;
 using Kesta.Host.Tests.host;
 using Xunit;
@@ -11,6 +12,8 @@ public sealed class DuveCallTests : ScriptedHost
     public override void Dispose()
     {
         DeviceContainer.ResetForTests();
+        JavaBridge.ResetForTests();
+        FakeActivity.currentActivity = null;
         base.Dispose();
     }
 
@@ -52,5 +55,20 @@ public sealed class DuveCallTests : ScriptedHost
         LogSink.Clear();
         Runtime.SendMessage("DeviceContainer", "DuveCall", "x");
         Assert.Equal(["DuveCallx", "DuveCallTrueFalse"], Info);
+    }
+
+    [Fact]
+    public void TheEventLineMasksTheAccessKey()
+    {
+        var shell = FakeActivity.Install();
+        shell.Facts = """{"accessKey":"ab_SECRET_cd"}""";
+        DeviceContainer.Instance.DeviceService.Init();
+        DeviceContainer.Instance.DeviceService.ListDeviceInfo();
+        LogSink.Clear();
+
+        Runtime.SendMessage("DeviceContainer", "DuveCall", """{"event":"login","key":"ab_SECRET_cd","accessKey":"ab_SECRET_cd"}""");
+
+        Assert.Equal("""DuveCall{"event":"login","key":"****","accessKey":"****"}""", Info[0]);
+        Assert.DoesNotContain(LogSink.Entries, e => e.Message.Contains("SECRET"));
     }
 }

@@ -52,16 +52,22 @@ public sealed class BindingTests : ScriptedHost
             local fine = CS.SingleTask(CS.GameDataCache.Instance:LoadLocalConfig())
             fine:OnComplete(function() events[#events + 1] = 'task' end)
             batch:AddTask(fine)
+            local failing = CS.SingleTask(nil)
+            failing:OnComplete(function() events[#events + 1] = 'failed' end)
+            batch:AddTask(failing)
             batch:DoTask(function() events[#events + 1] = 'batch ' .. batch.tasks.Count end)
             """);
-        Assert.Equal(0L, Env.DoString("return #events")[0]);
-        for (int i = 0; i < 2000 && (long)Env.DoString("return #events")[0]! < 2; i++)
+        // Tasks start inside DoTask: the one without a routine has already failed; the batch has not ended.
+        Assert.Equal("failed", Env.DoString("return table.concat(events, '|')")[0]);
+        for (int i = 0; i < 2000 && (long)Env.DoString("return #events")[0]! < 3; i++)
         {
             Step();
             Thread.Sleep(1);
         }
-        Assert.Equal("task|batch 0", Env.DoString("return table.concat(events, '|')")[0]);
+        Assert.Equal("failed|task|batch 0", Env.DoString("return table.concat(events, '|')")[0]);
         Assert.Single(LogSink.Messages(LogLevel.Information), m => m.StartsWith("zmk ConfigData: "));
+        // This host has no content, so the table loads log their own errors; the failing task's is there once.
+        Assert.Single(LogSink.Messages(LogLevel.Error), e => e.StartsWith("System.InvalidOperationException: The task has no routine to run", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -110,6 +116,29 @@ public sealed class BindingTests : ScriptedHost
         Assert.Equal("A+B", Global<string>("seen"));
         Env.GetFunction<ACTION_VANTOOBJECT>("one")!(b);
         Assert.Equal("B", Global<string>("seen"));
+    }
+
+    [Fact]
+    public void Callbacks_left_out_at_the_end_of_a_call_are_absent_and_a_nil_routine_is_a_failing_task()
+    {
+        Env.DoString("""
+            local batch = CS.ParallelTask()
+            local t = CS.SingleTask(nil)
+            t:OnComplete()
+            batch:AddTask(t)
+            local u = CS.SingleTask(CS.GameDataCache.Instance:LoadLocalConfig())
+            u.task = nil
+            batch:AddTask(u)
+            batch:DoTask()
+            """);
+        Step(5);
+        Assert.Equal(2, LogSink.Messages(LogLevel.Error).Count(m => m.Contains("has no routine")));
+        Assert.Equal(0L, Env.DoString("local b = CS.ParallelTask(); b:DoTask(); return b.tasks.Count")[0]);
+        foreach (var call in new[] { "LoadTextAssetAsync('Main')", "LoadGameObjectAsync('Box')", "GetSpriteAsync('Atlas', 'a')", "GetMaterialAsync('M')", "LoadSceneAsync('S')" })
+        {
+            var result = Env.DoString($"local ok, e = pcall(function() CS.AssetLocator.{call} end); return tostring(e)")[0];
+            Assert.DoesNotContain("invalid arguments", (string)result!);
+        }
     }
 
     [Theory]

@@ -131,14 +131,48 @@ public sealed class LuaLooperTests : ScriptedHost
     }
 
     [Fact]
-    public void An_error_in_a_hook_is_reported_every_time_and_the_hook_stays_bound()
+    public void Each_distinct_hook_error_is_logged_once_with_its_lua_traceback_and_repeats_are_counted()
     {
-        Script("Main", "function Main() end n = 0 function GameUpdate() n = n + 1 error('bad frame ' .. n) end");
+        Script("Main", """
+            function Main() end
+            n = 0
+            local function inner() error('bad frame') end
+            function GameUpdate() n = n + 1 if n % 2 == 0 then inner() else error('odd ' .. (n < 4 and 'early' or 'late')) end end
+            function GameLateUpdate() local t = nil; return t.x end
+            """);
         Boot();
-        Step(3);
-        Assert.Equal(3L, Global<long>("n"));
+        Step(240);
+
+        Assert.Equal(240L, Global<long>("n"));
         var errors = LogSink.Messages(LogLevel.Error);
-        Assert.Equal(3, errors.Count);
-        Assert.Contains("bad frame 3", errors[2]);
+        Assert.DoesNotContain(errors, e => e.Contains("   at ") || e.Contains("LuaException"));
+        const string main = "[string \"Main\"]";
+        string[] firstLines =
+        [
+            $"GameUpdate: {main}:4: odd early",
+            $"GameLateUpdate: {main}:5: attempt to index a nil value (local 't')",
+            $"GameUpdate: {main}:3: bad frame",
+            $"GameUpdate: {main}:4: odd late",
+            $"GameLateUpdate: the same error 10 times so far: {main}:5: attempt to index a nil value (local 't')",
+            $"GameUpdate: the same error 10 times so far: {main}:3: bad frame",
+            $"GameUpdate: the same error 10 times so far: {main}:4: odd late",
+            $"GameLateUpdate: the same error 100 times so far: {main}:5: attempt to index a nil value (local 't')",
+            $"GameUpdate: the same error 100 times so far: {main}:3: bad frame",
+            $"GameUpdate: the same error 100 times so far: {main}:4: odd late",
+        ];
+        Assert.Equal(firstLines, errors.Select(e => e.Split('\n')[0]));
+        Assert.Equal($"stack traceback:\n\t[C]: in function 'error'\n\t{main}:3: in upvalue 'inner'\n\t{main}:4: in function 'GameUpdate'", errors[2][(errors[2].IndexOf('\n') + 1)..]);
+
+        // The run's end says how often each error happened in all.
+        Runtime.Application.Quit();
+        Step();
+        // The frame that quits runs its hooks first: the 241st.
+        Assert.Equal(
+        [
+            $"GameUpdate: the same error 2 times in all: {main}:4: odd early",
+            $"GameLateUpdate: the same error 241 times in all: {main}:5: attempt to index a nil value (local 't')",
+            $"GameUpdate: the same error 120 times in all: {main}:3: bad frame",
+            $"GameUpdate: the same error 119 times in all: {main}:4: odd late",
+        ], LogSink.Messages(LogLevel.Error).Skip(errors.Count));
     }
 }

@@ -59,7 +59,8 @@ public sealed class SigningTests : IDisposable
 
         Assert.Equal(172, signature.Length);
         string text = Decrypt(signature);
-        long ms = RequestSignature.UnixTimeStamp(now, Utc);
+        // 2026-12-22T10:00:00.123Z in milliseconds since the epoch, worked out outside the code under test.
+        const long ms = 1797933600123;
         Assert.Equal($"SECRETPART-{ms}-lvl-3-", text);
         Assert.Equal(4, text.Count(c => c == '-'));
 
@@ -174,7 +175,8 @@ public sealed class SigningTests : IDisposable
             string err = p.StandardError.ReadToEnd();
             Assert.True(p.WaitForExit(30_000));
             Assert.True(p.ExitCode == 0, err);
-            Assert.Equal($"Kë-{RequestSignature.UnixTimeStamp(now, Utc)}-p-1-ü", Encoding.UTF8.GetString(output.ToArray()));
+            // 2026-01-02T03:04:05.006Z.
+            Assert.Equal("Kë-1767323045006-p-1-ü", Encoding.UTF8.GetString(output.ToArray()));
         }
         finally
         {

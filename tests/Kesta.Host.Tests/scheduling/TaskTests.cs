@@ -49,6 +49,8 @@ public sealed class TaskTests : HostTestRuntime
         int calls = 0;
         var batch = new ParallelTask();
         batch.DoTask(() => calls++);
+        // The batch's wait is the scheduler's to run, even when there is nothing to wait for.
+        Assert.Equal(0, calls);
         Step(2);
         Assert.Equal(1, calls);
         Assert.Empty(LogSink.Entries);
@@ -113,5 +115,25 @@ public sealed class TaskTests : HostTestRuntime
         Assert.Equal(0f, task.PercentComplete());
         task.isComplete = true;
         Assert.Equal(1f, task.PercentComplete());
+    }
+
+    [Fact]
+    public void A_task_without_a_routine_fails_like_a_failing_task_whether_made_so_or_set_so()
+    {
+        var made = new SingleTask(null!);
+        made.OnComplete(() => trace.Add("made callback"));
+        var set = Task("set", 1);
+        set.task = null!;
+        var batch = new ParallelTask();
+        batch.AddTask(made);
+        batch.AddTask(set);
+        batch.AddTask(Task("fine", 1));
+        batch.DoTask(() => trace.Add("batch callback"));
+
+        Step(4);
+
+        Assert.Equal(["made callback", "set callback", "fine worked", "fine callback", "batch callback"], trace);
+        Assert.Equal(2, LogSink.Entries.Count(e => e.Level == LogLevel.Error && e.Message.Contains("has no routine")));
+        Assert.Equal(2, LogSink.Entries.Count);
     }
 }

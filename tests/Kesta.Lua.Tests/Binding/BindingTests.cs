@@ -30,11 +30,14 @@ public sealed class BindingTests : IDisposable
     [InlineData("return CS.Calc.Join('-', 1, 'a', true)", "1-a-True")]
     [InlineData("return CS.Calc.Paint(CS.Game.Color.Blue)", "blue")]
     [InlineData("return CS.Calc.Paint(2)", "Green")]
+    [InlineData("return CS.Calc.Mask(1 | 8)", 9L)]
+    [InlineData("return CS.Calc.Mask(0)", 0L)]
+    [InlineData("local i = CS.Game.Item('a'); i.Tint = 4; return CS.Calc.Paint(i.Tint)", "blue")]
     [InlineData("return CS.Calc.VERSION", "1.0")]
     [InlineData("return CS.Calc.Make('m'):Describe()", "m:0")]
     [InlineData("return tostring(CS.Calc.Nothing())", "nil")]
     [InlineData("return CS.Calc.Reverse('abc')", "cba")]
-    public void Calls_choose_overloads_by_count_and_type_with_defaults_and_params(string code, string expected)
+    public void Calls_choose_overloads_by_count_and_type_with_defaults_and_params(string code, object expected)
     {
         Assert.Equal(expected, Eval(code));
     }
@@ -56,6 +59,11 @@ public sealed class BindingTests : IDisposable
     [InlineData("local i = CS.Game.Item('a'); i.Nope = 1", "Game.Item has no member 'Nope'")]
     [InlineData("local i = CS.Game.Item('a'); i.Count = 'many'", "invalid value for Game.Item.Count")]
     [InlineData("CS.Calc.Fail('disk full')", "host exception: disk full")]
+    [InlineData("CS.Calc.Paint(4294967296 + 4)", "invalid arguments to Calc.Paint!")]
+    [InlineData("CS.Calc.Paint(3)", "invalid arguments to Calc.Paint!")]
+    [InlineData("CS.Calc.Paint(0)", "invalid arguments to Calc.Paint!")]
+    [InlineData("CS.Calc.Mask(4)", "invalid arguments to Calc.Mask!")]
+    [InlineData("local i = CS.Game.Item('a'); i.Tint = 4294967297", "invalid value for Game.Item.Tint")]
     public void Misuse_raises_the_fixed_script_errors_at_the_calling_line(string code, string text)
     {
         Assert.Equal("[string \"test\"]:1: " + text, Error(code));

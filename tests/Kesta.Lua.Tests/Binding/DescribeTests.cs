@@ -28,4 +28,23 @@ public sealed class DescribeTests
         Assert.Contains(all.Single(c => c.Name == "Game.Color").Members, m => m.Name == "Blue");
         Assert.Contains("\"Kind\": \"Constructor\"", TestBindings.Create().DescribeJson());
     }
+
+    private sealed class Extended
+    {
+        public int Value = 3;
+    }
+
+    [Fact]
+    public void A_class_goes_by_the_name_one_declaration_gives_whatever_the_order_of_declarations()
+    {
+        var b = new LuaBindings();
+        // Extension members declared first, without a name, as a subsystem's binding file may be found first.
+        b.Class<Extended>(c => c.Method("Twice", (Extended e) => e.Value * 2));
+        b.Class<Extended>("Extended", c => c.Field("Value", e => e.Value));
+        Assert.Contains(b.Describe(), c => c.Name == "Extended" && c.HostType.EndsWith("+Extended", StringComparison.Ordinal));
+        Assert.Throws<InvalidOperationException>(() => b.Class<Extended>("Other", _ => { }));
+        using var env = new LuaEnvironment(b);
+        env.SetGlobal("e", new Extended());
+        Assert.Equal(6L, env.DoString("return CS.Extended ~= nil and e:Twice()")[0]);
+    }
 }

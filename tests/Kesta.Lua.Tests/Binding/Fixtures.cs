@@ -38,6 +38,7 @@ namespace Kesta.Lua.Tests.Binding.Fixtures
         public string Name { get; set; }
 
         public int Count;
+        public Color Tint = Color.Red;
 
         public Vector3 Position;
 
@@ -67,6 +68,14 @@ namespace Kesta.Lua.Tests.Binding.Fixtures
         public override string Speak() => "box";
 
         public string Open() => "opened";
+    }
+
+    [Flags]
+    public enum Layers
+    {
+        Ground = 1,
+        Air = 2,
+        Water = 8,
     }
 
     public enum Color

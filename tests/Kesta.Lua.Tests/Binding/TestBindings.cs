@@ -31,6 +31,7 @@ internal static class TestBindings
             c.Static("Bytes", (byte[] data) => data.Length);
             c.Static("Reverse", (byte[] data) => data.Reverse().ToArray());
             c.Static("Paint", (Color color) => color == Color.Blue ? "blue" : color.ToString());
+            c.Static("Mask", (Layers layers) => (int)layers);
             c.Static("Scale", (Vector3 v, float s) => v * s);
             c.Static("Routine", () => (System.Collections.IEnumerator)new List<int> { 1 }.GetEnumerator());
         });
@@ -40,6 +41,7 @@ internal static class TestBindings
             c.Constructor(() => new Item());
             c.Property("Name", o => o.Name, (o, v) => o.Name = v);
             c.Field("Count", o => o.Count, (o, v) => o.Count = v);
+            c.Field("Tint", o => o.Tint, (o, v) => o.Tint = v);
             c.Field("Position", o => o.Position, (o, v) => o.Position = v);
             c.Field("Parent", o => o.Parent, (o, v) => o.Parent = v);
             c.Field("OnClick", o => o.OnClick, (o, v) => o.OnClick = v);

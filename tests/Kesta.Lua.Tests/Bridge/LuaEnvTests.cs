@@ -100,7 +100,7 @@ public sealed class LuaEnvTests : IDisposable
     }
 
     [Fact]
-    public void Builtin_modules_then_host_loaders_then_lua_searchers()
+    public void Builtin_modules_then_host_loaders_and_never_a_file_or_a_native_library()
     {
         var asked = new List<string>();
         env.AddBuiltin("rapidjson", LuaBuiltins.RapidJson);
@@ -123,19 +123,20 @@ public sealed class LuaEnvTests : IDisposable
         // Loaded modules are cached by Lua; the loader is not asked twice.
         env.DoString("require 'Main'");
         Assert.Single(asked, "Main");
-        // Host loaders come before Lua's file searcher, built-in modules before host loaders.
+        // Scripts come from the host only: Lua's own file and C-library searchers are gone, whatever the paths say.
         string dir = Directory.CreateTempSubdirectory().FullName;
         File.WriteAllText(Path.Combine(dir, "Dup.lua"), "return 'file'");
         File.WriteAllText(Path.Combine(dir, "OnlyFile.lua"), "return 'file'");
-        env.DoString($"package.path = '{dir}/?.lua'");
+        env.DoString($"package.path = '{dir}/?.lua'; package.cpath = '{dir}/?.so'");
         Assert.Equal("host", env.DoString("return require 'Dup'")[0]);
-        Assert.Equal("file", env.DoString("return require 'OnlyFile'")[0]);
         Assert.Equal("table", env.DoString("return type(require 'rapidjson')")[0]);
+        var e = Assert.Throws<LuaException>(() => env.DoString("require 'OnlyFile'"));
+        Assert.Contains("no host script 'OnlyFile'", e.LuaMessage);
+        Assert.DoesNotContain("no file", e.LuaMessage);
+        Assert.Equal(2L, env.DoString("return #package.searchers")[0]);
+        e = Assert.Throws<LuaException>(() => env.DoString($"package.loadlib('{dir}/x.so', 'luaopen_x')"));
+        Assert.Contains("package.loadlib is not available", e.LuaMessage);
         Directory.Delete(dir, true);
-        // A name no loader has falls through to Lua's searchers, and require lists ours in its message.
-        var e = Assert.Throws<LuaException>(() => env.DoString("require 'main'"));
-        Assert.Contains("no host script 'main'", e.LuaMessage);
-        Assert.Contains("no file", e.LuaMessage);
     }
 
     [Fact]
