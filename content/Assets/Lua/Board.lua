@@ -15,6 +15,7 @@ local VIEW = 12
 local BOX_Y, TRAY_Y, PILE_Y = 8.3, 5.5, -1.8
 local SLOT_DX = 1.0
 local TRAY_DX = 1.75
+local CRATE = 'Assets/Anim/Box.prefab.json'
 
 local board = {}
 local onEnd = function() end
@@ -220,7 +221,9 @@ local function play(moves)
     for _, mv in ipairs(moves) do
         if mv.kind == 'place' then
             local view = board.items[mv.item.id]
-            Motion.move(view.obj, slotPosition(mv.box, mv.slot), view.scale * 0.58, t, delay)
+            Motion.move(view.obj, slotPosition(mv.box, mv.slot), view.scale * 0.5, t, delay)
+            -- Upright in its slot, so the row of a box reads at a glance.
+            view.obj.Transform:TweenLocalRotate(V3(0, 0, 0), t):SetDelay(delay)
             Sound.effect('place')
             delay = delay + 0.08
         elseif mv.kind == 'tray' then
@@ -232,7 +235,7 @@ local function play(moves)
             local view = board.boxes[mv.box.id]
             delay = delay + t
             Motion.after(delay, function() M.closeBox(view) end)
-            delay = delay + 0.6
+            delay = delay + 0.9
         elseif mv.kind == 'show' then
             local box = mv.box
             Motion.after(delay, function() buildBox(box) end)
@@ -249,17 +252,32 @@ local function play(moves)
     board.lastDelay = delay
 end
 
+-- A full box: a crate drops over it with its lid open, the lid swings shut over the items, and the box leaves.
 function M.closeBox(view)
     Sound.effect('close')
     X.Log('game: box ' .. view.box.id .. ' full')
     -- The items ride away with their box.
-    for s, id in pairs(view.box.slots) do
-        board.items[id].obj.Transform:SetParent(view.obj.Transform, true)
+    for _, id in pairs(view.box.slots) do
+        local item = board.items[id].obj
+        item.Transform:SetParent(view.obj.Transform, true)
+        -- Packed away: the items sink into the crate as its lid comes down.
+        item.Transform:TweenScale(item.Transform.LocalScale * 0.6, 0.3)
     end
-    local p = view.obj.Transform.Position
-    Motion.move(view.obj, V3(p.x, p.y + 7, p.z), nil, 0.5, 0.15, function()
-        CS.EngineObject.Destroy(view.obj)
-    end)
+    local p = view.obj.Transform.LocalPosition
+    local crate = CS.AssetLocator.Initialize(CRATE)
+    crate.Transform:SetParent(board.root.Transform, false)
+    crate.Transform.LocalPosition = V3(p.x, p.y - 0.75, p.z - 1.6)
+    crate.Transform.LocalScale = V3(2.4, 1.6, 1)
+    if view.item then view.item.skeBox = crate end
+    view.crate = crate
+    local function leave()
+        Motion.move(crate, V3(p.x, p.y + 6.25, p.z - 1.6), nil, 0.5, 0.1)
+        Motion.move(view.obj, V3(p.x, p.y + 7, p.z), nil, 0.5, 0.1, function()
+            CS.EngineObject.Destroy(view.obj)
+            CS.EngineObject.Destroy(crate)
+        end)
+    end
+    CS.AnimationUtils.PlaySpineAnim(crate, 'close', false, leave)
 end
 
 function M.pick(id)
