@@ -10,10 +10,10 @@ public sealed class SampleGameTests : HostContentRuntime
     private void Boot(Action<HostContentRuntime>? adjust = null)
     {
         string content = DevBootTests.RepositoryPath("content");
-        foreach (var folder in new[] { "Assets/Lua", "Assets/Config" })
+        foreach (var folder in new[] { "Assets/Lua", "Assets/Config", "Assets/Anim" })
         {
             foreach (var file in Directory.GetFiles(Path.Combine(content, folder)))
-                File(folder + "/" + Path.GetFileName(file), System.IO.File.ReadAllText(file));
+                File(folder + "/" + Path.GetFileName(file), System.IO.File.ReadAllBytes(file));
         }
         adjust?.Invoke(this);
         Open();
