@@ -17,9 +17,9 @@ internal sealed class WindowScene : IDisposable
     private readonly string path = Path.Combine(Path.GetTempPath(), $"kesta-window-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
     private readonly RaylibBackend backend = new(new RaylibBackendOptions { Hidden = true, FixedStep = 1.0 / 60 });
 
-    public WindowScene()
+    public WindowScene(DeviceProfile? device = null)
     {
-        Runtime = new EngineRuntime(new RuntimeOptions { Device = Small }, backend);
+        Runtime = new EngineRuntime(new RuntimeOptions { Device = device ?? Small }, backend);
         Canvas = new SceneObject("Canvas", layout: true);
         Canvas.AddComponent<Canvas>();
     }
@@ -27,6 +27,8 @@ internal sealed class WindowScene : IDisposable
     public static bool HasDisplay => Environment.GetEnvironmentVariable("DISPLAY") is not (null or "");
 
     public EngineRuntime Runtime { get; }
+
+    public RaylibBackend Backend => backend;
 
     public SceneObject Canvas { get; }
 

@@ -84,6 +84,8 @@ internal sealed partial class SceneDocument
         t.LocalScale = node.Scale;
         if (node.Id is not null)
             context.Created[node.Id] = so;
+        if (node.TransformId is not null)
+            context.Created[node.TransformId] = t;
         created.Add((node, so));
         foreach (var child in node.Children)
             CreateTree(runtime, scene, child, t, context, created);

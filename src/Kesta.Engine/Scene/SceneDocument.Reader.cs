@@ -56,9 +56,16 @@ internal sealed partial class SceneDocument
                     : Quaternion.Identity,
                 Scale = Member(placement, "scale", Vector3.One, path),
                 Layout = isLayout ? ReadLayout(placement, path) : null,
+                TransformId = placement.ValueKind == JsonValueKind.Object ? ReadId(placement, path) : null,
             };
             if (node.Id is not null)
                 Ids[node.Id] = node;
+            if (node.TransformId is not null)
+            {
+                if (node.TransformId == node.Id)
+                    throw Error(path, $"the id {node.Id} is used twice in the file");
+                Ids[node.TransformId] = new TransformTarget(node);
+            }
 
             if (e.TryGetProperty("components", out var comps))
             {
@@ -122,7 +129,7 @@ internal sealed partial class SceneDocument
         {
             foreach (var p in o.EnumerateObject())
             {
-                if (p.Name is not ("position" or "rotation" or "scale" or "anchorMin" or "anchorMax" or "pivot" or "anchoredPosition" or "sizeDelta"))
+                if (p.Name is not ("id" or "position" or "rotation" or "scale" or "anchorMin" or "anchorMax" or "pivot" or "anchoredPosition" or "sizeDelta"))
                     throw Error(path, $"unknown layout member \"{p.Name}\"");
             }
             var d = new LayoutSpec();
@@ -184,6 +191,7 @@ internal sealed partial class SceneDocument
                         || (typeof(Transform).IsAssignableFrom(r.Type) && (r.Type == typeof(Transform) || (o.Layout is not null && r.Type == typeof(LayoutRect))))
                         || o.Components.Exists(c => r.Type.IsAssignableFrom(c.Type)),
                     ComponentNode c => r.Type.IsAssignableFrom(c.Type),
+                    TransformTarget t => r.Type.IsAssignableFrom(t.Owner.Layout is null ? typeof(Transform) : typeof(LayoutRect)),
                     _ => false,
                 };
                 if (!fits)

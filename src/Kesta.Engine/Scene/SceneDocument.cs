@@ -30,7 +30,7 @@ internal sealed partial class SceneDocument
 
     public List<ObjectNode> Roots { get; }
 
-    /// <summary>Id to <see cref="ObjectNode"/> or <see cref="ComponentNode"/>.</summary>
+    /// <summary>Id to <see cref="ObjectNode"/>, <see cref="ComponentNode"/> or <see cref="TransformTarget"/>.</summary>
     private Dictionary<string, object> Ids { get; }
 
     public static SceneDocument Parse(string json, string fileName)
@@ -71,9 +71,15 @@ internal sealed partial class SceneDocument
         public Quaternion Rotation { get; init; } = Quaternion.Identity;
         public Vector3 Scale { get; init; } = Vector3.One;
         public LayoutSpec? Layout { get; init; }
+
+        /// <summary>The "id" inside "transform" or "layout": references to it name the object's transform itself.</summary>
+        public string? TransformId { get; init; }
         public List<ComponentNode> Components { get; } = [];
         public List<ObjectNode> Children { get; } = [];
     }
+
+    /// <summary>An id that names an object's transform (or layout rectangle) rather than the object.</summary>
+    internal sealed record TransformTarget(ObjectNode Owner);
 
     internal sealed class LayoutSpec
     {

@@ -13,5 +13,6 @@ internal static class HostStatics
         GameDataCache.ResetForTests();
         LuaLooper.ResetForTests();
         DeviceStatics.Reset();
+        Kesta.Host.Ui.UiStatics.Reset();
     }
 }

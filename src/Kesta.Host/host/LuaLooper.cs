@@ -52,6 +52,9 @@ public partial class LuaLooper : ScriptBehaviour
     /// <summary>The scripts' environment, null before <see cref="InitLua"/>; other host parts build script tables in it.</summary>
     public LuaEnvironment? LuaEnvironment => luaEnv;
 
+    /// <summary>The environment of the live script host, or null; unlike <see cref="Instance"/> it never creates a looper.</summary>
+    internal static LuaEnvironment? ExistingEnvironment => EngineObject.IsAlive(instance) ? instance.luaEnv : null;
+
     /// <summary>Creates the environment and starts caching the scripts; the entry module runs once they are all there.</summary>
     /// <remarks>Once per process: a second call is refused rather than replacing the environment.</remarks>
     public void InitLua()

@@ -18,6 +18,7 @@ public static class HostBindings
     {
         // Scripts name components by their registered names, so the engine's own must be known first.
         Kesta.Engine.Rendering.PresentationComponents.Register();
+        Kesta.Host.Ui.UiComponents.Register();
         Kesta.Host.Gameplay.GameplayComponents.Register();
         var bindings = new LuaBindings();
         foreach (var register in Declarations())

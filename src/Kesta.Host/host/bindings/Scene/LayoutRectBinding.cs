@@ -4,7 +4,7 @@ using Kesta.Lua.Binding;
 
 namespace Kesta.Host.Bindings.Scene;
 
-/// <summary>Layout rectangles for scripts, with the world corners scripts use to place effects or hit areas over UI.</summary>
+/// <summary>Layout rectangles for scripts; their world corners come from <c>RectTransformExtensionBinding</c> (ui/).</summary>
 public static class LayoutRectBinding
 {
     public static void Register(LuaBindings bindings)
@@ -20,8 +20,6 @@ public static class LayoutRectBinding
             c.Property("OffsetMax", r => r.OffsetMax, (r, v) => r.OffsetMax = v);
             c.Property("Rect", r => r.Rect);
             c.Method("SetSize", (LayoutRect r, Vector2 size) => r.SetSize(size));
-            // A new array each call: scripts keep the corners they were given.
-            c.Method("GetWorldCorners", (LayoutRect r) => r.GetWorldCorners());
         });
     }
 }
