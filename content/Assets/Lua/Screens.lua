@@ -12,11 +12,6 @@ local function screen()
     return CS.ScreenInfo.Width, CS.ScreenInfo.Height
 end
 
-local function optional(obj, typeName)
-    local ok, c = pcall(obj.AddComponent, obj, typeName)
-    return ok and c or nil
-end
-
 function M.build(actions)
     M.clear()
     local w, h = screen()
@@ -26,7 +21,7 @@ function M.build(actions)
     ui.popups = Ui.canvas('Popups', 100)
     -- Everything that must stay clear of the status bar and the notch hangs under the safe-area root.
     ui.safe = Ui.fill(ui.canvas, 'SafeArea')
-    optional(ui.safe, 'SafeAreaRect')
+    ui.safe:AddComponent('SafeAreaRect')
 
     ui.title = Ui.label(ui.safe, 'Title', w / 2, h - 190, w - 420, 110, '', 60)
     ui.stars = Ui.label(ui.safe, 'Stars', w / 2, h - 280, w - 420, 70, '', 44, Color(1, 0.85, 0.3, 1))
@@ -34,7 +29,7 @@ function M.build(actions)
     Ui.button(ui.safe, 'RestartButton', 130, h - 190, 200, 110, 'Retry', function() actions.restart() end, Ui.MUTED)
 
     ui.fps = CS.SceneObject('FPS')
-    optional(ui.fps, 'FpsUpdater')
+    ui.fps:AddComponent('FpsUpdater')
     ui.fps:SetActive(false)
 end
 
