@@ -120,12 +120,14 @@ function M.boot()
     local cache = CS.GameDataCache.Instance
     local backendConfig = cache.ConfigData
     Progress.load(cache.UserLocalData)
-    Screens.build({
-        next = function() M.start(current.n + 1) end,
-        restart = function() M.start(current.n) end,
-    })
+    -- Tall phones render at a lower resolution; the screens are laid out once the new size is in force.
+    CS.SceneObject('ScreenFit'):AddComponent('ScreenFit')
     local task = CS.SingleTask(cache:LoadLocalConfig())
     task:OnComplete(function()
+        Screens.build({
+            next = function() M.start(current.n + 1) end,
+            restart = function() M.start(current.n) end,
+        })
         M.configure(cache.ConfigData, backendConfig)
         M.start(Progress.get().level)
     end)

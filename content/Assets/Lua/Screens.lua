@@ -9,7 +9,7 @@ local X = CS.XDebug
 local ui = {}
 
 local function screen()
-    return CS.ScreenInfo.Width, CS.ScreenInfo.Height
+    return Ui.size()
 end
 
 function M.build(actions)

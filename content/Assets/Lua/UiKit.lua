@@ -8,9 +8,25 @@ M.PANEL = Color(0.08, 0.09, 0.14, 0.92)
 M.BUTTON = Color(0.96, 0.62, 0.22, 1)
 M.MUTED = Color(0.30, 0.33, 0.45, 1)
 
+-- Screens are laid out for a phone 2400 units tall; the canvas scales them to the rendered height, so the same
+-- layout holds on a lower rendering resolution and on other phone shapes (the width follows the aspect).
+M.HEIGHT = 2400
+
+function M.size()
+    return CS.ScreenInfo.Width * M.HEIGHT / CS.ScreenInfo.Height, M.HEIGHT
+end
+
+-- Canvas units from screen pixels.
+function M.fromScreen(v)
+    local k = M.HEIGHT / CS.ScreenInfo.Height
+    return CS.Vector2(v.x * k, v.y * k)
+end
+
 function M.canvas(name, order)
     local obj = CS.SceneObject(name, true)
     local canvas = obj:AddComponent('Canvas')
+    canvas.ReferenceResolution = V2(1080, M.HEIGHT)
+    canvas.MatchWidthOrHeight = 1
     canvas.SortingOrder = order or 0
     obj:AddComponent('GraphicRaycaster')
     if CS.SceneObject.Find('EventSystem') == nil then
