@@ -14,6 +14,7 @@ public class HostContentRuntime : HostTestRuntime
         ("Assets/Config/", "config", true, "Common"),
         ("Assets/Prefabs/", "prefabs", true, "GamePrefab"),
         ("Assets/Art/", "art", false, "UI"),
+        ("Assets/Audio/", "audio", false, "Audio"),
         ("Assets/Anim/", "anim", true, "Anim"),
     ];
 

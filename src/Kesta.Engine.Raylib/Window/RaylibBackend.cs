@@ -70,6 +70,9 @@ public sealed class RaylibBackend : IEngineBackend
         runtime.SetService<Kesta.Engine.UI.ITextMeasurer>(renderer);
         Letterbox = Letterbox.Fit(w, h, screen.Width, screen.Height);
         events = new WindowEvents(focused: RL.IsWindowFocused() || options.Hidden);
+        // Without a device the runtime's silent output stays, on the same real clock as the frames.
+        if (options.Audio && Kesta.Engine.Raylib.Audio.RaylibAudioOutput.TryOpen(runtime.Audio) is { } sound)
+            runtime.Audio.UseOutput(sound);
         pace.Restart();
     }
 

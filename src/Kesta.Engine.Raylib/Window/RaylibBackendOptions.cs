@@ -23,4 +23,7 @@ public sealed class RaylibBackendOptions
 
     /// <summary>Open the window hidden (tests and screenshots under a virtual display).</summary>
     public bool Hidden { get; init; }
+
+    /// <summary>Play the mix on the sound device when one opens (when none does, a warning and silence on the real clock).</summary>
+    public bool Audio { get; init; } = true;
 }

@@ -202,6 +202,7 @@ public sealed partial class EngineRuntime
                 SafeDestroy(root);
             foreach (var root in Scenes.KeptScene.RootSnapshot())
                 SafeDestroy(root);
+            Audio.Dispose();
             Backend.Dispose();
         }
         finally

@@ -1,3 +1,4 @@
+using Kesta.Engine.Audio;
 using Kesta.Engine.Scene;
 using Kesta.Engine.Scheduling;
 
@@ -33,6 +34,10 @@ public sealed partial class EngineRuntime : IDisposable
             InternetReachability = Device.Reachability,
         };
         Screen = new ScreenModel(Device);
+        // Silent until a backend with a sound device swaps in its own output; the mix still runs on the frame clock.
+        Audio = new AudioMixer();
+        Audio.UseOutput(new NullAudioOutput(() => Time.RealTimeSinceStart));
+        AddPhaseHook(FramePhase.EndOfFrame, Audio.Update);
         Current = this;
     }
 
@@ -70,6 +75,9 @@ public sealed partial class EngineRuntime : IDisposable
     public ApplicationModel Application { get; }
 
     public ScreenModel Screen { get; }
+
+    /// <summary>The mixer every <see cref="AudioSource"/> plays through, and its output.</summary>
+    public AudioMixer Audio { get; }
 
     public bool IsDisposed { get; private set; }
 

@@ -4,7 +4,7 @@ using Kesta.Engine.UI;
 
 namespace Kesta.Engine.Rendering;
 
-/// <summary>Registers the rendering, user-interface and physics components so scene files can name them.</summary>
+/// <summary>Registers the rendering, user-interface, physics and audio components so scene files can name them.</summary>
 public static class PresentationComponents
 {
     private static int registered;
@@ -42,6 +42,7 @@ public static class PresentationComponents
         ComponentRegistry.Register<SpriteRenderer>();
         ComponentRegistry.Register<ParticleSystem>();
         ComponentRegistry.Register<TrailRenderer>();
+        ComponentRegistry.Register<Kesta.Engine.Audio.AudioSource>();
         Animation.AnimationComponents.Register();
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Kesta.Content.Providers;
+using Kesta.Engine.Audio;
 using Kesta.Engine.Rendering;
 using Kesta.Engine.Scene;
 
@@ -55,12 +56,39 @@ public static partial class AssetLocator
         CoroutineManager.Instance.StartCoroutine("GetSingleSpriteAsync" + name, Locator.LoadAsync(name, callBack));
 
     /// <summary>
-    /// Generic over the clip type because the audio layer brings its own; until a clip kind is registered the
-    /// content system delivers audio as raw bytes.
+    /// Delivers each clip the key names once it has decoded. The delivery hangs on the clip, not on the routine,
+    /// so a second request for the same address (which replaces this routine under its name) still lets the
+    /// first one hear back; the routine itself ends once every clip has decoded.
     /// </summary>
-    public static void GetAudioAsync<TClip>(string name, Action<TClip>? callBack) where TClip : class =>
-        CoroutineManager.Instance.StartCoroutine("GetAudioAsync" + name, Locator.LoadAsync(name, callBack));
+    public static void GetAudioAsync(string name, Action<AudioClip>? callBack) =>
+        CoroutineManager.Instance.StartCoroutine("GetAudioAsync" + name, AudioRoutine(name, callBack));
 
     public static void GetMaterialAsync(string name, Action<Material>? callBack) =>
         CoroutineManager.Instance.StartCoroutine("GetMaterialAsync" + name, Locator.LoadAsync(name, callBack));
+
+    private static IEnumerator AudioRoutine(string name, Action<AudioClip>? callBack)
+    {
+        var decoding = new List<AudioClip>();
+        yield return Locator.LoadAsync<AudioClip>(name, clip =>
+        {
+            if (clip.State == AudioClipState.Loading)
+            {
+                decoding.Add(clip);
+                clip.Completed += c =>
+                {
+                    if (c.IsLoaded)
+                        callBack?.Invoke(c);
+                };
+            }
+            else if (clip.IsLoaded)
+            {
+                callBack?.Invoke(clip);
+            }
+        });
+        foreach (var clip in decoding)
+        {
+            if (clip.State == AudioClipState.Loading)
+                yield return clip;
+        }
+    }
 }

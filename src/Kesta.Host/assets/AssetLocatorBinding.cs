@@ -1,4 +1,5 @@
 using Kesta.Content.Providers;
+using Kesta.Engine.Audio;
 using Kesta.Engine.Rendering;
 using Kesta.Engine.Scene;
 using Kesta.Engine.UI;
@@ -25,6 +26,7 @@ public static class AssetLocatorBinding
             c.Static(nameof(AssetLocator.LoadSceneAsync), (string sceneName, Action? callBack) => AssetLocator.LoadSceneAsync(sceneName, callBack)).Defaults((Action?)null);
             c.Static(nameof(AssetLocator.GetSprite), (string name, string spriteName) => AssetLocator.GetSprite(name, spriteName));
             c.Static(nameof(AssetLocator.GetSpriteAsync), (string name, string spriteName, Action<Sprite?>? callBack) => AssetLocator.GetSpriteAsync(name, spriteName, callBack)).Defaults((Action<Sprite?>?)null);
+            c.Static(nameof(AssetLocator.GetAudioAsync), (string name, Action<AudioClip>? callBack) => AssetLocator.GetAudioAsync(name, callBack)).Defaults((Action<AudioClip>?)null);
             c.Static(nameof(AssetLocator.GetMaterialAsync), (string name, Action<Material>? callBack) => AssetLocator.GetMaterialAsync(name, callBack)).Defaults((Action<Material>?)null);
             c.Static(nameof(AssetLocator.DownloadSprite), (string? url, Image? image) => AssetLocator.DownloadSprite(url, image));
         });

@@ -28,6 +28,7 @@ public static class DevContent
         kinds.Register(new SpriteAssetKind());
         kinds.Register(new MaterialAssetKind());
         kinds.Register(new FontAssetKind());
+        kinds.Register(new AudioAssetKind());
         kinds.Register(new SkeletonDataAssetKind());
         var content = new ContentRuntime(new ContentOptions
         {

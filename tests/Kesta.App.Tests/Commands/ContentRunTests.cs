@@ -69,6 +69,27 @@ public sealed class ContentRunTests : IDisposable
         Assert.True(red > 5000 && green > 5000 && blue > 5000, $"red {red}, green {green}, blue {blue}");
     }
 
+    [Kesta.Testing.WindowFact]
+    public void TheAudioExamplePlaysInTheWindowAndTheMusicMovesOnWithOrWithoutASoundCard()
+    {
+        var (code, stdout, stderr) = Kesta.Testing.KestaProcess.Run(TimeSpan.FromMinutes(2),
+            "run", "--content", Example("audio"), "--frames", "200", "--data-dir", dataDir);
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        var lines = (stdout + stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        // No sound card (as here and in CI): one line says so and nothing else about sound is printed.
+        Assert.InRange(lines.Count(l => l.Contains("no audio device")), 0, 1);
+        Assert.DoesNotContain(lines, l => l.StartsWith("ALSA", StringComparison.Ordinal) || l.Contains("cannot be decoded") || l.Contains("Exception"));
+        Assert.Contains("audio: BGM is 15.99 s, 44100 Hz", lines);
+        var times = lines.Where(l => l.StartsWith("audio: effect ", StringComparison.Ordinal))
+            .Select(l => double.Parse(l[(l.IndexOf("music at ", StringComparison.Ordinal) + 9)..].TrimEnd(' ', 's', '\r'), System.Globalization.CultureInfo.InvariantCulture))
+            .ToArray();
+        Assert.True(times.Length >= 2, string.Join("\n", lines));
+        // The music moves on between the lines; by about a second each, less only when the machine stalls frames
+        // longer than the silent output catches up (a loaded CI machine).
+        Assert.All(times.Zip(times.Skip(1)), p => Assert.True(p.Second > p.First, string.Join(", ", times)));
+        Assert.InRange(times[^1] - times[0], 0.3 * (times.Length - 1), 1.3 * (times.Length - 1));
+    }
+
     [Fact]
     public void ASettingsFileThatCannotBeUsedStopsTheRunWithItsReason()
     {

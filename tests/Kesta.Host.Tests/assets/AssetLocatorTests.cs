@@ -25,7 +25,7 @@ public sealed class AssetLocatorTests : HostContentRuntime
         { "GetSpriteAsyncAssets/Art/ui.atlas.json", () => AssetLocator.GetSpriteAsync("Assets/Art/ui.atlas.json", "star", null) },
         { "GetSingleSpriteAsyncAssets/Art/star.png", () => AssetLocator.GetSingleSpriteAsync("Assets/Art/star.png", null) },
         { "GetMaterialAsyncAssets/Art/glow.mat.json", () => AssetLocator.GetMaterialAsync("Assets/Art/glow.mat.json", null) },
-        { "GetAudioAsyncAssets/Audio/BGM.mp3", () => AssetLocator.GetAudioAsync<RawAsset>("Assets/Audio/BGM.mp3", null) },
+        { "GetAudioAsyncAssets/Audio/BGM.mp3", () => AssetLocator.GetAudioAsync("Assets/Audio/BGM.mp3", null) },
     };
 
     [Theory]

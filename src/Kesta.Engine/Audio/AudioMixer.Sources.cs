@@ -1,0 +1,123 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Kesta.Engine.Audio;
+
+public sealed partial class AudioMixer
+{
+    /// <summary>Adds one source into the buffer and moves its position on; ends a clip that does not loop.</summary>
+    private unsafe void MixSource(AudioSource source, Span<float> buffer)
+    {
+        var clip = source.Clip!;
+        int inChannels = clip.Channels;
+        int clipFrames = clip.Frames;
+        int outChannels = Channels;
+        int outFrames = buffer.Length / outChannels;
+        float volume = source.Volume;
+        bool loop = source.Loop;
+        double pos = source.Position;
+        if (pos >= clipFrames)
+            pos = loop ? pos % clipFrames : clipFrames;
+
+        if (clip.SampleRate == SampleRate && pos == Math.Floor(pos))
+        {
+            int at = (int)pos;
+            int done = 0;
+            while (done < outFrames && at < clipFrames)
+            {
+                int n = Math.Min(outFrames - done, clipFrames - at);
+                AddSameRate(clip.SampleArray.AsSpan(at * inChannels, n * inChannels), buffer.Slice(done * outChannels, n * outChannels), inChannels, outChannels, volume);
+                done += n;
+                at += n;
+                if (at >= clipFrames && loop)
+                    at = 0;
+            }
+            if (at >= clipFrames)
+            {
+                source.Finished();
+                return;
+            }
+            source.Position = at;
+            return;
+        }
+
+        double step = clip.SampleRate / (double)SampleRate;
+        int last = clipFrames - 1;
+        fixed (float* src = clip.SampleArray)
+        fixed (float* dst = buffer)
+        {
+            float* o = dst;
+            for (int i = 0; i < outFrames; i++)
+            {
+                int i0 = (int)pos;
+                float f = (float)(pos - i0);
+                // Past the last frame the neighbour is the first one (looping) or the last one held.
+                int i1 = i0 < last ? i0 + 1 : loop ? 0 : last;
+                if (inChannels == 1)
+                {
+                    float a = src[i0];
+                    float v = (a + (src[i1] - a) * f) * volume;
+                    o[0] += v;
+                    if (outChannels == 2)
+                        o[1] += v;
+                }
+                else
+                {
+                    float* s0 = src + i0 * 2;
+                    float* s1 = src + i1 * 2;
+                    float l = (s0[0] + (s1[0] - s0[0]) * f) * volume;
+                    float r = (s0[1] + (s1[1] - s0[1]) * f) * volume;
+                    if (outChannels == 2)
+                    {
+                        o[0] += l;
+                        o[1] += r;
+                    }
+                    else
+                    {
+                        o[0] += (l + r) * 0.5f;
+                    }
+                }
+                o += outChannels;
+                pos += step;
+                if (pos >= clipFrames)
+                {
+                    if (!loop)
+                    {
+                        source.Finished();
+                        return;
+                    }
+                    pos -= clipFrames;
+                }
+            }
+        }
+        source.Position = pos;
+    }
+
+    private static void AddSameRate(ReadOnlySpan<float> src, Span<float> dst, int inChannels, int outChannels, float volume)
+    {
+        if (inChannels == outChannels)
+        {
+            var vs = MemoryMarshal.Cast<float, Vector<float>>(src);
+            var vd = MemoryMarshal.Cast<float, Vector<float>>(dst);
+            var vv = new Vector<float>(volume);
+            for (int i = 0; i < vs.Length; i++)
+                vd[i] += vs[i] * vv;
+            for (int i = vs.Length * Vector<float>.Count; i < src.Length; i++)
+                dst[i] += src[i] * volume;
+        }
+        else if (inChannels == 1)
+        {
+            for (int i = 0, j = 0; i < src.Length; i++, j += 2)
+            {
+                float v = src[i] * volume;
+                dst[j] += v;
+                dst[j + 1] += v;
+            }
+        }
+        else
+        {
+            for (int i = 0, j = 0; j < dst.Length; i += 2, j++)
+                dst[j] += (src[i] + src[i + 1]) * 0.5f * volume;
+        }
+    }
+}
