@@ -80,3 +80,54 @@ public class ContentDownloadBenchmarks
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
 }
+
+/// <summary>
+/// The same two downloads, paired: every iteration runs both, in alternating order, so that a change in the load
+/// of a shared machine hits both sides alike (BenchmarkDotNet runs one method's iterations, then the other's). The
+/// summary line at the end of the log gives each side's median and the median of the per-pair ratios.
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 25)]
+public class ContentDownloadPairedBenchmarks
+{
+    private readonly ContentDownloadBenchmarks inner = new();
+    private readonly List<double> runtimeMs = [];
+    private readonly List<double> curlMs = [];
+    private int round;
+
+    [GlobalSetup]
+    public void Setup() => inner.Setup();
+
+    [IterationSetup]
+    public void Clean() => inner.Clean();
+
+    [Benchmark]
+    public void RuntimeAndCurl()
+    {
+        bool runtimeFirst = round++ % 2 == 0;
+        for (int side = 0; side < 2; side++)
+        {
+            bool runtime = (side == 0) == runtimeFirst;
+            var clock = Stopwatch.StartNew();
+            if (runtime)
+                inner.Runtime();
+            else
+                inner.Curl();
+            (runtime ? runtimeMs : curlMs).Add(clock.Elapsed.TotalMilliseconds);
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        inner.Cleanup();
+        // Warm-up rounds are measured too; the medians of many rounds make them count little.
+        static double Median(IEnumerable<double> values)
+        {
+            var sorted = values.Order().ToArray();
+            return sorted.Length == 0 ? double.NaN : sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+        }
+        var ratios = curlMs.Zip(runtimeMs, (c, r) => c / r).ToArray();
+        Console.WriteLine(FormattableString.Invariant(
+            $"paired download: {runtimeMs.Count} pairs; runtime median {Median(runtimeMs):0.0} ms, curl median {Median(curlMs):0.0} ms; runtime throughput / curl's: median of pairs {Median(ratios):0.00}, lowest pair {ratios.DefaultIfEmpty(double.NaN).Min():0.00}, highest {ratios.DefaultIfEmpty(double.NaN).Max():0.00}"));
+    }
+}

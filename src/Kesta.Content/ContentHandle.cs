@@ -44,22 +44,42 @@ public class ContentHandle : IAsyncOperation
 
     /// <summary>
     /// Blocks the calling (main) thread until the operation is over, downloads included, and completes it
-    /// at once instead of on the next frame.
+    /// at once instead of on the next frame; after <see cref="WaitLimit"/> it gives up and the handle fails.
     /// </summary>
-    public void WaitForCompletion()
+    public void WaitForCompletion() => WaitForCompletion(WaitLimit);
+
+    /// <summary>
+    /// Blocks for at most <paramref name="timeout"/>. False when the operation was still running: the handle then
+    /// fails (nothing it would have loaded is kept), and the work itself goes on in the background, so a later
+    /// request for the same content can still find it done.
+    /// </summary>
+    public bool WaitForCompletion(TimeSpan timeout)
     {
         if (IsDone)
-            return;
+            return true;
+        bool finished = true;
         try
         {
-            work?.Wait();
+            finished = work?.Wait(timeout) ?? true;
         }
         catch (AggregateException)
         {
             // The failure is carried into the handle by the finisher.
         }
+        if (!finished)
+        {
+            GiveUp($"gave up a blocking wait after {timeout.TotalSeconds:0.###} s");
+            return false;
+        }
         RunFinish();
+        return true;
     }
+
+    /// <summary>
+    /// The longest <see cref="WaitForCompletion()"/> blocks. Every transfer also ends on its own after the
+    /// download policy's idle time; this bounds what no idle timer sees (a host that trickles bytes for ever).
+    /// </summary>
+    public TimeSpan WaitLimit { get; set; } = Timeout.InfiniteTimeSpan;
 
     /// <summary>Gives back what the operation loaded. Releasing twice is harmless.</summary>
     public void Release()
@@ -112,6 +132,18 @@ public class ContentHandle : IAsyncOperation
             onRelease = null;
             release?.Invoke();
         }
+        InvokeCompleted(handlers);
+    }
+
+    private void GiveUp(string error)
+    {
+        // The finisher would read the unfinished work's result: it never runs for this handle now.
+        finish = null;
+        Fail(error);
+        IsDone = true;
+        Kesta.Engine.Logging.Log.Error($"Content: {Description} failed: {error}");
+        var handlers = completed;
+        completed = null;
         InvokeCompleted(handlers);
     }
 

@@ -30,5 +30,8 @@ public sealed class ContentOptions
 
     public DownloadPolicy Download { get; init; } = new();
 
+    /// <summary>The most a blocking wait on a handle (<see cref="ContentHandle.WaitForCompletion()"/>) holds the main thread.</summary>
+    public TimeSpan BlockingWaitLimit { get; init; } = TimeSpan.FromMinutes(2);
+
     public AssetKindRegistry Kinds { get; init; } = AssetKindRegistry.CreateDefault();
 }

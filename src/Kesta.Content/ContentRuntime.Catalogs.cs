@@ -29,7 +29,8 @@ public sealed partial class ContentRuntime
 
     /// <summary>
     /// Fetches the remote catalog and puts it in force, but only when its signature verifies against the
-    /// configured public key; otherwise the error is logged and the catalog in force stays. After a successful
+    /// configured public key and its sequence number is not lower than the one in force; otherwise the error
+    /// is logged, the catalog in force stays and nothing cached is touched. After a successful
     /// update, cached bundles that the new catalog no longer names are deleted. Null ids means every catalog.
     /// </summary>
     public ContentHandle<IReadOnlyList<string>> UpdateCatalogs(IEnumerable<string>? catalogIds = null)
@@ -81,6 +82,10 @@ public sealed partial class ContentRuntime
                 reason = e.Message;
             }
         }
+        // A signature proves who wrote a catalog, not that it is the latest: an older signed catalog replayed by
+        // a host or a cache in between would otherwise bring back content the team has replaced.
+        if (reason is null && catalog!.Sequence < current.Catalog.Sequence)
+            reason = $"its sequence {catalog.Sequence} is lower than {current.Catalog.Sequence} of the catalog in force: a rollback";
         if (reason is not null)
             throw new ContentException($"remote catalog {url} rejected ({reason}); catalog {current.Catalog.Version} stays in force");
 

@@ -4,20 +4,24 @@ namespace Kesta.Content;
 
 public sealed partial class ContentRuntime
 {
-    /// <summary>Bytes still to fetch for what the keys need: neither cached nor served from a local copy.</summary>
+    /// <summary>
+    /// Bytes still to fetch for what the keys need: neither served from a local copy nor in the cache with bytes
+    /// that match the catalog (a cached copy is checked by hash, not by size alone).
+    /// </summary>
     public ContentHandle<long> GetDownloadSize(IEnumerable<string> keys, MergeMode mode = MergeMode.Union)
     {
         var keyList = keys.ToArray();
         var handle = new ContentHandle<long>($"download size [{string.Join(", ", keyList)}]");
         var work = PlanAsync(keyList, mode, _ => true, first: false)
-            .ContinueWith(t => t.Result.Bundles.Where(b => NeedsDownload(b.Bundle, b.Address)).Sum(b => b.Bundle.Size), TaskScheduler.Default);
+            .ContinueWith(t => Needed(t.Result).Sum(b => b.Bundle.Size), TaskScheduler.Default);
         Run(handle, work, () => handle.Result = work.Result);
         return handle;
     }
 
     /// <summary>
     /// Fetches into the cache every bundle that the keys need, reporting downloaded and total bytes through
-    /// <see cref="DownloadHandle.GetDownloadStatus"/>. Fails when any bundle fails; the others are kept.
+    /// <see cref="DownloadHandle.GetDownloadStatus"/>: a bundle counts as downloaded once it is verified and
+    /// stored, so a bundle that fails never counts. Fails when any bundle fails; the others are kept.
     /// </summary>
     public DownloadHandle DownloadDependencies(IEnumerable<string> keys, MergeMode mode = MergeMode.Union)
     {
@@ -29,35 +33,42 @@ public sealed partial class ContentRuntime
         return handle;
     }
 
-    private bool NeedsDownload(CatalogBundle bundle, string address)
+    private static bool IsRemote(string address) =>
+        address.StartsWith("https://", StringComparison.OrdinalIgnoreCase) || address.StartsWith("http://", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The plan's remote bundles without a verified cached copy; the cached ones are hashed in parallel.</summary>
+    private (CatalogBundle Bundle, string Address)[] Needed(Plan plan)
     {
-        if (!address.StartsWith("https://", StringComparison.OrdinalIgnoreCase) && !address.StartsWith("http://", StringComparison.OrdinalIgnoreCase))
-            return false;
-        return !cache.Contains(bundle);
+        var remote = plan.Bundles.Where(b => IsRemote(b.Address)).ToArray();
+        var needed = new bool[remote.Length];
+        Parallel.For(0, remote.Length, i => needed[i] = !cache.ContainsVerified(remote[i].Bundle));
+        return remote.Where((_, i) => needed[i]).ToArray();
     }
 
     private async Task DownloadAllAsync(Plan plan, DownloadHandle handle)
     {
-        var needed = plan.Bundles.Where(b => NeedsDownload(b.Bundle, b.Address)).ToArray();
+        var needed = Needed(plan);
         handle.SetTotal(needed.Sum(b => b.Bundle.Size));
         var tasks = needed.Select(async b =>
         {
-            // Credit only new ground, so the count never goes back when a server restarts a transfer.
-            long credited = 0;
+            // Bytes on the wire are shown apart from verified ones; credit only new ground, so the count never
+            // goes back when a server restarts a transfer.
+            long received = 0;
             void OnProgress(long position)
             {
                 long delta;
                 lock (handle)
                 {
-                    delta = position - credited;
+                    delta = position - received;
                     if (delta <= 0)
                         return;
-                    credited = position;
+                    received = position;
                 }
-                handle.AddDownloaded(delta);
+                handle.AddReceived(delta);
             }
             await EnsureDownloaded(b.Bundle, b.Address, OnProgress).ConfigureAwait(false);
             OnProgress(b.Bundle.Size);
+            handle.AddDownloaded(b.Bundle.Size);
         }).ToArray();
         try
         {

@@ -52,6 +52,9 @@ public sealed partial class ContentRuntime : IDisposable
     /// <summary>The version of the catalog in force, once initialised.</summary>
     public string? CatalogVersion => state?.Catalog.Version;
 
+    /// <summary>The sequence number of the catalog in force, once initialised (0 for a catalog without one).</summary>
+    public long CatalogSequence => state?.Catalog.Sequence ?? 0;
+
     /// <summary>The resolved remote load path, once initialised; null when the build has none.</summary>
     public string? RemoteLoadPath => state?.RemoteBase;
 
@@ -157,6 +160,7 @@ public sealed partial class ContentRuntime : IDisposable
     /// <summary>Ties background work to a handle: its main-thread part runs through the dispatcher (or a blocking wait).</summary>
     private void Run(ContentHandle handle, Task work, Action onSuccess)
     {
+        handle.WaitLimit = options.BlockingWaitLimit;
         handle.Start(work, () =>
         {
             if (work.IsFaulted)

@@ -106,6 +106,24 @@ public sealed partial class DevServerHost
             await Error(status, "injected fault").ExecuteAsync(context).ConfigureAwait(false);
             return;
         }
+        if (rule.StallAfterBytes is long stallAfter)
+        {
+            var body = context.Response.Body;
+            context.Response.Body = new StallingStream(body, Math.Max(0, stallAfter), linked.Token);
+            try
+            {
+                await next().ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                context.Abort();
+            }
+            finally
+            {
+                context.Response.Body = body;
+            }
+            return;
+        }
         await next().ConfigureAwait(false);
     }
 

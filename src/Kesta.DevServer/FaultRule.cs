@@ -2,7 +2,7 @@ namespace Kesta.DevServer;
 
 /// <summary>
 /// A fault injected on one path: applied to every <see cref="Every"/>-th request (1 = all), in this order:
-/// delay, then hang, drop or status.
+/// delay, then hang, drop or status; or, with <see cref="StallAfterBytes"/>, the normal answer that stops part way.
 /// </summary>
 public sealed class FaultRule
 {
@@ -16,6 +16,12 @@ public sealed class FaultRule
 
     /// <summary>Never answer; the request ends when the client gives up or the server stops.</summary>
     public bool Hang { get; set; }
+
+    /// <summary>
+    /// Answer normally, but after this many bytes of the body send nothing more (the headers have gone out), until
+    /// the client gives up or the server stops: a transfer that stalls.
+    /// </summary>
+    public long? StallAfterBytes { get; set; }
 
     public int Every { get; set; } = 1;
 

@@ -131,6 +131,23 @@ public sealed class DevServerHostTests
                 Assert.Equal("456789", await response.Content.ReadAsStringAsync());
             }
             Assert.Equal("bundle", await f.Client.GetStringAsync("/pelvo/test/1.0.0/sub/a.bundle"));
+
+            // A stalled transfer: the headers and the first bytes arrive, then nothing.
+            f.Host.Faults["/pelvo/test/1.0.0/sub/a.bundle"] = new FaultRule { StallAfterBytes = 2 };
+            using (var stalled = await f.Client.GetAsync("/pelvo/test/1.0.0/sub/a.bundle", HttpCompletionOption.ResponseHeadersRead))
+            {
+                Assert.Equal(HttpStatusCode.OK, stalled.StatusCode);
+                Assert.Equal(6, stalled.Content.Headers.ContentLength);
+                var body = await stalled.Content.ReadAsStreamAsync();
+                var buffer = new byte[6];
+                int got = 0;
+                while (got < 2)
+                    got += await body.ReadAsync(buffer.AsMemory(got));
+                Assert.Equal("bu", System.Text.Encoding.ASCII.GetString(buffer, 0, got));
+                using var cts = new CancellationTokenSource(300);
+                await Assert.ThrowsAnyAsync<OperationCanceledException>(() => body.ReadAsync(buffer.AsMemory(got), cts.Token).AsTask());
+            }
+            f.Host.Faults.Remove("/pelvo/test/1.0.0/sub/a.bundle");
             foreach (var missing in new[] { "/pelvo/test/9.9.9/FileList.json", "/pelvo//1.0.0/FileList.json", "/__content/FileList.json", "/pelvo/test/1.0.0/nothere" })
                 Assert.Equal(HttpStatusCode.NotFound, (await f.Client.GetAsync(missing)).StatusCode);
         }

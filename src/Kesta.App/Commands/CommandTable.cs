@@ -14,7 +14,7 @@ public sealed class CommandTable
     /// <summary>The commands of the executable.</summary>
     public static CommandTable Default { get; } = new CommandTable()
         .Add("run", RunCommand.Usage, RunCommand.Execute)
-        .Add("content", "content build SRC --out DIR [--sign-key KEY] | content keygen --out DIR",
+        .Add("content", "content build SRC --out DIR [--sign-key KEY] [--sequence N] | content keygen --out DIR",
             args => ContentCommand(args))
         .Add("serve", "serve [--port N] [--content DIR] [--data DIR] [--config FILE] (see kesta serve --help)",
             Kesta.DevServer.ServeCommand.Run);

@@ -1,13 +1,17 @@
 namespace Kesta.Content.Build;
 
-/// <summary><c>kesta content build SRC --out DIR [--sign-key KEY]</c>, where KEY is the path of a private key PEM file.</summary>
+/// <summary>
+/// <c>kesta content build SRC --out DIR [--sign-key KEY] [--sequence N]</c>, where KEY is the path of a private key PEM
+/// file and N the catalog's sequence number (by default one above the previous build in DIR when the catalog changed).
+/// </summary>
 public static class ContentBuildCommand
 {
-    public const string Usage = "usage: kesta content build SRC --out DIR [--sign-key KEY]";
+    public const string Usage = "usage: kesta content build SRC --out DIR [--sign-key KEY] [--sequence N]";
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         string? source = null, outDir = null, keyPath = null;
+        long? sequence = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -17,6 +21,14 @@ public static class ContentBuildCommand
                     break;
                 case "--sign-key" when i + 1 < args.Length:
                     keyPath = args[++i];
+                    break;
+                case "--sequence" when i + 1 < args.Length:
+                    if (!long.TryParse(args[++i], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) || n < 1)
+                    {
+                        error.WriteLine($"content build: --sequence \"{args[i]}\": must be a whole number of at least 1");
+                        return 2;
+                    }
+                    sequence = n;
                     break;
                 case "-h" or "--help":
                     output.WriteLine(Usage);
@@ -52,7 +64,7 @@ public static class ContentBuildCommand
                     throw new ContentException($"{keyPath}: cannot read the signing key: {e.Message}", e);
                 }
             }
-            var result = ContentBuilder.Build(source, outDir, key, output);
+            var result = ContentBuilder.Build(source, outDir, key, output, sequence);
             output.WriteLine($"content build: wrote {result.RemoteFolder} and {result.PackagedFolder}");
             return 0;
         }

@@ -19,7 +19,19 @@ public static class ContentBuilder
     public const string PackagedFolderName = "packaged";
 
     public static ContentBuildResult Build(string sourceFolder, string outputFolder, string? signingKeyPem, TextWriter? progress = null)
+        => Build(sourceFolder, outputFolder, signingKeyPem, progress, sequence: null);
+
+    /// <summary>
+    /// Builds with the catalog's sequence number set to <paramref name="sequence"/>, or, when null, one above the
+    /// previous build in <paramref name="outputFolder"/> if the catalog changed (the same number if it did not,
+    /// so that a rebuild of the same input gives the same bytes; 1 for a first build). Clients refuse a remote
+    /// catalog whose number is lower than the one they run, so the output folder carries the build history:
+    /// keep it, or pass the number.
+    /// </summary>
+    public static ContentBuildResult Build(string sourceFolder, string outputFolder, string? signingKeyPem, TextWriter? progress, long? sequence)
     {
+        if (sequence is < 1)
+            throw new ContentException($"catalog sequence {sequence}: must be at least 1");
         sourceFolder = Path.GetFullPath(sourceFolder);
         outputFolder = Path.GetFullPath(outputFolder);
         if (!Directory.Exists(sourceFolder))
@@ -75,6 +87,10 @@ public static class ContentBuilder
         var version = manifest.Version
             ?? Convert.ToHexStringLower(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(string.Join("\n", bundleList.Select(b => b.PrimaryKey)))))[..16];
         var catalog = new ContentCatalog(version, assets, bundleList);
+        var previous = ReadPreviousCatalog(Path.Combine(outputFolder, RemoteFolderName, ContentSettings.CatalogFileName));
+        catalog = catalog.WithSequence(sequence ?? NextSequence(previous, catalog));
+        if (previous is not null && catalog.Sequence < previous.Sequence)
+            progress?.WriteLine($"warning: catalog sequence {catalog.Sequence} is lower than {previous.Sequence} of the previous build; clients that ran that build will refuse this one");
         var catalogBytes = catalog.ToJson();
         var hash = CatalogSignature.HashOf(catalogBytes);
         var signature = signingKeyPem is null ? null : CatalogSignature.Sign(catalogBytes, signingKeyPem);
@@ -101,8 +117,29 @@ public static class ContentBuilder
         File.WriteAllBytes(Path.Combine(packaged, ContentSettings.PackagedListFileName), JsonSerializer.SerializeToUtf8Bytes(packagedKeys));
         File.WriteAllBytes(Path.Combine(packaged, ContentSettings.FileName), new ContentSettings(manifest.RemoteLoadPath, version).ToJson());
 
-        progress?.WriteLine($"[{groups.Length + 1}/{groups.Length + 1}] catalog {version}: {assets.Count} assets in {bundleList.Length} bundles, {packagedKeys.Length} packaged, {(signature is null ? "NOT signed: remote updates of it will be refused" : "signed")}");
+        progress?.WriteLine($"[{groups.Length + 1}/{groups.Length + 1}] catalog {version} (sequence {catalog.Sequence}): {assets.Count} assets in {bundleList.Length} bundles, {packagedKeys.Length} packaged, {(signature is null ? "NOT signed: remote updates of it will be refused" : "signed")}");
         return new ContentBuildResult(catalog, hash, signature is not null, remote, packaged);
+    }
+
+    private static ContentCatalog? ReadPreviousCatalog(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? ContentCatalog.Parse(File.ReadAllBytes(path), path) : null;
+        }
+        catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
+        {
+            // A spoilt earlier output is replaced; it cannot say which number came last.
+            return null;
+        }
+    }
+
+    private static long NextSequence(ContentCatalog? previous, ContentCatalog catalog)
+    {
+        if (previous is null)
+            return 1;
+        var same = previous.WithSequence(0).ToJson().AsSpan().SequenceEqual(catalog.ToJson());
+        return same ? Math.Max(1, previous.Sequence) : previous.Sequence + 1;
     }
 
     private sealed record PlannedAsset(string Address, string Group, string Kind, string[] Labels);

@@ -13,6 +13,9 @@ public sealed class BundleCache
 {
     private const string StateFileName = "state.json";
 
+    // Copies known to match, by size and time stamp, so that asking twice in one start hashes once.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (long Length, DateTime Written)> verified = new(StringComparer.Ordinal);
+
     public BundleCache(string root)
     {
         Root = Path.GetFullPath(root);
@@ -36,11 +39,74 @@ public sealed class BundleCache
 
     public string PartialPath(string primaryKey) => Inside(PartialFolder, primaryKey + ".part");
 
-    /// <summary>True when a whole copy is present; its content was verified when it was stored.</summary>
+    /// <summary>True when a copy of the right size is present. Size alone: see <see cref="ContainsVerified"/>.</summary>
     public bool Contains(CatalogBundle bundle)
     {
         var info = new FileInfo(BundlePath(bundle.PrimaryKey));
         return info.Exists && info.Length == bundle.Size;
+    }
+
+    /// <summary>
+    /// True when a copy is present and its bytes match the catalog entry (size, SHA-256, CRC32); a copy that does
+    /// not (changed on disk since it was stored) is deleted, so it is fetched again rather than trusted. A copy
+    /// is hashed once per cache object while its size and time stamp stay the same.
+    /// </summary>
+    public bool ContainsVerified(CatalogBundle bundle)
+    {
+        var path = BundlePath(bundle.PrimaryKey);
+        var info = new FileInfo(path);
+        if (!info.Exists)
+            return false;
+        if (verified.TryGetValue(bundle.PrimaryKey, out var seen) && seen == (info.Length, info.LastWriteTimeUtc))
+            return true;
+        string? reason;
+        try
+        {
+            reason = info.Length == bundle.Size ? HashFile(path, bundle) : $"size {info.Length} where the catalog says {bundle.Size}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        if (reason is null)
+        {
+            verified[bundle.PrimaryKey] = (info.Length, info.LastWriteTimeUtc);
+            return true;
+        }
+        verified.TryRemove(bundle.PrimaryKey, out _);
+        Kesta.Engine.Logging.Log.Warning($"Content: cached bundle {bundle.PrimaryKey} no longer matches its catalog entry ({reason}); fetching it again");
+        TryDelete(path);
+        return false;
+    }
+
+    /// <summary>Records that the copy just stored under "bundles/" was verified on its way in.</summary>
+    internal void MarkVerified(CatalogBundle bundle)
+    {
+        var info = new FileInfo(BundlePath(bundle.PrimaryKey));
+        if (info.Exists)
+            verified[bundle.PrimaryKey] = (info.Length, info.LastWriteTimeUtc);
+    }
+
+    private static string? HashFile(string path, CatalogBundle bundle)
+    {
+        using var verifier = new BundleVerifier();
+        using var file = File.OpenHandle(path);
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(1 << 20);
+        try
+        {
+            long position = 0;
+            int read;
+            while ((read = RandomAccess.Read(file, buffer, position)) > 0)
+            {
+                verifier.Append(buffer.AsSpan(0, read));
+                position += read;
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        }
+        return verifier.Check(bundle);
     }
 
     /// <summary>The cached bytes when they still match the catalog; a copy that does not is deleted.</summary>
@@ -58,6 +124,7 @@ public sealed class BundleCache
         }
         if (BundleVerifier.Check(bytes, bundle) is null)
             return bytes;
+        verified.TryRemove(bundle.PrimaryKey, out _);
         TryDelete(path);
         return null;
     }

@@ -9,13 +9,29 @@ namespace Kesta.Content.Catalog;
 public sealed class ContentCatalog
 {
     public ContentCatalog(string version, IReadOnlyList<CatalogAsset> assets, IReadOnlyList<CatalogBundle> bundles)
+        : this(version, assets, bundles, 0)
     {
+    }
+
+    public ContentCatalog(string version, IReadOnlyList<CatalogAsset> assets, IReadOnlyList<CatalogBundle> bundles, long sequence)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(sequence);
         Version = version;
         Assets = assets;
         Bundles = bundles;
+        Sequence = sequence;
     }
 
     public string Version { get; }
+
+    /// <summary>
+    /// Grows with every build whose catalog changed; 0 for a catalog written before builds numbered them.
+    /// Signed with the rest, so a replayed older catalog cannot claim to be newer.
+    /// </summary>
+    public long Sequence { get; }
+
+    /// <summary>The same catalog under another sequence number.</summary>
+    public ContentCatalog WithSequence(long sequence) => new(Version, Assets, Bundles, sequence);
 
     public IReadOnlyList<CatalogAsset> Assets { get; }
 
@@ -41,6 +57,9 @@ public sealed class ContentCatalog
             if (root.ValueKind != JsonValueKind.Object)
                 throw new ContentException($"{source}: the catalog must be a JSON object");
             var version = RequiredString(root, "version", source);
+            long sequence = 0;
+            if (root.TryGetProperty("sequence", out var seq) && !(seq.ValueKind == JsonValueKind.Number && seq.TryGetInt64(out sequence) && sequence >= 0))
+                throw new ContentException($"{source}: member \"sequence\" must be a whole number of at least 0");
 
             var bundleArray = RequiredArray(root, "bundles", source);
             var bundles = new List<CatalogBundle>(bundleArray.GetArrayLength());
@@ -93,7 +112,7 @@ public sealed class ContentCatalog
                 }
             }
 
-            return new ContentCatalog(version, assets, bundles);
+            return new ContentCatalog(version, assets, bundles, sequence);
         }
     }
 
@@ -105,6 +124,8 @@ public sealed class ContentCatalog
         {
             w.WriteStartObject();
             w.WriteString("version", Version);
+            if (Sequence > 0)
+                w.WriteNumber("sequence", Sequence);
             w.WriteStartArray("assets");
             foreach (var a in Assets)
             {

@@ -4,17 +4,20 @@ using System.Net.Http.Headers;
 using Kesta.Content.Bundles;
 using Kesta.Content.Cache;
 using Kesta.Content.Catalog;
+using Microsoft.Win32.SafeHandles;
 
 namespace Kesta.Content.Download;
 
 /// <summary>
 /// Fetches bundles and catalogs over HTTPS. A bundle streams into the cache's partial file while it is
 /// hashed, and is renamed into place only when size, SHA-256 and CRC32 match; a cut transfer keeps its
-/// partial file and the next attempt asks for the rest with a range request.
+/// partial file and the next attempt asks for the rest with a range request. A transfer that receives nothing
+/// for <see cref="DownloadPolicy.IdleTimeout"/> (no headers, or a body that stops) fails that attempt.
 /// </summary>
 public sealed class BundleDownloader : IDisposable
 {
-    private const int BufferSize = 1 << 18;
+    // Large enough that the per-chunk hand-over (a thread-pool hop, one write call) is small beside the transfer.
+    private const int ChunkSize = 1 << 20;
     private readonly HttpClient client;
     private readonly SemaphoreSlim gate;
     private readonly DownloadPolicy policy;
@@ -50,14 +53,35 @@ public sealed class BundleDownloader : IDisposable
         byte[]? result = null;
         await WithRetries(url, async () =>
         {
-            using var response = await client.GetAsync(url, HttpCompletionOption.ResponseContentRead, cancellation).ConfigureAwait(false);
-            if (allowMissing && response.StatusCode == HttpStatusCode.NotFound)
+            using var idle = new IdleWatch(policy.IdleTimeout, cancellation);
+            try
             {
-                result = null;
-                return;
+                using var response = await client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, idle.Token).ConfigureAwait(false);
+                if (allowMissing && response.StatusCode == HttpStatusCode.NotFound)
+                {
+                    result = null;
+                    return;
+                }
+                CheckStatus(url, response);
+                await using var body = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false);
+                using var copy = new MemoryStream(response.Content.Headers.ContentLength is long n and > 0 and < int.MaxValue ? (int)n : 0);
+                var buffer = ArrayPool<byte>.Shared.Rent(1 << 16);
+                try
+                {
+                    int read;
+                    while ((read = await body.ReadAsync(buffer, idle.Kick()).ConfigureAwait(false)) > 0)
+                        copy.Write(buffer, 0, read);
+                }
+                finally
+                {
+                    ArrayPool<byte>.Shared.Return(buffer);
+                }
+                result = copy.ToArray();
             }
-            CheckStatus(url, response);
-            result = await response.Content.ReadAsByteArrayAsync(cancellation).ConfigureAwait(false);
+            catch (OperationCanceledException) when (idle.Fired)
+            {
+                throw idle.Stalled(url);
+            }
         }, cancellation).ConfigureAwait(false);
         return result;
     }
@@ -125,52 +149,33 @@ public sealed class BundleDownloader : IDisposable
             existing = 0;
         }
 
-        using var request = new HttpRequestMessage(HttpMethod.Get, url);
-        if (existing > 0)
-            request.Headers.Range = new RangeHeaderValue(existing, null);
-        using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancellation).ConfigureAwait(false);
-        if (response.StatusCode == HttpStatusCode.RequestedRangeNotSatisfiable)
-        {
-            BundleCache.TryDelete(partial);
-            throw new TransientDownloadException($"{url}: the server refused to resume at byte {existing}");
-        }
-        CheckStatus(url, response);
-
-        bool resume = existing > 0 && response.StatusCode == HttpStatusCode.PartialContent
-            && response.Content.Headers.ContentRange is { From: long from } && from == existing;
+        using var idle = new IdleWatch(policy.IdleTimeout, cancellation);
         using var verifier = new BundleVerifier();
-        var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
         try
         {
-            await using (var file = new FileStream(partial, resume ? FileMode.Open : FileMode.Create, FileAccess.ReadWrite, FileShare.None, 0, FileOptions.Asynchronous))
+            using var request = new HttpRequestMessage(HttpMethod.Get, url);
+            if (existing > 0)
+                request.Headers.Range = new RangeHeaderValue(existing, null);
+            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, idle.Token).ConfigureAwait(false);
+            if (response.StatusCode == HttpStatusCode.RequestedRangeNotSatisfiable)
             {
-                if (resume)
-                {
-                    // The kept part is hashed again so the result covers the whole file, not only the new tail.
-                    int read;
-                    while ((read = await file.ReadAsync(buffer, cancellation).ConfigureAwait(false)) > 0)
-                        verifier.Append(buffer.AsSpan(0, read));
-                }
-                long position = resume ? existing : 0;
-                progress?.Invoke(position);
-                await using var body = await response.Content.ReadAsStreamAsync(cancellation).ConfigureAwait(false);
-                while (true)
-                {
-                    int read = await body.ReadAsync(buffer, cancellation).ConfigureAwait(false);
-                    if (read == 0)
-                        break;
-                    await file.WriteAsync(buffer.AsMemory(0, read), cancellation).ConfigureAwait(false);
-                    verifier.Append(buffer.AsSpan(0, read));
-                    position += read;
-                    progress?.Invoke(Math.Min(position, bundle.Size));
-                    if (position > bundle.Size)
-                        break; // longer than the catalog says: verification below fails it
-                }
+                BundleCache.TryDelete(partial);
+                throw new TransientDownloadException($"{url}: the server refused to resume at byte {existing}");
             }
+            CheckStatus(url, response);
+
+            bool resume = existing > 0 && response.StatusCode == HttpStatusCode.PartialContent
+                && response.Content.Headers.ContentRange is { From: long from } && from == existing;
+            using var file = File.OpenHandle(partial, resume ? FileMode.Open : FileMode.Create, FileAccess.ReadWrite, FileShare.None);
+            // The kept part is hashed again so the result covers the whole file, not only the new tail.
+            long position = resume ? HashKept(file, existing, verifier) : 0;
+            progress?.Invoke(position);
+            await using var body = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false);
+            await CopyAsync(body, file, position, bundle.Size, verifier, idle, progress).ConfigureAwait(false);
         }
-        finally
+        catch (OperationCanceledException) when (idle.Fired)
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            throw idle.Stalled(url);
         }
 
         var reason = verifier.Check(bundle);
@@ -180,5 +185,101 @@ public sealed class BundleDownloader : IDisposable
             throw new ContentException($"bundle {bundle.PrimaryKey} from {url} failed verification: {reason}");
         }
         File.Move(partial, cache.BundlePath(bundle.PrimaryKey), overwrite: true);
+        cache.MarkVerified(bundle);
+    }
+
+    private static long HashKept(SafeFileHandle file, long length, BundleVerifier verifier)
+    {
+        var buffer = ArrayPool<byte>.Shared.Rent(ChunkSize);
+        try
+        {
+            long position = 0;
+            int read;
+            while (position < length && (read = RandomAccess.Read(file, buffer.AsSpan(0, (int)Math.Min(ChunkSize, length - position)), position)) > 0)
+            {
+                verifier.Append(buffer.AsSpan(0, read));
+                position += read;
+            }
+            return position;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    /// <summary>
+    /// Streams the body into the file from <paramref name="position"/> on, hashing as it goes. Writing and hashing
+    /// one chunk runs beside the read of the next, so the connection is never left waiting for the disk or the
+    /// hash: the transfer itself only copies bytes out of the socket.
+    /// </summary>
+    private static async Task CopyAsync(Stream body, SafeFileHandle file, long position, long expected, BundleVerifier verifier, IdleWatch idle, Action<long>? progress)
+    {
+        var front = ArrayPool<byte>.Shared.Rent(ChunkSize);
+        var back = ArrayPool<byte>.Shared.Rent(ChunkSize);
+        Task pending = Task.CompletedTask;
+        try
+        {
+            while (true)
+            {
+                int filled = 0;
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo? cut = null;
+                try
+                {
+                    while (filled < front.Length)
+                    {
+                        int read = await body.ReadAsync(front.AsMemory(filled), idle.Kick()).ConfigureAwait(false);
+                        if (read == 0)
+                            break;
+                        filled += read;
+                    }
+                }
+                catch (Exception e)
+                {
+                    // What arrived before the cut is kept, so that the next attempt resumes after it.
+                    cut = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+                }
+                await pending.ConfigureAwait(false);
+                if (cut is not null)
+                {
+                    RandomAccess.Write(file, front.AsSpan(0, filled), position);
+                    cut.Throw();
+                }
+                if (filled == 0)
+                    break;
+                var chunk = front;
+                long at = position;
+                pending = Task.Run(() =>
+                {
+                    RandomAccess.Write(file, chunk.AsSpan(0, filled), at);
+                    verifier.Append(chunk.AsSpan(0, filled));
+                }, CancellationToken.None);
+                (front, back) = (back, front);
+                position += filled;
+                progress?.Invoke(Math.Min(position, expected));
+                if (position > expected)
+                    break; // longer than the catalog says: verification fails it
+            }
+            await pending.ConfigureAwait(false);
+        }
+        finally
+        {
+            // The file and the buffers are let go only once nothing writes from them any more.
+            await Quietly(pending).ConfigureAwait(false);
+            ArrayPool<byte>.Shared.Return(front);
+            ArrayPool<byte>.Shared.Return(back);
+        }
+    }
+
+    private static async Task Quietly(Task task)
+    {
+        try
+        {
+            await task.ConfigureAwait(false);
+        }
+        catch (Exception)
+        {
+            // Already seen by the loop's own wait, or superseded by the failure that left it.
+        }
     }
 }

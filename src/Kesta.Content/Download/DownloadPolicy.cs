@@ -12,4 +12,10 @@ public sealed record DownloadPolicy
     public TimeSpan RetryDelay { get; init; } = TimeSpan.FromMilliseconds(250);
 
     public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>
+    /// How long a transfer may go without a byte (waiting for the answer's headers, or in the body) before the
+    /// attempt counts as failed; a stalled host then costs at most this per attempt, not the whole request time-out.
+    /// </summary>
+    public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromSeconds(20);
 }

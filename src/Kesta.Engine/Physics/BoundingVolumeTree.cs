@@ -4,7 +4,7 @@ namespace Kesta.Engine.Physics;
 
 /// <summary>
 /// Axis-aligned bounding-box tree over the world's proxies. Rebuilt when proxies come or go; when they only
-/// move, the boxes are refitted bottom-up, which keeps a per-frame update linear.
+/// move, the boxes are refitted: one proxy's path to the root (<see cref="RefitItem"/>), or the whole tree bottom-up.
 /// </summary>
 /// <remarks>Nodes are stored in pre-order, so every child sits after its parent and a reverse sweep refits.</remarks>
 internal sealed class BoundingVolumeTree
@@ -24,6 +24,8 @@ internal sealed class BoundingVolumeTree
     private int[] _items = new int[8];
     private int _nodeCount;
     private Vector3[] _centroids = new Vector3[8];
+    private int[] _parents = new int[16];
+    private int[] _leafOf = new int[8];
 
     public int NodeCount => _nodeCount;
 
@@ -40,19 +42,25 @@ internal sealed class BoundingVolumeTree
         {
             _items = new int[n];
             _centroids = new Vector3[n];
+            _leafOf = new int[n];
         }
-        if (_nodes.Length < 2 * n) _nodes = new Node[2 * n];
+        if (_nodes.Length < 2 * n)
+        {
+            _nodes = new Node[2 * n];
+            _parents = new int[2 * n];
+        }
         for (int i = 0; i < n; i++)
         {
             _items[i] = i;
             _centroids[i] = (mins[i] + maxs[i]) * 0.5f;
         }
-        BuildRange(mins, maxs, 0, n);
+        BuildRange(mins, maxs, 0, n, -1);
     }
 
-    private int BuildRange(ReadOnlySpan<Vector3> mins, ReadOnlySpan<Vector3> maxs, int start, int count)
+    private int BuildRange(ReadOnlySpan<Vector3> mins, ReadOnlySpan<Vector3> maxs, int start, int count, int parent)
     {
         int index = _nodeCount++;
+        _parents[index] = parent;
         ref Node node = ref _nodes[index];
         var min = new Vector3(float.PositiveInfinity);
         var max = new Vector3(float.NegativeInfinity);
@@ -72,14 +80,15 @@ internal sealed class BoundingVolumeTree
         {
             node.A = start;
             node.Count = count;
+            for (int i = start; i < start + count; i++) _leafOf[_items[i]] = index;
             return index;
         }
         var span = cmax - cmin;
         int axis = span.X >= span.Y && span.X >= span.Z ? 0 : span.Y >= span.Z ? 1 : 2;
         int mid = start + count / 2;
         Select(start, start + count - 1, mid, axis);
-        int left = BuildRange(mins, maxs, start, mid - start);
-        int right = BuildRange(mins, maxs, mid, start + count - mid);
+        int left = BuildRange(mins, maxs, start, mid - start, index);
+        int right = BuildRange(mins, maxs, mid, start + count - mid, index);
         ref Node again = ref _nodes[index];
         again.A = left;
         again.B = right;
@@ -108,6 +117,35 @@ internal sealed class BoundingVolumeTree
             if (k <= j) hi = j;
             else if (k >= i) lo = i;
             else return;
+        }
+    }
+
+    /// <summary>
+    /// Refits the boxes on one proxy's path to the root after it moved; stops where a box comes out unchanged,
+    /// since nothing above it can change then. The proxy set must be the one the tree was built over.
+    /// </summary>
+    public void RefitItem(int item, ReadOnlySpan<Vector3> mins, ReadOnlySpan<Vector3> maxs)
+    {
+        int index = _leafOf[item];
+        ref Node leaf = ref _nodes[index];
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        for (int k = leaf.A; k < leaf.A + leaf.Count; k++)
+        {
+            min = Vector3.Min(min, mins[_items[k]]);
+            max = Vector3.Max(max, maxs[_items[k]]);
+        }
+        if (min == leaf.Min && max == leaf.Max) return;
+        leaf.Min = min;
+        leaf.Max = max;
+        for (index = _parents[index]; index >= 0; index = _parents[index])
+        {
+            ref Node node = ref _nodes[index];
+            min = Vector3.Min(_nodes[node.A].Min, _nodes[node.B].Min);
+            max = Vector3.Max(_nodes[node.A].Max, _nodes[node.B].Max);
+            if (min == node.Min && max == node.Max) return;
+            node.Min = min;
+            node.Max = max;
         }
     }
 

@@ -7,13 +7,14 @@ namespace Kesta.Engine.Physics;
 /// A shape that the physics queries see, placed by its object's transform and filtered by its object's layer.
 /// It takes part while it is enabled on an active object.
 /// </summary>
-public abstract class Collider : ScriptBehaviour
+public abstract class Collider : ScriptBehaviour, IPlacementListener
 {
     [Persistent] private bool isTrigger;
 
     internal int ProxyIndex = -1;
     internal int Order;
     internal PhysicsWorld? World;
+    internal bool MoveQueued;
 
     /// <summary>Triggers are reported only when the query (or the global setting) asks for them.</summary>
     public bool IsTrigger
@@ -22,7 +23,7 @@ public abstract class Collider : ScriptBehaviour
         set => isTrigger = value;
     }
 
-    /// <summary>World-space bounds as of the last placement sync.</summary>
+    /// <summary>World-space bounds at the current placement.</summary>
     public Bounds Bounds
     {
         get
@@ -39,6 +40,8 @@ public abstract class Collider : ScriptBehaviour
 
     /// <summary>Changes of the collider's own shape take effect at the next query.</summary>
     protected void ShapeChanged() => World?.MarkMoved(this);
+
+    void IPlacementListener.PlacementChanged() => World?.MarkMoved(this);
 
     protected internal override void OnEnabled() => PhysicsWorld.For(Runtime).Add(this);
 

@@ -8,20 +8,14 @@ namespace Kesta.Engine.Physics;
 /// and the allocating forms copy from a list the world reuses.
 /// </summary>
 /// <remarks>
-/// Placements are read at the first query of each frame (and when a collider's own shape changes): a collider
-/// moved by its transform later in the same frame is seen at its new place only after <see cref="SyncTransforms"/>
-/// or from the next frame on. The tree is refitted, not rebuilt, when colliders only move.
-/// Queries are main-thread only, like the rest of the engine.
+/// Colliders report their own moves (a change of their transform, a parent's, the hierarchy above them, or their
+/// shape), and the next query re-reads and refits only those: a collider that did not move costs nothing per frame.
+/// The tree is rebuilt only when colliders come or go. Queries are main-thread only, like the rest of the engine.
 /// </remarks>
 public sealed partial class PhysicsWorld
 {
-    private readonly Func<int>? _frameSource;
-    private int _syncedFrame = int.MinValue;
-
-    /// <summary>A world outside any runtime (tools, tests, benchmarks): placements are read only on <see cref="SyncTransforms"/> and at the first query.</summary>
+    /// <summary>A world outside any runtime (tools, tests, benchmarks).</summary>
     public PhysicsWorld() { }
-
-    private PhysicsWorld(Func<int> frameSource) => _frameSource = frameSource;
 
     /// <summary>The world of a runtime, made on first use.</summary>
     public static PhysicsWorld For(EngineRuntime runtime)
@@ -30,8 +24,7 @@ public sealed partial class PhysicsWorld
         var world = runtime.GetService<PhysicsWorld>();
         if (world is null)
         {
-            var time = runtime.Time;
-            world = new PhysicsWorld(() => time.FrameCount);
+            world = new PhysicsWorld();
             runtime.SetService(world);
         }
         return world;
@@ -45,6 +38,7 @@ public sealed partial class PhysicsWorld
     private int _nextOrder;
     private bool _structureDirty;
     private bool _boundsDirty;
+    private readonly List<Collider> _moved = new();
     private readonly BoundingVolumeTree _tree = new();
     private readonly List<Collider> _scratch = new();
 
@@ -70,6 +64,7 @@ public sealed partial class PhysicsWorld
         collider.ProxyIndex = i;
         collider.Order = _nextOrder++;
         collider.World = this;
+        collider.Transform.AddPlacementListener(collider);
         WriteShape(i);
         _structureDirty = true;
     }
@@ -88,25 +83,26 @@ public sealed partial class PhysicsWorld
             _colliders[i].ProxyIndex = i;
         }
         _colliders[last] = null!;
+        collider.Transform.RemovePlacementListener(collider);
         collider.ProxyIndex = -1;
         collider.World = null;
         _structureDirty = true;
     }
 
-    /// <summary>Re-reads one collider's placement; called when its shape, transform or layer changed.</summary>
+    /// <summary>Queues one collider for a re-read at the next query; called when its shape or placement changed.</summary>
     internal void MarkMoved(Collider collider)
     {
-        if (collider.ProxyIndex < 0 || collider.World != this) return;
-        WriteShape(collider.ProxyIndex);
-        _boundsDirty = true;
+        if (collider.ProxyIndex < 0 || collider.World != this || collider.MoveQueued) return;
+        collider.MoveQueued = true;
+        _moved.Add(collider);
     }
 
-    /// <summary>Re-reads every collider's placement. Cheap enough per frame; queries also sync moved colliders on their own.</summary>
+    /// <summary>Re-reads every collider's placement and refits the whole tree. Moves are tracked on their own; this is for callers that want a full re-read.</summary>
     public void SyncTransforms()
     {
         for (int i = 0; i < _count; i++) WriteShape(i);
+        ClearMoved();
         _boundsDirty = true;
-        _syncedFrame = _frameSource?.Invoke() ?? 0;
     }
 
     private void WriteShape(int i)
@@ -116,30 +112,42 @@ public sealed partial class PhysicsWorld
         _shapes[i].GetBounds(out _mins[i], out _maxs[i]);
     }
 
+    private void ClearMoved()
+    {
+        foreach (var c in _moved) c.MoveQueued = false;
+        _moved.Clear();
+    }
+
     private void Prepare()
     {
-        // Transforms carry no change stamp, so placements are re-read once per frame, at its first query.
-        int frame = _frameSource?.Invoke() ?? 0;
-        if (frame != _syncedFrame)
-        {
-            _syncedFrame = frame;
-            for (int i = 0; i < _count; i++) WriteShape(i);
-            _boundsDirty = true;
-        }
         if (_structureDirty)
         {
-            // A rebuild costs more than a re-read, and colliders added this frame are often moved right after.
-            if (frame == _syncedFrame)
-                for (int i = 0; i < _count; i++) WriteShape(i);
+            // Placements are read afresh: colliders added this frame are often moved right after.
+            for (int i = 0; i < _count; i++) WriteShape(i);
+            ClearMoved();
             _tree.Build(_mins.AsSpan(0, _count), _maxs.AsSpan(0, _count));
             _structureDirty = false;
             _boundsDirty = false;
+            return;
         }
-        else if (_boundsDirty)
+        if (_boundsDirty)
         {
+            ClearMoved();
             _tree.Refit(_mins.AsSpan(0, _count), _maxs.AsSpan(0, _count));
             _boundsDirty = false;
+            return;
         }
+        if (_moved.Count == 0) return;
+        var mins = _mins.AsSpan(0, _count);
+        var maxs = _maxs.AsSpan(0, _count);
+        foreach (var c in _moved)
+        {
+            c.MoveQueued = false;
+            if (c.World != this || c.ProxyIndex < 0) continue;
+            WriteShape(c.ProxyIndex);
+            _tree.RefitItem(c.ProxyIndex, mins, maxs);
+        }
+        _moved.Clear();
     }
 
     private bool Accepts(Collider c, int layerMask, QueryTriggerInteraction triggers)

@@ -14,18 +14,44 @@ namespace Kesta.Engine.Scene;
 public sealed class LayoutRect : Transform
 {
     private float localZ;
+    private Vector2 anchorMin = new(0.5f, 0.5f);
+    private Vector2 anchorMax = new(0.5f, 0.5f);
+    private Vector2 pivot = new(0.5f, 0.5f);
+    private Vector2 anchoredPosition;
+    private Vector2 sizeDelta = new(100f, 100f);
 
     public LayoutRect() { }
 
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    // Each of these moves this rectangle or the ones placed inside it.
+    public Vector2 AnchorMin
+    {
+        get => anchorMin;
+        set { anchorMin = value; PlacementChanged(); }
+    }
 
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax
+    {
+        get => anchorMax;
+        set { anchorMax = value; PlacementChanged(); }
+    }
 
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot
+    {
+        get => pivot;
+        set { pivot = value; PlacementChanged(); }
+    }
 
-    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 AnchoredPosition
+    {
+        get => anchoredPosition;
+        set { anchoredPosition = value; PlacementChanged(); }
+    }
 
-    public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+    public Vector2 SizeDelta
+    {
+        get => sizeDelta;
+        set { sizeDelta = value; PlacementChanged(); }
+    }
 
     /// <summary>Offset of the lower-left corner from the lower-left anchor.</summary>
     public Vector2 OffsetMin
@@ -82,8 +108,8 @@ public sealed class LayoutRect : Transform
         set
         {
             var (min, max) = AnchorArea();
-            AnchoredPosition = new Vector2(value.X, value.Y) - Vector2.Lerp(min, max, Pivot);
             localZ = value.Z;
+            AnchoredPosition = new Vector2(value.X, value.Y) - Vector2.Lerp(min, max, Pivot);
         }
     }
 

@@ -52,12 +52,14 @@ public partial class Transform
         }
 
         var so = SceneObject;
+        CountListenersAbove(-1);
         if (parent is not null)
             parent.children.Remove(this);
         else
             so.Scene.RemoveRoot(so);
 
         parent = newParent;
+        CountListenersAbove(+1);
         if (newParent is not null)
         {
             newParent.children.Add(this);
@@ -76,12 +78,14 @@ public partial class Transform
             localScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
             Position = worldPos;
         }
+        PlacementChanged();
 
         so.RefreshActive(newParent is null || newParent.SceneObject.ActiveInHierarchy);
     }
 
     internal void RemoveChild(Transform child)
     {
+        child.CountListenersAbove(-1);
         children.Remove(child);
         child.parent = null;
     }
@@ -99,7 +103,9 @@ public partial class Transform
         localPosition = old.localPosition;
         localRotation = old.localRotation;
         localScale = old.localScale;
+        TakeOverListeners(old);
         old.OnRemoved();
+        PlacementChanged();
     }
 
     private static float Divide(float a, float b) => b == 0f ? 0f : a / b;

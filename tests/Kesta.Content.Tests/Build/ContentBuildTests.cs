@@ -71,6 +71,29 @@ public sealed class ContentBuildTests : IDisposable
         Assert.StartsWith("config_", Assert.Single(changed), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_catalog_sequence_grows_only_when_the_catalog_changes_and_can_be_set()
+    {
+        var output = Path.Combine(f.Root, "seq");
+        var catalogPath = Path.Combine(output, "remote", "catalog.json");
+        Assert.Equal(1, f.Build(output: output).Catalog.Sequence);
+        var firstBytes = File.ReadAllBytes(catalogPath);
+        Assert.Equal(1, ContentCatalog.Parse(firstBytes, "catalog").Sequence); // written into the signed bytes
+
+        Assert.Equal(1, f.Build(output: output).Catalog.Sequence);
+        Assert.Equal(firstBytes, File.ReadAllBytes(catalogPath)); // a rebuild of the same input is the same bytes
+
+        f.File("Assets/Config/GameConfig.json", "{\"speed\": 6}");
+        Assert.Equal(2, f.Build(output: output).Catalog.Sequence);
+        Assert.Equal(2, f.Build(output: output).Catalog.Sequence);
+
+        Assert.Equal(0, ContentBuildCommand.Run([f.Source, "--out", output, "--sequence", "40"], TextWriter.Null, TextWriter.Null));
+        Assert.Equal(40, ContentCatalog.Parse(File.ReadAllBytes(catalogPath), "catalog").Sequence);
+        var error = new StringWriter();
+        Assert.Equal(2, ContentBuildCommand.Run([f.Source, "--out", output, "--sequence", "-3"], TextWriter.Null, error));
+        Assert.Contains("--sequence", error.ToString(), StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("{ \"groups\": [ ", "manifest.json", "not valid JSON")]
     [InlineData("{ \"groups\": [ { \"name\": \"a b\" } ] }", "manifest.json", "group name")]

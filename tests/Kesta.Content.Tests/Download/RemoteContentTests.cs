@@ -46,6 +46,18 @@ public sealed class RemoteContentTests : IAsyncLifetime
         return (final, seen);
     }
 
+    /// <summary>
+    /// The server records a stalled request once its handler sees the client go, a moment after the client gave
+    /// up: wait a little for the count to reach <paramref name="expected"/>, then give what is there.
+    /// </summary>
+    private static int RecordedRequests(Func<int> count, int expected)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (count() < expected && clock.Elapsed < TimeSpan.FromSeconds(5))
+            Thread.Sleep(10);
+        return count();
+    }
+
     private long Size(ContentRuntime runtime, string[] keys) => f.Pump(runtime.GetDownloadSize(keys)).Result;
 
     [Fact]
@@ -171,19 +183,31 @@ public sealed class RemoteContentTests : IAsyncLifetime
     [InlineData(Fault.Truncate, "size")]
     [InlineData(Fault.CutMidway, "attempts")]
     [InlineData(Fault.Status500, "HTTP 500")]
+    [InlineData(Fault.Stall, "stalled")]
     public void A_spoilt_transfer_leaves_nothing_in_the_cache_and_reports_the_failure(Fault fault, string reason)
     {
         server.Faults = (file, _) => file.StartsWith("audio_", StringComparison.Ordinal) ? fault : Fault.None;
         using var runtime = Start();
 
-        var handle = f.Pump(runtime.DownloadDependencies(["Audio"]));
+        var handle = runtime.DownloadDependencies(["Audio"]);
+        var seen = new List<DownloadStatus>();
+        while (!handle.IsDone)
+        {
+            seen.Add(handle.GetDownloadStatus());
+            f.Dispatcher.Drain();
+            Thread.Sleep(1);
+        }
         Assert.Equal(HandleStatus.Failed, handle.Status);
+        // Bytes that never passed verification never show as downloaded, and the bar never reads "done".
+        Assert.All(seen.Append(handle.GetDownloadStatus()), s => Assert.Equal(0, s.DownloadedBytes));
+        Assert.True(handle.Progress < 1f);
         Assert.Contains("audio_", handle.Error, StringComparison.Ordinal);
         Assert.Contains(reason, handle.Error, StringComparison.Ordinal);
         Assert.Empty(f.CachedBundles());
         Assert.Contains(f.LogSink.Messages(LogLevel.Error), m => m.Contains("audio_", StringComparison.Ordinal));
         // Connection failures and 5xx are retried; bad bytes are not.
-        Assert.Equal(fault is Fault.CutMidway or Fault.Status500 ? 3 : 1, server.Requests.Count);
+        int expected = fault is Fault.CutMidway or Fault.Status500 or Fault.Stall ? 3 : 1;
+        Assert.Equal(expected, RecordedRequests(() => server.Requests.Count, expected));
 
         Assert.Null(runtime.LoadAsset<RawAsset>("Audio").WaitForCompletion());
         Assert.Empty(f.CachedBundles());
@@ -222,6 +246,94 @@ public sealed class RemoteContentTests : IAsyncLifetime
         Assert.Equal(final.TotalBytes, final.DownloadedBytes);
         Assert.All(seen.Zip(seen.Skip(1)), p => Assert.True(p.Second.DownloadedBytes >= p.First.DownloadedBytes));
         Assert.Equal(1 << 20, runtime.LoadAsset<RawAsset>("Audio").WaitForCompletion()?.Bytes.Length);
+    }
+
+    [Fact]
+    public void A_blocking_load_ends_when_its_download_stalls_or_only_trickles()
+    {
+        // A stalled transfer ends on the idle timer; one that trickles a byte now and then never goes idle, so
+        // the blocking wait's own limit ends it.
+        server.Faults = (file, n) => !file.StartsWith("audio_", StringComparison.Ordinal) ? Fault.None : n <= 3 ? Fault.Stall : Fault.Trickle;
+        using var runtime = f.Initialized(f.Runtime(server.BaseUrl, TestCertificate.PinnedHandler, packagedRewrite: true, blockingWaitLimit: TimeSpan.FromSeconds(1)));
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var stalled = runtime.LoadAsset<RawAsset>("Audio");
+        Assert.True(stalled.WaitForCompletion(TimeSpan.FromSeconds(30)));
+        Assert.Null(stalled.Result);
+        Assert.Contains("stalled", stalled.Error, StringComparison.Ordinal);
+        var audio = Path.GetFileName(Directory.GetFiles(f.RemoteFolder, "audio_*").Single());
+        Assert.Equal(3, RecordedRequests(() => server.RequestsFor(audio), 3));
+
+        clock.Restart();
+        var trickling = runtime.LoadAsset<RawAsset>("Audio");
+        Assert.Null(trickling.WaitForCompletion());
+        Assert.InRange(clock.Elapsed, TimeSpan.FromSeconds(0.9), TimeSpan.FromSeconds(10));
+        Assert.True(trickling.IsDone);
+        Assert.Equal(HandleStatus.Failed, trickling.Status);
+        Assert.Contains("gave up", trickling.Error, StringComparison.Ordinal);
+        Assert.Empty(f.CachedBundles());
+        Assert.NotNull(runtime.LoadAsset<TextAsset>("Assets/Lua/Main.lua").WaitForCompletion()); // the rest still loads
+    }
+
+    [Fact]
+    public void A_cached_bundle_is_checked_by_hash_before_its_download_is_skipped()
+    {
+        using (var runtime = Start(packaged: false))
+            Download(runtime, SampleGame.Labels);
+        var config = Directory.GetFiles(Path.Combine(f.CachePath, "bundles"), "config_*").Single();
+        var bytes = File.ReadAllBytes(config);
+        bytes[^1] ^= 0x20; // same size, other bytes: a disk fault or a hand edit
+        File.WriteAllBytes(config, bytes);
+        server.Requests.Clear();
+
+        using (var runtime = Start(packaged: false))
+        {
+            Assert.Equal(bytes.Length, Size(runtime, SampleGame.Labels));
+            var (final, _) = Download(runtime, SampleGame.Labels);
+            Assert.Equal(bytes.Length, final.TotalBytes);
+            Assert.Equal(Path.GetFileName(config), Assert.Single(server.Requests).File);
+            Assert.Equal(0, Size(runtime, SampleGame.Labels));
+            Assert.NotNull(runtime.LoadAsset<TextAsset>("Assets/Config/GameConfig.json").WaitForCompletion());
+        }
+        Assert.Contains(f.LogSink.Messages(LogLevel.Warning), m => m.Contains("no longer matches", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_older_catalog_signed_with_the_right_key_is_refused_and_nothing_cached_is_removed()
+    {
+        var oldRemote = Path.Combine(f.Root, "old-remote");
+        var app = Path.Combine(f.Root, "app");
+        CopyFolder(f.RemoteFolder, oldRemote); // sequence 1, signed by the team
+        CopyFolder(f.PackagedFolder, app);     // the app shipped with it
+        f.File("Assets/Config/GameConfig.json", "{\"speed\": 7}");
+        Assert.Equal(2, f.Build().Catalog.Sequence);
+        ContentRuntime Start() => f.Initialized(f.Runtime(server.BaseUrl, TestCertificate.PinnedHandler, runtimePath: app));
+
+        using (var runtime = Start())
+        {
+            Assert.Equal(1, runtime.CatalogSequence);
+            Assert.Equal(HandleStatus.Succeeded, f.Pump(runtime.UpdateCatalogs()).Status);
+            Assert.Equal(2, runtime.CatalogSequence);
+            Download(runtime, SampleGame.Labels);
+        }
+        var cached = f.CachedBundles();
+        var cachedCatalog = File.ReadAllBytes(Path.Combine(f.CachePath, "catalog", "catalog.json"));
+
+        // The host (or something between it and the player) serves the older build again.
+        server.Folder = oldRemote;
+        using (var runtime = Start())
+        {
+            Assert.Equal(2, runtime.CatalogSequence);
+            Assert.Equal(["catalog"], f.Pump(runtime.CheckForCatalogUpdates()).Result);
+            var update = f.Pump(runtime.UpdateCatalogs(["catalog"]));
+            Assert.Equal(HandleStatus.Failed, update.Status);
+            Assert.Contains("sequence 1 is lower than 2", update.Error, StringComparison.Ordinal);
+            Assert.Contains(f.LogSink.Messages(LogLevel.Error), m => m.Contains("rejected", StringComparison.Ordinal) && m.Contains("rollback", StringComparison.Ordinal));
+            Assert.Equal(2, runtime.CatalogSequence);
+            Assert.Equal("{\"speed\": 7}", runtime.LoadAsset<TextAsset>("Assets/Config/GameConfig.json").WaitForCompletion()?.Text);
+        }
+        Assert.Equal(cached, f.CachedBundles());
+        Assert.Equal(cachedCatalog, File.ReadAllBytes(Path.Combine(f.CachePath, "catalog", "catalog.json")));
     }
 
     [Fact]

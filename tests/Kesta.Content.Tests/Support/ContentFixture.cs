@@ -68,7 +68,7 @@ public sealed class ContentFixture : IDisposable
     public ContentBuildResult Build(bool sign = true, string? output = null) =>
         ContentBuilder.Build(Source, output ?? Output, sign ? PrivateKey : null, TextWriter.Null);
 
-    public ContentRuntime Runtime(string? remoteBase = null, Func<HttpMessageHandler>? handler = null, string appBuild = "1", string? runtimePath = null, bool packagedRewrite = false, Kesta.Content.Download.DownloadPolicy? policy = null, Kesta.Content.Providers.AssetKindRegistry? kinds = null)
+    public ContentRuntime Runtime(string? remoteBase = null, Func<HttpMessageHandler>? handler = null, string appBuild = "1", string? runtimePath = null, bool packagedRewrite = false, Kesta.Content.Download.DownloadPolicy? policy = null, Kesta.Content.Providers.AssetKindRegistry? kinds = null, TimeSpan? blockingWaitLimit = null)
     {
         var runtime = new ContentRuntime(new ContentOptions
         {
@@ -78,8 +78,9 @@ public sealed class ContentFixture : IDisposable
             CatalogPublicKey = PublicKey,
             TokenResolver = token => token == "AddressableEx.AddressableURL.URL" ? remoteBase ?? "https://127.0.0.1:1/none/" : null,
             HttpHandlerFactory = handler,
-            Download = policy ?? new Kesta.Content.Download.DownloadPolicy { RetryDelay = TimeSpan.FromMilliseconds(10), MaxAttempts = 3 },
+            Download = policy ?? new Kesta.Content.Download.DownloadPolicy { RetryDelay = TimeSpan.FromMilliseconds(10), MaxAttempts = 3, IdleTimeout = TimeSpan.FromSeconds(1.5) },
             Kinds = kinds ?? Kesta.Content.Providers.AssetKindRegistry.CreateDefault(),
+            BlockingWaitLimit = blockingWaitLimit ?? TimeSpan.FromMinutes(2),
         }, Dispatcher);
         if (packagedRewrite)
             UsePackagedRewrite(runtime);

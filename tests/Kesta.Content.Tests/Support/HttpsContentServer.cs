@@ -17,6 +17,8 @@ public enum Fault
     Truncate,
     CutMidway,
     Status500,
+    Stall,   // headers and half the body, then nothing until the client gives up
+    Trickle, // one byte at a time, never quite silent
 }
 
 public sealed record ServedRequest(string File, string? Range, int Status, long BytesSent);
@@ -136,6 +138,30 @@ public sealed class HttpsContentServer : IAsyncDisposable
             await context.Response.Body.FlushAsync();
             Requests.Enqueue(new ServedRequest(name, range, context.Response.StatusCode, half));
             context.Abort();
+            return;
+        }
+        if (fault is Fault.Stall or Fault.Trickle)
+        {
+            int half = (int)(bytes.Length - start) / 2;
+            await context.Response.Body.WriteAsync(bytes.AsMemory((int)start, half));
+            await context.Response.Body.FlushAsync();
+            long sent = half;
+            try
+            {
+                if (fault == Fault.Stall)
+                    await Task.Delay(Timeout.Infinite, context.RequestAborted);
+                for (int i = (int)start + half; i < bytes.Length; i++, sent++)
+                {
+                    await Task.Delay(20, context.RequestAborted);
+                    await context.Response.Body.WriteAsync(bytes.AsMemory(i, 1), context.RequestAborted);
+                    await context.Response.Body.FlushAsync(context.RequestAborted);
+                }
+            }
+            catch (Exception e) when (e is OperationCanceledException or IOException)
+            {
+                // The client gave up.
+            }
+            Requests.Enqueue(new ServedRequest(name, range, context.Response.StatusCode, sent));
             return;
         }
         await context.Response.Body.WriteAsync(bytes.AsMemory((int)start));

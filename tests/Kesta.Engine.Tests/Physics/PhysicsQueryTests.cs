@@ -153,7 +153,6 @@ public sealed class PhysicsQueryTests : IDisposable
         box.SceneObject.SetActive(true);
 
         box.Transform.Position = new Vector3(0, 0, 20);
-        runtime.Step(); // placements are read afresh each frame
         Assert.True(Kesta.Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
         Assert.Equal(19.5f, hit.Distance, 3);
         box.Transform.Position = new Vector3(0, 0, 30);
@@ -209,6 +208,59 @@ public sealed class PhysicsQueryTests : IDisposable
             float radius = rng.NextSingle() * 5;
             var expected = all.Where(c => Vector3.Distance(c.ClosestPoint(centre), centre) <= radius).ToArray();
             Assert.Equal(expected, Kesta.Engine.Physics.Physics.OverlapSphere(centre, radius));
+        }
+    }
+
+    [Fact]
+    public void Moves_are_seen_by_the_next_query_through_parents_reparenting_and_shape_changes()
+    {
+        // Groups of colliders under moving parents; each round moves a few in every way a placement can change,
+        // mid-frame (no step, no sync), and the tree must answer exactly as testing every collider would.
+        var rng = new Random(11);
+        var parents = Enumerable.Range(0, 8).Select(i => new SceneObject("p" + i)).ToArray();
+        var all = new List<Collider>();
+        for (int i = 0; i < 400; i++)
+        {
+            var p = new Vector3(rng.NextSingle() * 40 - 20, rng.NextSingle() * 40 - 20, rng.NextSingle() * 40 - 20);
+            Collider c = i % 2 == 0 ? Box(p) : Sphere(p, 0.3f + rng.NextSingle());
+            if (i % 3 == 0) c.Transform.SetParent(parents[i % parents.Length].Transform);
+            all.Add(c);
+        }
+        var world = Kesta.Engine.Physics.Physics.World;
+        world.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out _); // the tree is built
+
+        for (int round = 0; round < 40; round++)
+        {
+            for (int m = 0; m < 8; m++)
+            {
+                var c = all[rng.Next(all.Count)];
+                var to = new Vector3(rng.NextSingle() * 40 - 20, rng.NextSingle() * 40 - 20, rng.NextSingle() * 40 - 20);
+                switch (m % 6)
+                {
+                    case 0: c.Transform.Position = to; break;
+                    case 1: parents[rng.Next(parents.Length)].Transform.Position = to * 0.2f; break;
+                    case 2: c.Transform.SetParent(rng.Next(2) == 0 ? null : parents[rng.Next(parents.Length)].Transform); break;
+                    case 3: c.Transform.LocalScale = new Vector3(0.5f + rng.NextSingle() * 2); break;
+                    case 4: parents[rng.Next(parents.Length)].Transform.Rotation = Quaternion.CreateFromYawPitchRoll(rng.NextSingle(), rng.NextSingle(), 0); break;
+                    default:
+                        if (c is SphereCollider sphere) sphere.Radius = 0.2f + rng.NextSingle() * 2;
+                        else ((BoxCollider)c).Size = new Vector3(0.5f + rng.NextSingle() * 2);
+                        break;
+                }
+            }
+            for (int q = 0; q < 10; q++)
+            {
+                var ray = new Ray(new Vector3(rng.NextSingle() * 40 - 20, rng.NextSingle() * 40 - 20, -30), Vector3.Normalize(new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, 1)));
+                bool got = world.Raycast(ray, out var hit, 80f);
+                float best = float.PositiveInfinity;
+                foreach (var c in all)
+                    if (c.Raycast(ray, out var h, 80f) && h.Distance < best) best = h.Distance;
+                Assert.Equal(best < float.PositiveInfinity, got);
+                if (got) Assert.Equal(best, hit.Distance, 4);
+                var centre = new Vector3(rng.NextSingle() * 40 - 20, rng.NextSingle() * 40 - 20, rng.NextSingle() * 40 - 20);
+                var expected = all.Where(c => Vector3.Distance(c.ClosestPoint(centre), centre) <= 4f).ToHashSet();
+                Assert.Equal(expected, Kesta.Engine.Physics.Physics.OverlapSphere(centre, 4f).ToHashSet());
+            }
         }
     }
 

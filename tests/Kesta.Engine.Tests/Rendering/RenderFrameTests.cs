@@ -214,10 +214,12 @@ public sealed class RenderFrameTests : UiFixture
             img.FillAmount = 0.4f;
         }
         var pointer = Kesta.Engine.Input.PointerInput.For(Runtime);
-        for (int i = 0; i < 3; i++)
+        // Warm up over the same path, so the first enter and exit of each handler kind (whose cached callbacks
+        // are made on first use) happen before the measurement.
+        for (int i = 0; i < 20; i++)
         {
             builder.Build(Runtime, frame);
-            pointer.Position = new Vector2(90 + i, 1200);
+            pointer.Position = new Vector2(90 + i * 40, 1200);
             events.Process();
         }
         long before = GC.GetAllocatedBytesForCurrentThread();
