@@ -101,6 +101,7 @@ function M.showTutorial()
                 local point, radius = Board.screenPoint(item.id)
                 local name = config.gameItemConfig.items[item.color].name
                 Tutorial.show(point, radius, 'Tap the ' .. name .. ' piece: it flies to its box')
+                Sound.guide('guide')
                 current.tutorialItem = item.id
                 return
             end

@@ -1,29 +1,27 @@
--- Music and effects through the host's audio player; effect clips are loaded once by address and kept.
+-- Effects through the host's audio player, named by the game's audio table (AudioConfig): the player loads each
+-- clip by its address once and keeps it, and applies the effect volume and the sound switch.
 local M = {}
 
 local addresses = {}
-local clips = {}
 
 function M.configure(audioConfig)
     addresses = audioConfig or {}
 end
 
-local function player()
-    return CS.AudioPlay and CS.AudioPlay.Instance
+local function address(name)
+    local a = addresses[name]
+    if a and a ~= '' then return a end
 end
 
 function M.effect(name)
-    local audio = player()
-    local address = addresses[name]
-    if not audio or not address or address == '' then return end
-    if clips[name] then
-        audio:PlayEffect(clips[name], false)
-        return
-    end
-    CS.AssetLocator.GetAudioAsync(address, function(clip)
-        clips[name] = clip
-        audio:PlayEffect(clip, false)
-    end)
+    local a = address(name)
+    if a then CS.AudioPlay.Instance:PlayEffect(a, false) end
+end
+
+-- The tutorial's voice-over channel, with its own volume.
+function M.guide(name)
+    local a = address(name)
+    if a then CS.AudioPlay.Instance:PlayGuide(a, false) end
 end
 
 return M

@@ -10,9 +10,9 @@ public sealed class SampleGameTests : HostContentRuntime
     private void Boot(Action<HostContentRuntime>? adjust = null)
     {
         string content = DevBootTests.RepositoryPath("content");
-        foreach (var folder in new[] { "Assets/Lua", "Assets/Config", "Assets/Anim" })
+        foreach (var folder in new[] { "Assets/Lua", "Assets/Config", "Assets/Anim", "Assets/ArtResources/Audio" })
         {
-            foreach (var file in Directory.GetFiles(Path.Combine(content, folder)))
+            foreach (var file in Directory.GetFiles(Path.Combine(content, folder)).Where(f => !f.EndsWith(".sh", StringComparison.Ordinal)))
                 File(folder + "/" + Path.GetFileName(file), System.IO.File.ReadAllBytes(file));
         }
         adjust?.Invoke(this);
@@ -115,5 +115,27 @@ public sealed class SampleGameTests : HostContentRuntime
         Lua(""" require('Game').event('{"event":"showRewardVideo","status":"rewarded","params":"1"}') """);
         Assert.Contains("game: box at 1 unlocked", Info);
         Assert.Equal(false, Lua("return require('Board').level().open[1].locked"));
+    }
+
+    [Fact]
+    public void The_settings_screen_sets_the_persisted_volumes_and_the_sound_switch()
+    {
+        Boot();
+        Lua("require('Screens').showSettings(true)");
+        Assert.NotNull(SceneObject.Find("SettingsPanel"));
+        var values = Lua("""
+            local slider = CS.SceneObject.Find('EffectVolumeSlider'):GetComponent('Slider')
+            slider.Value = 0.25
+            local toggle = CS.SceneObject.Find('SoundToggle'):GetComponent('Toggle')
+            toggle.IsOn = false
+            local audio = CS.AudioPlay.Instance
+            return string.format('%.2f %.2f %s %s', audio.EffectVolume, CS.Settings.GetFloat('effectVolume', -1),
+                tostring(audio.IsOn), CS.SceneObject.Find('EffectVolumeValue'):GetComponent('Text').Text)
+            """);
+        // Switching the sound off silences music and effects; the slider's own value was saved before that.
+        Assert.Equal("0.00 0.00 false 25%", values);
+        Lua("require('Screens').showSettings(false)");
+        Assert.Null(SceneObject.Find("SettingsPanel"));
+        Assert.Empty(LogSink.Messages(LogLevel.Error));
     }
 }
