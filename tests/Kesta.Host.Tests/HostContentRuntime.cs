@@ -16,6 +16,7 @@ public class HostContentRuntime : HostTestRuntime
         ("Assets/Art/", "art", false, "UI"),
         ("Assets/Audio/", "audio", false, "Audio"),
         ("Assets/Anim/", "anim", true, "Anim"),
+        ("Assets/ArtResources/Audio/", "music", true, "Audio"),
     ];
 
     public HostContentRuntime()

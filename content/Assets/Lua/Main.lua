@@ -1,14 +1,13 @@
 -- Entry module of the sample game: hands every engine event to the game module.
-local Game = require 'SortGame'
+local Game = require 'Game'
 
 function Main()
-    CS.XDebug.Log('game: start in ' .. RuntimeContext.APP_NAME)
     -- The launcher's loading screen stays until the game puts its own screen up.
     local loading = CS.SceneObject.Find('LoadingPanel')
     if loading ~= nil then
         loading:SetActive(false)
     end
-    Game.start(1)
+    Game.boot()
 end
 
 function GameUpdate(dt)
@@ -25,4 +24,8 @@ end
 
 function GameRelease()
     CS.XDebug.Log('game: bye')
+end
+
+function DevicesEvent(text)
+    Game.event(text)
 end

@@ -94,11 +94,15 @@ public sealed class RaylibBackend : IEngineBackend
         var screen = runtime.Screen;
         Letterbox = Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight(), screen.Width, screen.Height);
         var pointer = PointerInput.For(runtime);
-        var p = Letterbox.WindowToScreen(RL.GetMousePosition());
-        pointer.IsPresent = RL.IsCursorOnScreen() && p.X >= 0 && p.Y >= 0 && p.X < screen.Width && p.Y < screen.Height;
-        pointer.SetState(p, RL.IsMouseButtonDown(MouseButton.Left));
-        var wheel = RL.GetMouseWheelMoveV();
-        if (wheel != Vector2.Zero && pointer.IsPresent) pointer.Scroll(wheel);
+        // A replayed recording drives the pointers itself; the real mouse must not undo its presses.
+        if (!pointer.Driven)
+        {
+            var p = Letterbox.WindowToScreen(RL.GetMousePosition());
+            pointer.IsPresent = RL.IsCursorOnScreen() && p.X >= 0 && p.Y >= 0 && p.X < screen.Width && p.Y < screen.Height;
+            pointer.SetState(p, RL.IsMouseButtonDown(MouseButton.Left));
+            var wheel = RL.GetMouseWheelMoveV();
+            if (wheel != Vector2.Zero && pointer.IsPresent) pointer.Scroll(wheel);
+        }
         PollKeyboard(KeyboardInput.For(runtime));
     }
 

@@ -29,6 +29,12 @@ public sealed class PointerInput
     /// <summary>The mouse.</summary>
     public Pointer Mouse => pointers[0];
 
+    /// <summary>
+    /// Set while something other than the device drives the pointers (a replayed recording); the backend then leaves
+    /// them alone when it polls.
+    /// </summary>
+    public bool Driven { get; set; }
+
     /// <summary>Every pointer, the mouse first, then touches in the order they appeared.</summary>
     public IReadOnlyList<Pointer> Pointers => pointers;
 

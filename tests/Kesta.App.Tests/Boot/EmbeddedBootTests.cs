@@ -94,8 +94,8 @@ public sealed class EmbeddedBootTests : IDisposable
         Assert.Empty(BundlesFetched());
         Assert.Contains("game: start in KESTA", Info);
 
-        string main = Path.Combine(Source, "Assets", "Lua", "Main.lua");
-        File.WriteAllText(main, File.ReadAllText(main).Replace("game: start in", "game: edited start in", StringComparison.Ordinal));
+        string game = Path.Combine(Source, "Assets", "Lua", "Game.lua");
+        File.WriteAllText(game, File.ReadAllText(game).Replace("game: start in", "game: edited start in", StringComparison.Ordinal));
         Assert.Equal(0, Boot());
         Assert.Contains("updateHandle.Result.Count 1", Info);
         var lua = Assert.Single(BundlesFetched());
@@ -229,9 +229,9 @@ public sealed class EmbeddedBootTests : IDisposable
     [Fact]
     public void On_a_fixed_clock_two_runs_reach_the_same_script_events_on_the_same_frames()
     {
-        string main = Path.Combine(Source, "Assets", "Lua", "Main.lua");
+        string main = Path.Combine(Source, "Assets", "Lua", "Game.lua");
         File.WriteAllText(main, File.ReadAllText(main).Replace(
-            "CS.XDebug.Log('game: start in ' .. RuntimeContext.APP_NAME)",
+            "X.Log('game: start in ' .. RuntimeContext.APP_NAME)",
             "CS.XDebug.Log('game: start at frame ' .. CS.GameTime.FrameCount .. ' time ' .. CS.GameTime.Time)", StringComparison.Ordinal));
         string Started() => Assert.Single(Info, l => l.StartsWith("game: start at frame ", StringComparison.Ordinal));
 

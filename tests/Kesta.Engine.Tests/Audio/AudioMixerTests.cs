@@ -142,7 +142,10 @@ public sealed class AudioMixerTests : EngineFixture
         for (int i = 0; i < 32; i++)
             Source(Sine(440 + i, 44100, 1), volume: 0.03f, loop: true).Play();
         var buffer = new float[960];
-        Mixer.Mix(buffer);
+        // Warm enough for the JIT's later tiers to have settled in: in a busy full run, a re-jitted mix loop was
+        // seen to account for a few hundred bytes inside the measurement.
+        for (int i = 0; i < 300; i++)
+            Mixer.Mix(buffer);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++)
             Mixer.Mix(buffer);

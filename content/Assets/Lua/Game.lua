@@ -1,0 +1,184 @@
+-- The level flow: configuration, progress, the board and its screens, the tutorial, win and lose.
+local json = require 'rapidjson'
+local Board = require 'Board'
+local Screens = require 'Screens'
+local Progress = require 'Progress'
+local Tutorial = require 'Tutorial'
+local Motion = require 'Motion'
+local Sound = require 'Sound'
+
+local M = {}
+local X = CS.XDebug
+
+local config = {}
+local current = { n = 0 }
+local pointer = { down = false }
+
+-- The configuration tables shipped with the content, with whatever the backend's configuration overrides.
+function M.configure(localText, backendText)
+    local ok, tables = pcall(json.decode, localText or '{}')
+    config = ok and type(tables) == 'table' and tables or {}
+    if type(backendText) == 'string' and backendText ~= '' then
+        local good, remote = pcall(json.decode, backendText)
+        if good and type(remote) == 'table' then
+            for key, value in pairs(remote) do
+                if config[key] ~= nil then
+                    config[key] = value
+                    X.Log('game: ' .. key .. ' from the backend')
+                end
+            end
+        end
+    end
+    config.gameConfig = config.gameConfig or {}
+    Sound.configure(config.audioConfig)
+    local levels = config.levelConfig and config.levelConfig.levels or {}
+    X.Log('game: ' .. #levels .. ' levels configured')
+    return config
+end
+
+local function levelDef(n)
+    local levels = {}
+    for _, def in ipairs(config.levelConfig and config.levelConfig.levels or {}) do levels[def.id] = def end
+    local order = config.levelListConfig and config.levelListConfig.order or {}
+    local id = order[n]
+    if not id then
+        -- Past the last level the loop levels repeat.
+        local loop = config.loopLevelConfig or {}
+        if #loop == 0 then loop = order end
+        if #loop == 0 then return nil end
+        id = loop[(n - #order - 1) % #loop + 1]
+    end
+    return levels[id]
+end
+
+local function starsFor(level)
+    for _, rule in ipairs(config.collectionConfig and config.collectionConfig.stars or {}) do
+        if level.maxTray <= rule.maxTray then return rule.stars end
+    end
+    return 1
+end
+
+local function ended(kind, level)
+    local n = current.n
+    Tutorial.hide()
+    if kind == 'won' then
+        local stars = starsFor(level)
+        X.Log('game: level ' .. n .. ' won with ' .. stars .. ' stars')
+        Sound.effect('win')
+        Progress.win(n, stars)
+        Screens.showResult('won', n, stars)
+    else
+        X.Log('game: level ' .. n .. ' lost')
+        Sound.effect('lose')
+        Screens.showResult('lost', n, 0)
+    end
+end
+
+function M.start(n)
+    local def = levelDef(n)
+    if not def then
+        X.LogError('game: no level ' .. tostring(n) .. ' in the configuration')
+        return
+    end
+    current = { n = n, def = def }
+    Screens.hideResult()
+    Tutorial.hide()
+    Board.onEnd(ended)
+    Board.build(def, config.gameConfig, config.gameItemConfig.items)
+    local difficulty = config.levelDifficultyConfig and config.levelDifficultyConfig[tostring(def.id)]
+    Screens.setLevel(n, difficulty, Progress.best(n))
+    X.Log('game: level ' .. n .. ' started')
+    if def.tutorial then M.showTutorial() end
+end
+
+-- The lesson points at a free item whose box is on show.
+function M.showTutorial()
+    local level = Board.level()
+    for _, item in ipairs(require('Level').free(level)) do
+        for pos = 1, #level.open do
+            local box = level.open[pos]
+            if box and box.color == item.color and not box.locked then
+                local point, radius = Board.screenPoint(item.id)
+                local name = config.gameItemConfig.items[item.color].name
+                Tutorial.show(point, radius, 'Tap the ' .. name .. ' piece: it flies to its box')
+                Sound.guide('guide')
+                current.tutorialItem = item.id
+                return
+            end
+        end
+    end
+end
+
+function M.pick(id)
+    if Tutorial.active() and current.tutorialItem and id ~= current.tutorialItem then return nil, 'tutorial' end
+    local moves, why = Board.pick(id)
+    if moves and Tutorial.active() then Tutorial.hide() end
+    return moves, why
+end
+
+function M.boot()
+    X.Log('game: start in ' .. RuntimeContext.APP_NAME)
+    local cache = CS.GameDataCache.Instance
+    local backendConfig = cache.ConfigData
+    Progress.load(cache.UserLocalData)
+    -- Tall phones render at a lower resolution; the screens are laid out once the new size is in force.
+    CS.SceneObject('ScreenFit'):AddComponent('ScreenFit')
+    local task = CS.SingleTask(cache:LoadLocalConfig())
+    task:OnComplete(function()
+        Screens.build({
+            next = function() M.start(current.n + 1) end,
+            restart = function() M.start(current.n) end,
+        })
+        M.configure(cache.ConfigData, backendConfig)
+        M.start(Progress.get().level)
+    end)
+    local batch = CS.ParallelTask()
+    batch:AddTask(task)
+    batch:DoTask(nil)
+end
+
+function M.update(dt)
+    Board.update(dt)
+    -- A click on the board: pressed and released without the pointer over the user interface.
+    local pressed = CS.PointerInput.IsPressed
+    if pressed and not pointer.down then
+        pointer.down = true
+        pointer.start = CS.PointerInput.Position
+    elseif not pressed and pointer.down then
+        pointer.down = false
+        local es = CS.EventSystem.Current
+        if not (es and es.IsPointerOverUI) then
+            local level = Board.level()
+            if level and level.state == 'playing' then
+                local cam = CS.Camera.Main
+                if cam then
+                    local hit, info = CS.Physics.Raycast(cam:ScreenPointToRay(CS.PointerInput.Position), 100)
+                    if hit then M.clickObject(info.SceneObject) end
+                end
+            end
+        end
+    end
+end
+
+function M.clickObject(obj)
+    for id, view in pairs(Board.items()) do
+        if view.obj == obj then return M.pick(id) end
+    end
+    return Board.clickObject(obj)
+end
+
+function M.event(text)
+    local ok, msg = pcall(json.decode, text)
+    if not ok or type(msg) ~= 'table' then
+        X.LogWarning('game: shell event not understood: ' .. tostring(text))
+        return
+    end
+    if msg.event == 'showRewardVideo' and msg.status == 'rewarded' then
+        Board.rewarded(msg.params)
+    end
+end
+
+function M.current() return current end
+function M.config() return config end
+
+return M

@@ -1,0 +1,50 @@
+-- Moves of scene objects over time, on the host's tweens: position and scale eased towards a target, delayed
+-- calls, a short shake. Everything started here ends with the level (`clear`).
+local M = {}
+
+local V3 = CS.Vector3
+local Tween = CS.Tween
+local Ease = CS.Ease
+
+local delayed = {}
+
+-- Moves obj to its local position (and scale, when given) in `duration` seconds after `delay`.
+function M.move(obj, position, scale, duration, delay, onDone)
+    local t = obj.Transform:TweenLocalMove(position, duration or 0.3):SetDelay(delay or 0):SetEase(Ease.OutCubic)
+    if onDone then t:OnComplete(onDone) end
+    if scale then
+        obj.Transform:TweenScale(scale, duration or 0.3):SetDelay(delay or 0):SetEase(Ease.OutCubic)
+    end
+    return t
+end
+
+-- A box arriving: it drops in and settles with a small overshoot.
+function M.drop(obj, position, duration)
+    return obj.Transform:TweenLocalMove(position, duration or 0.4):SetEase(Ease.OutBack)
+end
+
+function M.after(delay, fn)
+    local call = Tween.DelayedCall(delay, fn)
+    delayed[#delayed + 1] = call
+    return call
+end
+
+-- A refused pick: the item shivers sideways and comes back to where it was.
+function M.shake(obj)
+    if Tween.IsTweening(obj.Transform) then return end
+    obj.Transform:TweenLocalMove(V3(0.15, 0, 0), 0.05):SetRelative():SetLoops(4, CS.LoopType.Yoyo):SetEase(Ease.InOutSine)
+end
+
+function M.busy()
+    for _, call in ipairs(delayed) do
+        if call.IsActive then return true end
+    end
+    return false
+end
+
+function M.clear()
+    Tween.KillAll(false)
+    delayed = {}
+end
+
+return M

@@ -1,0 +1,38 @@
+-- The first level's lesson: everything but the first item to pick is darkened, and only that item takes a press.
+local Ui = require 'UiKit'
+
+local M = {}
+local X = CS.XDebug
+
+local tut = {}
+
+function M.show(screenPoint, radius, text)
+    M.hide()
+    local w, h = CS.ScreenInfo.Width, CS.ScreenInfo.Height
+    local k = h / Ui.HEIGHT
+    tut.canvas = Ui.canvas('Tutorial', 50)
+    -- The highlight is placed in screen pixels, where the board reports its pieces: this canvas is not scaled.
+    tut.canvas:GetComponent('Canvas').ReferenceResolution = CS.Vector2(0, 0)
+    local overlay = Ui.fill(tut.canvas, 'GuideOverlay')
+    local raw = overlay:AddComponent('RawImage')
+    raw.Color = CS.Color(0, 0, 0, 0.7)
+    -- The press target: a rectangle over the item, through which presses reach the board.
+    local size = radius * 0.95
+    tut.target = Ui.rect(tut.canvas, 'GuideTarget', screenPoint.x, screenPoint.y, size, size)
+    local mask = overlay:AddComponent('GuideMask')
+    -- A circle through the target's corners, a little wider, so the whole piece shows.
+    mask:CreateCircleMask(tut.target.LayoutRect, 8)
+    mask:SetRaycastPenetrateTarget(tut.target.LayoutRect)
+    tut.mask = mask
+    tut.label = Ui.label(tut.canvas, 'GuideText', w / 2, screenPoint.y + radius + 220 * k, w - 160 * k, 200 * k, text, 56 * k)
+    X.Log('game: tutorial shows the first pick')
+end
+
+function M.active() return tut.canvas ~= nil end
+
+function M.hide()
+    if tut.canvas then CS.EngineObject.DestroyNow(tut.canvas) end
+    tut = {}
+end
+
+return M
