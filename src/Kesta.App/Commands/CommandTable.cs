@@ -28,8 +28,28 @@ public sealed class CommandTable
             flags => Kesta.Content.Build.ContentKeysCommand.Run(
                 ["--out", Required(flags, "out"), .. flags.Has("force") ? new[] { "--force" } : []], Console.Out, Console.Error)))
         .Add(ServeSpec.Spec)
+        .Add(new CommandSpec("lua-defs", "Lua language-server definitions of every class and member scripts reach, the entry globals and rapidjson", [],
+            [new("out", "DIR", "where the definition files go (made if missing; other files there are kept)", Required: true)],
+            flags => WriteLuaDefinitions(Required(flags, "out"), Console.Out, Console.Error)))
         .Add(new CommandSpec("bench", "benchmarks (BenchmarkDotNet arguments follow; see bench/README.md); run by ./kesta itself", [], [],
             _ => throw new UsageException("benchmarks run through the script: ./kesta bench [BenchmarkDotNet arguments]")));
+
+    /// <summary>`kesta lua-defs --out DIR`: the editor's view of the binding registry, written as files.</summary>
+    public static int WriteLuaDefinitions(string folder, TextWriter output, TextWriter error)
+    {
+        try
+        {
+            var files = Kesta.Host.Bindings.ScriptDefinitions.Generate(Kesta.Host.Bindings.HostBindings.Registry);
+            foreach (var path in Kesta.Lua.Binding.LuaDefinitions.Write(files, folder))
+                output.WriteLine("kesta: wrote " + path);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error.WriteLine("kesta lua-defs: the definitions cannot be written to " + folder + ": " + e.Message);
+            return FailureExitCode;
+        }
+    }
 
     private static string Required(Flags flags, string name) =>
         flags.Text(name) ?? throw new UsageException("--" + name + " is required");

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Kesta.App.Embedded;
 using Kesta.Content;
+using Kesta.Engine.Input;
 using Kesta.Engine.Logging;
 using Kesta.Engine.Platform;
 using Kesta.Engine.Raylib.Window;
@@ -53,6 +54,24 @@ public static class GameRunners
             Console.Error.WriteLine("kesta: the screenshot cannot be written to " + shot + ": " + why);
             return 1;
         }
+        if (settings.RecordPath is { } rec && CannotWrite(rec) is { } recWhy)
+        {
+            Console.Error.WriteLine("kesta: the recording cannot be written to " + rec + ": " + recWhy);
+            return 1;
+        }
+        IReadOnlyList<InputEvent>? replay = null;
+        if (settings.InputPath is { } input)
+        {
+            try
+            {
+                replay = InputRecording.Load(input);
+            }
+            catch (InvalidDataException e)
+            {
+                Console.Error.WriteLine("kesta: the input file cannot be used: " + e.Message);
+                return 1;
+            }
+        }
         BackendSettings? fileSettings = null;
         if (settings.SettingsFile is { } file)
         {
@@ -70,7 +89,7 @@ public static class GameRunners
         {
             // Script authors read one stream in order: every level goes to standard output.
             Log.SetSinks([new ConsoleLogSink { AllToStandardOutput = true }, .. Log.Sinks.Where(s => s is not ConsoleLogSink)]);
-            return Run(settings, device, new GameBootOptions
+            return Run(settings, device, replay, new GameBootOptions
             {
                 ScriptContent = settings.ContentFolder,
                 Settings = fileSettings ?? new BackendSettings(),
@@ -97,7 +116,7 @@ public static class GameRunners
                 Console.Error.WriteLine("kesta: the sample content does not build: " + e.Message);
                 return 1;
             }
-            return Run(settings, device, new GameBootOptions
+            return Run(settings, device, replay, new GameBootOptions
             {
                 PackagedContent = packaged,
                 SceneFolder = Path.Combine(AppContext.BaseDirectory, "scenes"),
@@ -113,7 +132,7 @@ public static class GameRunners
         var starting = Task.Run(() => EmbeddedBackend.StartAsync(dataFolder, source, TextWriter.Null, ConfigureEmbeddedServer));
         try
         {
-            return Run(settings, device, new GameBootOptions
+            return Run(settings, device, replay, new GameBootOptions
             {
                 PackagedContent = EmbeddedBackend.PackagedFolder(dataFolder),
                 SceneFolder = Path.Combine(AppContext.BaseDirectory, "scenes"),
@@ -143,7 +162,7 @@ public static class GameRunners
         }
     }
 
-    private static int Run(RunSettings settings, DeviceProfile device, GameBootOptions partial)
+    private static int Run(RunSettings settings, DeviceProfile device, IReadOnlyList<InputEvent>? replay, GameBootOptions partial)
     {
         DesktopActivity? activity = null;
         var boot = new GameBoot(new GameBootOptions
@@ -193,6 +212,13 @@ public static class GameRunners
             foreach (var text in settings.ShellEvents)
                 activity?.PushEvent(text);
         };
+        // Recorded input counts its frames and times from the scripts' start, so a replay meets the same game.
+        InputReplay? replaying = null;
+        InputRecorder? recorder = null;
+        if (replay is not null)
+            boot.ScriptsStarted += runtime => replaying = InputReplay.Start(runtime, replay);
+        if (settings.RecordPath is { } recordPath)
+            boot.ScriptsStarted += runtime => recorder = InputRecorder.Start(runtime, recordPath);
         EngineRuntime? running = null;
         boot.RuntimeCreated += runtime => running = runtime;
         // Ctrl+C (and a polite kill) asks the game to quit, so that GameRelease runs as when a player closes the app.
@@ -206,7 +232,16 @@ public static class GameRunners
         }
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit);
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Quit);
-        int code = boot.Run();
+        int code;
+        try
+        {
+            code = boot.Run();
+        }
+        finally
+        {
+            recorder?.Dispose();
+            replaying?.Dispose();
+        }
         if (code == 0 && settings.ScreenshotPath is { } shot && !File.Exists(shot))
         {
             Console.Error.WriteLine("kesta: no screenshot was written to " + shot);

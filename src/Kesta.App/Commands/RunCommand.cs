@@ -23,6 +23,8 @@ public static class RunCommand
             new("content", "SRC", "script authors: boot straight into a content folder's scripts, no backend"),
             new("shell-event", "TEXT", "an event message the desktop shell pushes to the scripts once they run", Repeatable: true),
             new("log-file", "FILE", "append every log message to FILE as well"),
+            new("input", "FILE", "replay recorded pointer input; its frames and times count from the scripts' start"),
+            new("record", "FILE", "write the window's pointer input to FILE, for --input (window only)"),
         ],
         flags => Execute(flags));
 
@@ -65,6 +67,8 @@ public static class RunCommand
     {
         if (settings.Headless && settings.ScreenshotPath is not null)
             throw new UsageException("--screenshot needs the window; leave out --headless");
+        if (settings.Headless && settings.RecordPath is not null)
+            throw new UsageException("--record needs the window (a headless run has no pointer to record); leave out --headless");
         if (GameRunner is null)
             throw new UsageException("this build cannot run the game");
         return GameRunner(settings);
@@ -90,6 +94,8 @@ public static class RunCommand
             ContentFolder = flags.Text("content"),
             ShellEvents = flags.All("shell-event"),
             LogFile = flags.Text("log-file"),
+            InputPath = flags.Text("input"),
+            RecordPath = flags.Text("record"),
             // The flag wins over the environment, as everywhere on this command line.
             SettingsFile = flags.Text("settings") ?? NonEmpty(Environment.GetEnvironmentVariable(SettingsVariable)),
         };

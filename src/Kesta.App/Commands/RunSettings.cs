@@ -30,4 +30,10 @@ public sealed class RunSettings
 
     /// <summary>Event messages the desktop shell pushes to the scripts once they run.</summary>
     public IReadOnlyList<string> ShellEvents { get; init; } = [];
+
+    /// <summary>A recording of pointer input to replay once the scripts run.</summary>
+    public string? InputPath { get; init; }
+
+    /// <summary>Where the window's pointer input is recorded, from the scripts' start.</summary>
+    public string? RecordPath { get; init; }
 }

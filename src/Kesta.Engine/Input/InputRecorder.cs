@@ -52,7 +52,8 @@ public sealed class InputRecorder : IDisposable
 
     public void Dispose()
     {
-        runtime.RemovePhaseHook(FramePhase.AfterPoll, hook);
+        if (!runtime.IsDisposed)
+            runtime.RemovePhaseHook(FramePhase.AfterPoll, hook);
         writer.Dispose();
     }
 }

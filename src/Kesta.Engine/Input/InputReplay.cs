@@ -68,6 +68,9 @@ public sealed class InputReplay : IDisposable
 
     public void Dispose()
     {
+        // A replay may outlive the run it drove; a runtime that has ended needs nothing undone.
+        if (runtime.IsDisposed)
+            return;
         runtime.RemovePhaseHook(FramePhase.AfterPoll, hook);
         PointerInput.For(runtime).Driven = false;
     }

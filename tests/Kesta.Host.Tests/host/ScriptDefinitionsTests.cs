@@ -79,4 +79,19 @@ public sealed class ScriptDefinitionsTests
             Directory.Delete(dir, true);
         }
     }
+
+    [Fact]
+    public void The_sample_contents_definitions_are_in_step_with_the_registry()
+    {
+        string folder = Path.Combine(DevBootTests.RepositoryPath("content"), "lua-defs");
+        var stale = new List<string>();
+        foreach (var (name, text) in ScriptDefinitions.Generate(HostBindings.Create()))
+        {
+            string path = Path.Combine(folder, name);
+            if (!File.Exists(path) || File.ReadAllText(path) != text)
+                stale.Add(name);
+        }
+        Assert.True(stale.Count == 0, "out of date in content/lua-defs: " + string.Join(", ", stale)
+            + "; run ./kesta lua-defs --out content/lua-defs");
+    }
 }

@@ -1,0 +1,2312 @@
+---@meta
+-- Generated from the host's binding registry by `kesta lua-defs`; regenerate rather than edit.
+
+---@class CS
+---@field AndroidDeviceService AndroidDeviceService
+---@field AnimationCurve AnimationCurve
+---@field AnimationState AnimationState
+---@field AnimationUtils AnimationUtils
+---@field AssetLocator AssetLocator
+---@field AudioClip AudioClip
+---@field AudioPlay AudioPlay
+---@field AudioSource AudioSource
+---@field BaseTask BaseTask
+---@field Behaviour Behaviour
+---@field Bone Bone
+---@field BoneFollower BoneFollower
+---@field BoneFollowerGraphic BoneFollowerGraphic
+---@field Bounds Bounds
+---@field Button Button
+---@field Camera Camera
+---@field Canvas Canvas
+---@field Color Color
+---@field ColorGradient ColorGradient
+---@field Component Component
+---@field Core Core
+---@field DeviceContainer DeviceContainer
+---@field Ease Ease
+---@field EaseFunctions EaseFunctions
+---@field EngineEvent EngineEvent
+---@field EngineEventBool EngineEventBool
+---@field EngineEventFloat EngineEventFloat
+---@field EngineEventString EngineEventString
+---@field EngineEventVector2 EngineEventVector2
+---@field EngineObject EngineObject
+---@field EventSystem EventSystem
+---@field FillMethod FillMethod
+---@field GameDataCache GameDataCache
+---@field GamePlay CS.GamePlay
+---@field GameTime GameTime
+---@field Graphic Graphic
+---@field GridAxis GridAxis
+---@field GridConstraint GridConstraint
+---@field GridCorner GridCorner
+---@field GridLayoutGroup GridLayoutGroup
+---@field GuideMask GuideMask
+---@field HorizontalLayoutGroup HorizontalLayoutGroup
+---@field Image Image
+---@field ImageType ImageType
+---@field InputContentType InputContentType
+---@field InputField InputField
+---@field Keyframe Keyframe
+---@field LayerMask LayerMask
+---@field LayoutElement LayoutElement
+---@field LayoutGroup LayoutGroup
+---@field LayoutRect LayoutRect
+---@field LayoutRectUtility LayoutRectUtility
+---@field Light Light
+---@field LineRenderer LineRenderer
+---@field LinearLayoutGroup LinearLayoutGroup
+---@field Log Log
+---@field LoopType LoopType
+---@field Material Material
+---@field MathHelpers MathHelpers
+---@field Mesh Mesh
+---@field MeshFilter MeshFilter
+---@field NetLogic NetLogic
+---@field Noise Noise
+---@field ParallelTask ParallelTask
+---@field ParticleShape ParticleShape
+---@field ParticleSystem ParticleSystem
+---@field Physics Physics
+---@field PhysicsUtils PhysicsUtils
+---@field PointerEventData PointerEventData
+---@field PointerInput PointerInput
+---@field Quaternion Quaternion
+---@field RawImage RawImage
+---@field Ray Ray
+---@field RaycastHit RaycastHit
+---@field Rect Rect
+---@field Renderer Renderer
+---@field RichTextLabel RichTextLabel
+---@field SafeAreaRect SafeAreaRect
+---@field SceneLoadOperation SceneLoadOperation
+---@field SceneManager SceneManager
+---@field SceneObject SceneObject
+---@field ScreenCutoutFixed ScreenCutoutFixed
+---@field ScreenInfo ScreenInfo
+---@field ScriptBehaviour ScriptBehaviour
+---@field ScrollMovement ScrollMovement
+---@field ScrollView ScrollView
+---@field Sequence Sequence
+---@field Settings Settings
+---@field SharedRandom SharedRandom
+---@field SimulationSpace SimulationSpace
+---@field SingleTask SingleTask
+---@field Skeleton Skeleton
+---@field SkeletonAnimation SkeletonAnimation
+---@field SkeletonGraphic SkeletonGraphic
+---@field Slider Slider
+---@field SliderDirection SliderDirection
+---@field Slot Slot
+---@field Sprite Sprite
+---@field SpriteAtlas SpriteAtlas
+---@field SpriteRenderer SpriteRenderer
+---@field System CS.System
+---@field Template Template
+---@field Text Text
+---@field TextAnchor TextAnchor
+---@field TextAsset TextAsset
+---@field TextGraphic TextGraphic
+---@field TextMeshProOutline TextMeshProOutline
+---@field Texture2D Texture2D
+---@field Toggle Toggle
+---@field ToggleGroup ToggleGroup
+---@field TrackEntry TrackEntry
+---@field TrailRenderer TrailRenderer
+---@field Transform Transform
+---@field Tween Tween
+---@field Tweener Tweener
+---@field UIViewData UIViewData
+---@field UpdateType UpdateType
+---@field Vector2 Vector2
+---@field Vector3 Vector3
+---@field Vector4 Vector4
+---@field VerticalLayoutGroup VerticalLayoutGroup
+---@field ViewportClip ViewportClip
+---@field XDebug XDebug
+---@field YarnSimulation YarnSimulation
+
+---@class CS.GamePlay
+---@field BoxItem GamePlay.BoxItem
+---@field BoxSlot GamePlay.BoxSlot
+---@field GameItem GamePlay.GameItem
+---@field LayerGroup GamePlay.LayerGroup
+---@field LockBoxItem GamePlay.LockBoxItem
+---@field ObjectItem GamePlay.ObjectItem
+---@field SlotItem GamePlay.SlotItem
+
+---@class CS.System
+---@field DateTime System.DateTime
+
+---@type CS
+CS = {}
+
+---@class Vector2
+---@overload fun(x: number, y: number): Vector2
+---@overload fun(): Vector2
+---@field x number
+---@field y number
+---@field magnitude number read-only
+---@field normalized Vector2 read-only
+---@field zero Vector2 static, read-only
+---@field one Vector2 static, read-only
+---@operator add(Vector2): Vector2
+---@operator sub(Vector2): Vector2
+---@operator mul(number): Vector2
+---@operator mul(Vector2): Vector2
+---@operator div(number): Vector2
+---@operator unm: Vector2
+local __Vector2 = {}
+
+---@param a Vector2
+---@param d Vector2
+---@return number
+function __Vector2.Distance(a, d) end
+
+---@param a Vector2
+---@param d Vector2
+---@return number
+function __Vector2.Dot(a, d) end
+
+---@param a Vector2
+---@param d Vector2
+---@param t number
+---@return Vector2
+function __Vector2.Lerp(a, d, t) end
+
+---@class Vector3
+---@overload fun(x: number, y: number, z: number): Vector3
+---@overload fun(x: number, y: number): Vector3
+---@overload fun(): Vector3
+---@field x number
+---@field y number
+---@field z number
+---@field magnitude number read-only
+---@field sqrMagnitude number read-only
+---@field normalized Vector3 read-only
+---@field zero Vector3 static, read-only
+---@field one Vector3 static, read-only
+---@field up Vector3 static, read-only
+---@field right Vector3 static, read-only
+---@field forward Vector3 static, read-only
+---@operator add(Vector3): Vector3
+---@operator sub(Vector3): Vector3
+---@operator mul(number): Vector3
+---@operator mul(Vector3): Vector3
+---@operator div(number): Vector3
+---@operator unm: Vector3
+local __Vector3 = {}
+
+---@param a Vector3
+---@param d Vector3
+---@return number
+function __Vector3.Distance(a, d) end
+
+---@param a Vector3
+---@param d Vector3
+---@return number
+function __Vector3.Dot(a, d) end
+
+---@param a Vector3
+---@param d Vector3
+---@return Vector3
+function __Vector3.Cross(a, d) end
+
+---@param a Vector3
+---@param d Vector3
+---@param t number
+---@return Vector3
+function __Vector3.Lerp(a, d, t) end
+
+---@class Vector4
+---@overload fun(x: number, y: number, z: number, w: number): Vector4
+---@overload fun(): Vector4
+---@field x number
+---@field y number
+---@field z number
+---@field w number
+---@field magnitude number read-only
+---@field zero Vector4 static, read-only
+---@field one Vector4 static, read-only
+---@operator add(Vector4): Vector4
+---@operator sub(Vector4): Vector4
+---@operator mul(number): Vector4
+---@operator mul(Vector4): Vector4
+---@operator div(number): Vector4
+---@operator unm: Vector4
+local __Vector4 = {}
+
+---@class Quaternion
+---@overload fun(x: number, y: number, z: number, w: number): Quaternion
+---@field x number
+---@field y number
+---@field z number
+---@field w number
+---@field identity Quaternion static, read-only
+---@operator mul(Quaternion): Quaternion
+---@operator mul(Vector3): Vector3
+local __Quaternion = {}
+
+---@param x number
+---@param y number
+---@param z number
+---@return Quaternion
+function __Quaternion.Euler(x, y, z) end
+
+---@param angle number
+---@param axis Vector3
+---@return Quaternion
+function __Quaternion.AngleAxis(angle, axis) end
+
+---@class AssetLocator
+local __AssetLocator = {}
+
+---@param name string
+---@return Template
+function __AssetLocator.LoadGameObject(name) end
+
+---@param name string
+---@param callBack? function
+function __AssetLocator.LoadGameObjectAsync(name, callBack) end
+
+---@param name string
+---@param callBack? function
+---@return any
+function __AssetLocator.CoroutineLoadGameObjectAsync(name, callBack) end
+
+---@param name string
+---@return TextAsset
+function __AssetLocator.LoadTextAsset(name) end
+
+---@param name string
+---@param callBack? function
+function __AssetLocator.LoadTextAssetAsync(name, callBack) end
+
+---@param name string
+---@param callBack? function
+---@return any
+function __AssetLocator.LoadTextAssetAsyncEnumerator(name, callBack) end
+
+---@param name string
+---@return SceneObject
+function __AssetLocator.Initialize(name) end
+
+---@param name string
+---@param parent Transform
+---@param callBack? function
+function __AssetLocator.InitializeAsync(name, parent, callBack) end
+
+---@param sceneName string
+function __AssetLocator.LoadScene(sceneName) end
+
+---@param sceneName string
+---@param callBack? function
+function __AssetLocator.LoadSceneAsync(sceneName, callBack) end
+
+---@param name string
+---@param spriteName string
+---@return Sprite
+function __AssetLocator.GetSprite(name, spriteName) end
+
+---@param name string
+---@param spriteName string
+---@param callBack? function
+function __AssetLocator.GetSpriteAsync(name, spriteName, callBack) end
+
+---@param name string
+---@param callBack? function
+function __AssetLocator.GetAudioAsync(name, callBack) end
+
+---@param name string
+---@param callBack? function
+function __AssetLocator.GetMaterialAsync(name, callBack) end
+
+---@param url string
+---@param image Image
+function __AssetLocator.DownloadSprite(url, image) end
+
+---@class GameDataCache
+---@field Instance GameDataCache static, read-only
+---@field ConfigData string
+---@field UserLocalData string
+local __GameDataCache = {}
+
+---@return any
+function __GameDataCache:LoadLocalConfig() end
+
+---@class AudioPlay : ScriptBehaviour
+---@field Instance AudioPlay static, read-only
+---@field BgmVolume number
+---@field GuideVolume number
+---@field EffectVolume number
+---@field IsOn boolean
+local __AudioPlay = {}
+
+---@param clip string
+function __AudioPlay:PlayBGM(clip) end
+
+---@param clip string
+---@param loop? boolean
+function __AudioPlay:PlayGuide(clip, loop) end
+
+function __AudioPlay:StopGuide() end
+
+---@param clip string
+---@param loop? boolean
+---@return integer
+function __AudioPlay:PlayEffect(clip, loop) end
+
+---@param id integer
+function __AudioPlay:StopEffect(id) end
+
+function __AudioPlay:StopAllEffect() end
+
+---@param id integer
+function __AudioPlay:QuietEffect(id) end
+
+---@param id integer
+function __AudioPlay:UnQuietEffect(id) end
+
+---@class AnimationState
+---@field TimeScale number
+local __AnimationState = {}
+
+---@param trackIndex integer
+---@param animationName string
+---@param loop boolean
+---@return TrackEntry
+function __AnimationState:SetAnimation(trackIndex, animationName, loop) end
+
+---@param trackIndex integer
+---@return TrackEntry
+function __AnimationState:GetCurrent(trackIndex) end
+
+---@param trackIndex integer
+function __AnimationState:ClearTrack(trackIndex) end
+
+function __AnimationState:ClearTracks() end
+
+---@class Bone
+---@field Name string read-only
+---@field X number
+---@field Y number
+---@field Rotation number
+---@field ScaleX number
+---@field ScaleY number
+---@field WorldX number read-only
+---@field WorldY number read-only
+---@field WorldRotation number read-only
+local __Bone = {}
+
+---@class BoneFollower : ScriptBehaviour
+---@field SkeletonAnimation SkeletonAnimation
+---@field BoneName string
+---@field FollowRotation boolean
+---@field FollowScale boolean
+---@field Bone Bone read-only
+local __BoneFollower = {}
+
+function __BoneFollower:Follow() end
+
+---@class BoneFollowerGraphic : ScriptBehaviour
+---@field SkeletonGraphic SkeletonGraphic
+---@field BoneName string
+---@field FollowRotation boolean
+---@field Bone Bone read-only
+local __BoneFollowerGraphic = {}
+
+function __BoneFollowerGraphic:Follow() end
+
+---@class SkeletonAnimation : ScriptBehaviour
+---@field Skeleton Skeleton read-only
+---@field AnimationState AnimationState read-only
+---@field SkeletonData any
+---@field InitialSkin string
+---@field AnimationName string
+---@field Loop boolean
+---@field TimeScale number
+---@field UnitsPerPixel number
+---@field Color Color
+---@field Freeze boolean
+local __SkeletonAnimation = {}
+
+function __SkeletonAnimation:Initialize() end
+
+---@param boneName string
+---@return any
+function __SkeletonAnimation:GetBoneWorldPosition(boneName) end
+
+---@class Skeleton
+---@field SkinName string read-only
+local __Skeleton = {}
+
+---@param name string
+function __Skeleton:SetSkin(name) end
+
+---@param name string
+---@return Bone
+function __Skeleton:FindBone(name) end
+
+---@param name string
+---@return Slot
+function __Skeleton:FindSlot(name) end
+
+function __Skeleton:SetToSetupPose() end
+
+function __Skeleton:SetBonesToSetupPose() end
+
+function __Skeleton:SetSlotsToSetupPose() end
+
+function __Skeleton:UpdateWorldTransform() end
+
+---@class SkeletonGraphic : Graphic
+---@field Skeleton Skeleton read-only
+---@field AnimationState AnimationState read-only
+---@field SkeletonData any
+---@field InitialSkin string
+---@field AnimationName string
+---@field Loop boolean
+---@field TimeScale number
+---@field Scale number
+---@field Freeze boolean
+local __SkeletonGraphic = {}
+
+function __SkeletonGraphic:Initialize() end
+
+---@param boneName string
+---@return any
+function __SkeletonGraphic:GetBoneWorldPosition(boneName) end
+
+---@class Slot
+---@field Name string read-only
+---@field Color Color
+---@field AttachmentName string read-only
+local __Slot = {}
+
+---@param name string
+function __Slot:SetAttachment(name) end
+
+---@class TrackEntry
+---@field AnimationName string read-only
+---@field TrackIndex integer read-only
+---@field AnimationEnd number read-only
+---@field TrackTime number
+---@field Loop boolean
+---@field TimeScale number
+---@field IsCurrent boolean read-only
+local __TrackEntry = {}
+
+---@class AudioClip
+---@field Name string read-only
+---@field Length number read-only
+---@field Channels integer read-only
+---@field SampleRate integer read-only
+---@field Frames integer read-only
+---@field IsLoaded boolean read-only
+local __AudioClip = {}
+
+---@class AudioSource : ScriptBehaviour
+---@field Clip AudioClip
+---@field Loop boolean
+---@field Volume number
+---@field Time number
+---@field IsPlaying boolean read-only
+---@field IsPaused boolean read-only
+local __AudioSource = {}
+
+function __AudioSource:Play() end
+
+function __AudioSource:Stop() end
+
+function __AudioSource:Pause() end
+
+function __AudioSource:Resume() end
+
+---@class TextAsset
+---@field Name string read-only
+---@field Text string read-only
+---@field Bytes string read-only
+local __TextAsset = {}
+
+---@class PointerInput
+---@field Position Vector2 static, read-only
+---@field IsPressed boolean static, read-only
+local __PointerInput = {}
+
+---@class Log
+local __Log = {}
+
+---@param message string
+function __Log.Info(message) end
+
+---@param message string
+function __Log.Warning(message) end
+
+---@param message string
+function __Log.Error(message) end
+
+---@class AnimationCurve
+---@overload fun(): AnimationCurve
+---@field Length integer read-only
+local __AnimationCurve = {}
+
+---@param time number
+---@return number
+function __AnimationCurve:Evaluate(time) end
+
+---@param key Keyframe
+---@return integer
+function __AnimationCurve:AddKey(key) end
+
+---@param index integer
+---@return Keyframe
+function __AnimationCurve:GetKey(index) end
+
+---@class Keyframe
+---@overload fun(time: number, value: number, inTangent?: number, outTangent?: number): Keyframe
+---@field Time number
+---@field Value number
+---@field InTangent number
+---@field OutTangent number
+local __Keyframe = {}
+
+---@class Bounds
+---@overload fun(center: Vector3, size: Vector3): Bounds
+---@field Center Vector3
+---@field Size Vector3
+---@field Extents Vector3 read-only
+---@field Min Vector3 read-only
+---@field Max Vector3 read-only
+local __Bounds = {}
+
+---@param min Vector3
+---@param max Vector3
+---@return Bounds
+function __Bounds.FromMinMax(min, max) end
+
+---@param p Vector3
+---@return boolean
+function __Bounds:Contains(p) end
+
+---@param other Bounds
+---@return boolean
+function __Bounds:Intersects(other) end
+
+---@param p Vector3
+---@return Bounds
+function __Bounds:Encapsulate(p) end
+
+---@class Color
+---@overload fun(r: number, g: number, b: number, a?: number): Color
+---@field R number
+---@field G number
+---@field B number
+---@field A number
+---@field White Color static, read-only
+---@field Black Color static, read-only
+---@field Clear Color static, read-only
+---@field Red Color static, read-only
+---@field Green Color static, read-only
+---@field Blue Color static, read-only
+local __Color = {}
+
+---@param a Color
+---@param b Color
+---@param t number
+---@return Color
+function __Color.Lerp(a, b, t) end
+
+---@param a number
+---@return Color
+function __Color:WithAlpha(a) end
+
+---@class LayerMask
+---@overload fun(value: integer): LayerMask
+---@field Value integer read-only
+---@field All LayerMask static, read-only
+---@field None LayerMask static, read-only
+local __LayerMask = {}
+
+---@param ... integer[]
+---@return LayerMask
+function __LayerMask.FromLayers(...) end
+
+---@param layer integer
+---@return boolean
+function __LayerMask:Contains(layer) end
+
+---@class Noise
+local __Noise = {}
+
+---@param x number
+---@param y number
+---@return number
+function __Noise.Perlin(x, y) end
+
+---@class Ray
+---@overload fun(origin: Vector3, direction: Vector3): Ray
+---@field Origin Vector3 read-only
+---@field Direction Vector3 read-only
+local __Ray = {}
+
+---@param distance number
+---@return Vector3
+function __Ray:GetPoint(distance) end
+
+---@class RaycastHit
+---@field Point Vector3
+---@field Normal Vector3
+---@field Distance number
+---@field Collider Component
+---@field SceneObject SceneObject read-only
+---@field Transform Transform read-only
+local __RaycastHit = {}
+
+---@class Rect
+---@overload fun(x: number, y: number, width: number, height: number): Rect
+---@field X number read-only
+---@field Y number read-only
+---@field Width number read-only
+---@field Height number read-only
+---@field Center Vector2 read-only
+---@field Size Vector2 read-only
+local __Rect = {}
+
+---@param p Vector2
+---@return boolean
+function __Rect:Contains(p) end
+
+---@class SharedRandom
+---@field Value number static, read-only
+local __SharedRandom = {}
+
+---@param seed integer
+function __SharedRandom.InitState(seed) end
+
+---@param min number
+---@param max number
+---@return number
+function __SharedRandom.Range(min, max) end
+
+---@param min integer
+---@param maxExclusive integer
+---@return integer
+function __SharedRandom.RangeInt(min, maxExclusive) end
+
+---@class Physics
+local __Physics = {}
+
+---@param ray Ray
+---@param maxDistance? number
+---@param layerMask? integer
+---@return boolean
+---@return RaycastHit
+function __Physics.Raycast(ray, maxDistance, layerMask) end
+
+---@class ScreenInfo
+---@field Width integer static, read-only
+---@field Height integer static, read-only
+---@field SafeArea Rect static, read-only
+---@field Dpi number static, read-only
+local __ScreenInfo = {}
+
+---@param width integer
+---@param height integer
+function __ScreenInfo.SetResolution(width, height) end
+
+---@class Camera : ScriptBehaviour
+---@field Main Camera static, read-only
+---@field FieldOfView number
+---@field Orthographic boolean
+---@field OrthographicSize number
+---@field NearClipPlane number
+---@field FarClipPlane number
+---@field ClearColor Color
+---@field Depth number
+---@field CullingMask integer
+local __Camera = {}
+
+---@param screen Vector2
+---@return Ray
+function __Camera:ScreenPointToRay(screen) end
+
+---@param to number
+---@param duration number
+---@return Tweener
+function __Camera:TweenFieldOfView(to, duration) end
+
+---@class ColorGradient
+---@overload fun(): ColorGradient
+---@field KeyCount integer read-only
+local __ColorGradient = {}
+
+---@param start Color
+---@param end_ Color
+---@return ColorGradient
+function __ColorGradient.Between(start, end_) end
+
+---@param time number
+---@param color Color
+function __ColorGradient:AddKey(time, color) end
+
+---@param time number
+---@return Color
+function __ColorGradient:Evaluate(time) end
+
+---@class Light : ScriptBehaviour
+---@field Color Color
+---@field Intensity number
+local __Light = {}
+
+---@class LineRenderer : Renderer
+---@field PositionCount integer
+---@field StartWidth number
+---@field EndWidth number
+---@field Width number
+---@field StartColor Color
+---@field EndColor Color
+---@field UseWorldSpace boolean
+local __LineRenderer = {}
+
+---@param index integer
+---@param p Vector3
+function __LineRenderer:SetPosition(index, p) end
+
+---@param index integer
+---@return Vector3
+function __LineRenderer:GetPosition(index) end
+
+---@param points Vector3[]
+function __LineRenderer:SetPositions(points) end
+
+---@class Material : EngineObject
+---@overload fun(shaderName: string): Material
+---@overload fun(source: Material): Material
+---@field ShaderName string
+---@field Color Color
+---@field MainTexture Texture2D
+---@field RenderQueue integer
+local __Material = {}
+
+---@param name string
+---@param value number
+function __Material:SetFloat(name, value) end
+
+---@param name string
+---@return number
+function __Material:GetFloat(name) end
+
+---@param name string
+---@param value Color
+function __Material:SetColor(name, value) end
+
+---@param name string
+---@return Color
+function __Material:GetColor(name) end
+
+---@param name string
+---@param value Vector4
+function __Material:SetVector(name, value) end
+
+---@param name string
+---@return Vector4
+function __Material:GetVector(name) end
+
+---@param name string
+---@param value Texture2D
+function __Material:SetTexture(name, value) end
+
+---@param name string
+---@return boolean
+function __Material:HasProperty(name) end
+
+---@param keyword string
+function __Material:EnableKeyword(keyword) end
+
+---@param keyword string
+function __Material:DisableKeyword(keyword) end
+
+---@param keyword string
+---@return boolean
+function __Material:IsKeywordEnabled(keyword) end
+
+---@param to Color
+---@param duration number
+---@return Tweener
+---@overload fun(self: Material, to: Color, property: string, duration: number): Tweener
+function __Material:TweenColor(to, duration) end
+
+---@param to number
+---@param property string
+---@param duration number
+---@return Tweener
+function __Material:TweenFloat(to, property, duration) end
+
+---@class Mesh : EngineObject
+local __Mesh = {}
+
+---@param name string
+---@return Mesh
+function __Mesh.GetPrimitive(name) end
+
+---@class MeshFilter : ScriptBehaviour
+---@field Mesh Mesh
+local __MeshFilter = {}
+
+---@class ParticleSystem : Renderer
+---@field MaxParticles integer
+---@field PlayOnAwake boolean
+---@field Looping boolean
+---@field Duration number
+---@field EmissionRate number
+---@field StartLifetime number
+---@field StartSpeed number
+---@field StartSize number
+---@field StartColor Color
+---@field ColorOverLifetime ColorGradient
+---@field SizeOverLifetime AnimationCurve
+---@field GravityModifier number
+---@field Shape integer
+---@field ShapeAngle number
+---@field ShapeRadius number
+---@field ShapeBoxSize Vector3
+---@field SimulationSpace integer
+---@field RandomSeed integer
+---@field SortingOrder integer
+---@field ParticleCount integer read-only
+---@field IsPlaying boolean read-only
+---@field IsRunning boolean read-only
+---@field Time number read-only
+local __ParticleSystem = {}
+
+function __ParticleSystem:Play() end
+
+function __ParticleSystem:Stop() end
+
+function __ParticleSystem:Clear() end
+
+---@param count integer
+function __ParticleSystem:Emit(count) end
+
+---@param dt number
+function __ParticleSystem:Simulate(dt) end
+
+---@param time number
+---@param count integer
+function __ParticleSystem:AddBurst(time, count) end
+
+function __ParticleSystem:ClearBursts() end
+
+---@enum ParticleShape
+local __ParticleShape = {
+    Cone = 0,
+    Sphere = 0,
+    Box = 0,
+}
+
+---@enum SimulationSpace
+local __SimulationSpace = {
+    Local = 0,
+    World = 0,
+}
+
+---@class Renderer : ScriptBehaviour
+---@field SharedMaterial Material
+---@field Material Material
+---@field Visible boolean
+local __Renderer = {}
+
+---@class SpriteAtlas : EngineObject
+local __SpriteAtlas = {}
+
+---@param name string
+---@return Sprite
+function __SpriteAtlas:GetSprite(name) end
+
+---@class Sprite : EngineObject
+---@field Texture Texture2D read-only
+---@field Rect Rect read-only
+---@field Pivot Vector2 read-only
+local __Sprite = {}
+
+---@param texture Texture2D
+---@param rect Rect
+---@param pivot Vector2
+---@param pixelsPerUnit? number
+---@return Sprite
+function __Sprite.Create(texture, rect, pivot, pixelsPerUnit) end
+
+---@class SpriteRenderer : Renderer
+---@field Sprite Sprite
+---@field Color Color
+---@field FlipX boolean
+---@field FlipY boolean
+---@field SortingOrder integer
+local __SpriteRenderer = {}
+
+---@class Texture2D : EngineObject
+---@overload fun(width: integer, height: integer): Texture2D
+---@field Width integer read-only
+---@field Height integer read-only
+local __Texture2D = {}
+
+---@param x integer
+---@param y integer
+---@return Color
+function __Texture2D:GetPixel(x, y) end
+
+---@param x integer
+---@param y integer
+---@param color Color
+function __Texture2D:SetPixel(x, y, color) end
+
+---@param data string
+---@return boolean
+function __Texture2D:LoadImage(data) end
+
+---@class TrailRenderer : Renderer
+---@field Time number
+---@field MinVertexDistance number
+---@field WidthMultiplier number
+---@field WidthCurve AnimationCurve
+---@field ColorGradient ColorGradient
+---@field Emitting boolean
+---@field SortingOrder integer
+---@field PositionCount integer read-only
+local __TrailRenderer = {}
+
+---@param index integer
+---@return Vector3
+function __TrailRenderer:GetPosition(index) end
+
+function __TrailRenderer:Clear() end
+
+---@class System.DateTime
+---@overload fun(year: integer, month: integer, day: integer, hour?: integer, minute?: integer, second?: integer): System.DateTime
+---@field Now System.DateTime static, read-only
+---@field Year integer read-only
+---@field Month integer read-only
+---@field Day integer read-only
+---@field Hour integer read-only
+---@field Minute integer read-only
+---@field Second integer read-only
+---@field Millisecond integer read-only
+local __System_DateTime = {}
+
+---@param seconds number
+---@return System.DateTime
+function __System_DateTime:AddSeconds(seconds) end
+
+---@param milliseconds number
+---@return System.DateTime
+function __System_DateTime:AddMilliseconds(milliseconds) end
+
+---@class Behaviour : Component
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+local __Behaviour = {}
+
+---@class Component : EngineObject
+---@field SceneObject SceneObject read-only
+---@field Transform Transform read-only
+local __Component = {}
+
+---@param typeName string
+---@return Component
+function __Component:GetComponent(typeName) end
+
+---@class EngineObject
+---@field Name string
+---@field InstanceId integer read-only
+---@field IsDestroyed boolean read-only
+local __EngineObject = {}
+
+---@param o EngineObject
+---@return boolean
+function __EngineObject.IsAlive(o) end
+
+---@param o EngineObject
+---@param delay? number
+function __EngineObject.Destroy(o, delay) end
+
+---@param o EngineObject
+function __EngineObject.DestroyNow(o) end
+
+---@param o EngineObject
+function __EngineObject.KeepAcrossLoads(o) end
+
+---@class LayoutRect : Transform
+---@field AnchorMin Vector2
+---@field AnchorMax Vector2
+---@field Pivot Vector2
+---@field AnchoredPosition Vector2
+---@field SizeDelta Vector2
+---@field OffsetMin Vector2
+---@field OffsetMax Vector2
+---@field Rect Rect read-only
+local __LayoutRect = {}
+
+---@param size Vector2
+function __LayoutRect:SetSize(size) end
+
+---@param to Vector2
+---@param duration number
+---@return Tweener
+function __LayoutRect:TweenAnchorPos(to, duration) end
+
+---@param to Vector2
+---@param duration number
+---@return Tweener
+function __LayoutRect:TweenSizeDelta(to, duration) end
+
+---@return Vector3[]
+function __LayoutRect:GetWorldCorners() end
+
+---@class SceneLoadOperation
+---@field IsDone boolean read-only
+---@field Progress number read-only
+local __SceneLoadOperation = {}
+
+---@class SceneManager
+---@field ActiveSceneName string static, read-only
+local __SceneManager = {}
+
+---@param name string
+function __SceneManager.LoadScene(name) end
+
+---@param name string
+---@return SceneLoadOperation
+function __SceneManager.LoadSceneAsync(name) end
+
+---@class SceneObject : EngineObject
+---@overload fun(name: string): SceneObject
+---@overload fun(name: string, layout: boolean): SceneObject
+---@overload fun(): SceneObject
+---@field Transform Transform read-only
+---@field LayoutRect LayoutRect read-only
+---@field ActiveSelf boolean read-only
+---@field ActiveInHierarchy boolean read-only
+---@field Layer integer
+local __SceneObject = {}
+
+---@param value boolean
+function __SceneObject:SetActive(value) end
+
+---@param name string
+---@return SceneObject
+function __SceneObject.Find(name) end
+
+---@param typeName string
+---@return Component
+function __SceneObject:AddComponent(typeName) end
+
+---@param typeName string
+---@return Component
+function __SceneObject:GetComponent(typeName) end
+
+---@param typeName string
+---@return Component
+function __SceneObject:GetComponentInChildren(typeName) end
+
+---@class ScriptBehaviour : Behaviour
+local __ScriptBehaviour = {}
+
+---@param routine any
+---@return any
+function __ScriptBehaviour:StartRoutine(routine) end
+
+function __ScriptBehaviour:StopAllRoutines() end
+
+---@class Template
+local __Template = {}
+
+---@param parent? Transform
+---@return SceneObject
+function __Template:Instantiate(parent) end
+
+---@class Transform : Component
+---@field Position Vector3
+---@field LocalPosition Vector3
+---@field Rotation Quaternion
+---@field LocalRotation Quaternion
+---@field LocalScale Vector3
+---@field LocalEulerAngles Vector3
+---@field EulerAnglesWorld Vector3
+---@field LossyScale Vector3 read-only
+---@field Right Vector3 read-only
+---@field Up Vector3 read-only
+---@field Forward Vector3 read-only
+---@field Parent Transform
+---@field Root Transform read-only
+---@field ChildCount integer read-only
+---@field SiblingIndex integer
+local __Transform = {}
+
+---@param index integer
+---@return Transform
+function __Transform:GetChild(index) end
+
+---@param path string
+---@return Transform
+function __Transform:Find(path) end
+
+---@param parent Transform
+---@param keepWorldPlacement? boolean
+function __Transform:SetParent(parent, keepWorldPlacement) end
+
+function __Transform:SetAsFirstSibling() end
+
+function __Transform:SetAsLastSibling() end
+
+---@param other Transform
+---@return boolean
+function __Transform:IsChildOf(other) end
+
+---@param p Vector3
+---@return Vector3
+function __Transform:TransformPoint(p) end
+
+---@param p Vector3
+---@return Vector3
+function __Transform:InverseTransformPoint(p) end
+
+---@param d Vector3
+---@return Vector3
+function __Transform:TransformDirection(d) end
+
+---@param d Vector3
+---@return Vector3
+function __Transform:InverseTransformDirection(d) end
+
+---@param p Vector3
+---@param r Quaternion
+function __Transform:SetLocalPositionAndRotation(p, r) end
+
+---@param to Vector3
+---@param duration number
+---@return Tweener
+function __Transform:TweenMove(to, duration) end
+
+---@param to Vector3
+---@param duration number
+---@return Tweener
+function __Transform:TweenLocalMove(to, duration) end
+
+---@param euler Vector3
+---@param duration number
+---@return Tweener
+function __Transform:TweenRotate(euler, duration) end
+
+---@param euler Vector3
+---@param duration number
+---@return Tweener
+function __Transform:TweenLocalRotate(euler, duration) end
+
+---@param to number
+---@param duration number
+---@return Tweener
+---@overload fun(self: Transform, to: Vector3, duration: number): Tweener
+function __Transform:TweenScale(to, duration) end
+
+---@class GameTime
+---@field DeltaTime number static, read-only
+---@field UnscaledDeltaTime number static, read-only
+---@field Time number static, read-only
+---@field RealTimeSinceStart number static, read-only
+---@field FrameCount integer static, read-only
+---@field FixedDeltaTime number static
+---@field TimeScale number static
+local __GameTime = {}
+
+---@class EaseFunctions
+local __EaseFunctions = {}
+
+---@param ease integer
+---@param t number
+---@return number
+function __EaseFunctions.Evaluate(ease, t) end
+
+---@class Sequence : Tween
+---@overload fun(): Sequence
+---@field Count integer read-only
+local __Sequence = {}
+
+---@param tween Tween
+---@return Sequence
+function __Sequence:Append(tween) end
+
+---@param tween Tween
+---@return Sequence
+function __Sequence:Join(tween) end
+
+---@param atSeconds number
+---@param tween Tween
+---@return Sequence
+function __Sequence:Insert(atSeconds, tween) end
+
+---@param seconds number
+---@return Sequence
+function __Sequence:AppendInterval(seconds) end
+
+---@param callback function
+---@return Sequence
+function __Sequence:AppendCallback(callback) end
+
+---@param atSeconds number
+---@param callback function
+---@return Sequence
+function __Sequence:InsertCallback(atSeconds, callback) end
+
+---@enum Ease
+local __Ease = {
+    Linear = 0,
+    InQuad = 0,
+    OutQuad = 0,
+    InOutQuad = 0,
+    InCubic = 0,
+    OutCubic = 0,
+    InOutCubic = 0,
+    InQuart = 0,
+    OutQuart = 0,
+    InOutQuart = 0,
+    InSine = 0,
+    OutSine = 0,
+    InOutSine = 0,
+    InExpo = 0,
+    OutExpo = 0,
+    InOutExpo = 0,
+    InBack = 0,
+    OutBack = 0,
+    InOutBack = 0,
+    InElastic = 0,
+    OutElastic = 0,
+    InOutElastic = 0,
+    InBounce = 0,
+    OutBounce = 0,
+    InOutBounce = 0,
+}
+
+---@enum LoopType
+local __LoopType = {
+    Restart = 0,
+    Yoyo = 0,
+    Incremental = 0,
+}
+
+---@enum UpdateType
+local __UpdateType = {
+    Normal = 0,
+    Late = 0,
+    Fixed = 0,
+    Manual = 0,
+}
+
+---@class Tween
+---@field ActiveCount integer static, read-only
+---@field Duration number read-only
+---@field FullDuration number read-only
+---@field Delay number read-only
+---@field Loops integer read-only
+---@field LoopType integer read-only
+---@field Ease integer read-only
+---@field IsRelative boolean read-only
+---@field UpdateType integer read-only
+---@field IgnoreTimeScale boolean read-only
+---@field Target EngineObject read-only
+---@field ParentSequence Sequence read-only
+---@field IsActive boolean read-only
+---@field IsPlaying boolean read-only
+---@field IsComplete boolean read-only
+---@field Elapsed number read-only
+---@field CompletedLoops integer read-only
+local __Tween = {}
+
+---@param from number
+---@param to number
+---@param duration number
+---@param setter function
+---@return Tweener
+function __Tween.Float(from, to, duration, setter) end
+
+---@return Sequence
+function __Tween.NewSequence() end
+
+---@param seconds number
+---@param callback function
+---@return Sequence
+function __Tween.DelayedCall(seconds, callback) end
+
+---@param target EngineObject
+---@param complete? boolean
+---@return integer
+function __Tween.KillTweensOf(target, complete) end
+
+---@param complete? boolean
+---@return integer
+function __Tween.KillAll(complete) end
+
+---@return integer
+function __Tween.PauseAll() end
+
+---@return integer
+function __Tween.PlayAll() end
+
+---@param target EngineObject
+---@return boolean
+function __Tween.IsTweening(target) end
+
+---@param delta number
+---@param unscaledDelta number
+function __Tween.ManualUpdate(delta, unscaledDelta) end
+
+---@param ease integer
+---@return Tween
+function __Tween:SetEase(ease) end
+
+---@param count integer
+---@param type? integer
+---@return Tween
+function __Tween:SetLoops(count, type) end
+
+---@param seconds number
+---@return Tween
+function __Tween:SetDelay(seconds) end
+
+---@param relative? boolean
+---@return Tween
+function __Tween:SetRelative(relative) end
+
+---@param onRealTime boolean
+---@return Tween
+---@overload fun(self: Tween, type: integer, onRealTime?: boolean): Tween
+function __Tween:SetUpdate(onRealTime) end
+
+---@param target EngineObject
+---@return Tween
+function __Tween:SetTarget(target) end
+
+---@param callback function
+---@return Tween
+function __Tween:OnStart(callback) end
+
+---@param callback function
+---@return Tween
+function __Tween:OnUpdate(callback) end
+
+---@param callback function
+---@return Tween
+function __Tween:OnStepComplete(callback) end
+
+---@param callback function
+---@return Tween
+function __Tween:OnComplete(callback) end
+
+---@param callback function
+---@return Tween
+function __Tween:OnKill(callback) end
+
+---@return Tween
+function __Tween:Pause() end
+
+---@return Tween
+function __Tween:Play() end
+
+---@return Tween
+function __Tween:TogglePause() end
+
+---@param complete? boolean
+function __Tween:Kill(complete) end
+
+function __Tween:Complete() end
+
+---@class Graphic : ScriptBehaviour
+---@field Color Color
+---@field Material Material
+---@field RaycastTarget boolean
+---@field LayoutRect LayoutRect read-only
+---@field Canvas Canvas read-only
+local __Graphic = {}
+
+---@param to Color
+---@param duration number
+---@return Tweener
+function __Graphic:TweenColor(to, duration) end
+
+---@param alpha number
+---@param duration number
+---@return Tweener
+function __Graphic:TweenFade(alpha, duration) end
+
+---@class Tweener : Tween
+---@field StartValue Vector4 read-only
+---@field EndValue Vector4 read-only
+local __Tweener = {}
+
+---@class Button : ScriptBehaviour
+---@field Interactable boolean
+local __Button = {}
+
+---@param listener function
+function __Button:AddClickListener(listener) end
+
+function __Button:Press() end
+
+---@class Canvas : ScriptBehaviour
+---@field SortingOrder integer
+---@field WorldCamera Camera
+---@field PlaneDistance number
+---@field ReferenceResolution Vector2
+---@field MatchWidthOrHeight number
+---@field ScaleFactor number read-only
+---@field RootCanvas Canvas read-only
+local __Canvas = {}
+
+---@param screenPos Vector2
+---@return boolean
+function __Canvas:IsOverUI(screenPos) end
+
+---@class EngineEvent
+---@field ListenerCount integer read-only
+local __EngineEvent = {}
+
+---@param listener function
+function __EngineEvent:AddListener(listener) end
+
+function __EngineEvent:RemoveAllListeners() end
+
+function __EngineEvent:Invoke() end
+
+---@class EngineEventBool
+---@field ListenerCount integer read-only
+local __EngineEventBool = {}
+
+---@param listener function
+function __EngineEventBool:AddListener(listener) end
+
+function __EngineEventBool:RemoveAllListeners() end
+
+---@param value boolean
+function __EngineEventBool:Invoke(value) end
+
+---@class EngineEventFloat
+---@field ListenerCount integer read-only
+local __EngineEventFloat = {}
+
+---@param listener function
+function __EngineEventFloat:AddListener(listener) end
+
+function __EngineEventFloat:RemoveAllListeners() end
+
+---@param value number
+function __EngineEventFloat:Invoke(value) end
+
+---@class EngineEventString
+---@field ListenerCount integer read-only
+local __EngineEventString = {}
+
+---@param listener function
+function __EngineEventString:AddListener(listener) end
+
+function __EngineEventString:RemoveAllListeners() end
+
+---@param value string
+function __EngineEventString:Invoke(value) end
+
+---@class EngineEventVector2
+---@field ListenerCount integer read-only
+local __EngineEventVector2 = {}
+
+---@param listener function
+function __EngineEventVector2:AddListener(listener) end
+
+function __EngineEventVector2:RemoveAllListeners() end
+
+---@param value Vector2
+function __EngineEventVector2:Invoke(value) end
+
+---@class EventSystem : ScriptBehaviour
+---@field Current EventSystem static, read-only
+---@field IsPointerOverUI boolean read-only
+---@field PointerOverObject SceneObject read-only
+---@field PointerPosition Vector2 read-only
+---@field IsPointerPressed boolean read-only
+---@field DragThreshold integer
+---@field CurrentSelected SceneObject read-only
+local __EventSystem = {}
+
+---@param target SceneObject
+function __EventSystem:SetSelected(target) end
+
+---@enum FillMethod
+local __FillMethod = {
+    Horizontal = 0,
+    Vertical = 0,
+    Radial360 = 0,
+}
+
+---@class GridLayoutGroup : LayoutGroup
+---@field CellSize Vector2
+---@field Spacing Vector2
+---@field StartCorner integer
+---@field StartAxis integer
+---@field Constraint integer
+---@field ConstraintCount integer
+local __GridLayoutGroup = {}
+
+---@enum GridCorner
+local __GridCorner = {
+    UpperLeft = 0,
+    UpperRight = 0,
+    LowerLeft = 0,
+    LowerRight = 0,
+}
+
+---@enum GridAxis
+local __GridAxis = {
+    Horizontal = 0,
+    Vertical = 0,
+}
+
+---@enum GridConstraint
+local __GridConstraint = {
+    Flexible = 0,
+    FixedColumnCount = 0,
+    FixedRowCount = 0,
+}
+
+---@class Image : Graphic
+---@field Sprite Sprite
+---@field FillAmount number
+---@field FillOrigin integer
+---@field FillClockwise boolean
+---@field Type integer
+---@field FillMethod integer
+local __Image = {}
+
+---@enum ImageType
+local __ImageType = {
+    Simple = 0,
+    Filled = 0,
+}
+
+---@class InputField : ScriptBehaviour
+---@field Text string
+---@field TextComponent Text
+---@field Placeholder Graphic
+---@field ContentType integer
+---@field CharacterLimit integer
+---@field Interactable boolean
+---@field IsFocused boolean read-only
+---@field CaretPosition integer
+---@field SelectedText string read-only
+---@field ValueChanged EngineEventString read-only
+---@field Submitted EngineEventString read-only
+local __InputField = {}
+
+---@param text string
+function __InputField:SetTextWithoutNotify(text) end
+
+function __InputField:ActivateInputField() end
+
+function __InputField:DeactivateInputField() end
+
+function __InputField:SelectAll() end
+
+---@enum InputContentType
+local __InputContentType = {
+    Standard = 0,
+    IntegerNumber = 0,
+    DecimalNumber = 0,
+}
+
+---@class LayoutElement : ScriptBehaviour
+---@field IgnoreLayout boolean
+---@field MinWidth number
+---@field MinHeight number
+---@field PreferredWidth number
+---@field PreferredHeight number
+---@field FlexibleWidth number
+---@field FlexibleHeight number
+local __LayoutElement = {}
+
+---@class LayoutGroup : ScriptBehaviour
+---@field PaddingLeft number
+---@field PaddingRight number
+---@field PaddingTop number
+---@field PaddingBottom number
+---@field ChildAlignment integer
+---@field FitWidthToContent boolean
+---@field FitHeightToContent boolean
+local __LayoutGroup = {}
+
+---@param left number
+---@param right number
+---@param top number
+---@param bottom number
+function __LayoutGroup:SetPadding(left, right, top, bottom) end
+
+function __LayoutGroup:SetLayoutDirty() end
+
+function __LayoutGroup:LayOutNow() end
+
+---@class LayoutRectUtility
+local __LayoutRectUtility = {}
+
+---@param rect LayoutRect
+---@param screenPoint Vector2
+---@param camera Camera
+---@return boolean
+---@return Vector2
+function __LayoutRectUtility.ScreenPointToLocalPointInRectangle(rect, screenPoint, camera) end
+
+---@class LinearLayoutGroup : LayoutGroup
+---@field Spacing number
+---@field ControlChildWidth boolean
+---@field ControlChildHeight boolean
+---@field ChildForceExpandWidth boolean
+---@field ChildForceExpandHeight boolean
+local __LinearLayoutGroup = {}
+
+---@class HorizontalLayoutGroup : LinearLayoutGroup
+local __HorizontalLayoutGroup = {}
+
+---@class VerticalLayoutGroup : LinearLayoutGroup
+local __VerticalLayoutGroup = {}
+
+---@class PointerEventData
+---@field PointerId integer read-only
+---@field Position Vector2 read-only
+---@field Delta Vector2 read-only
+---@field PressPosition Vector2 read-only
+---@field ScrollDelta Vector2 read-only
+---@field Dragging boolean read-only
+---@field IsPressed boolean read-only
+---@field ClickCount integer read-only
+---@field PointerPress SceneObject read-only
+---@field PointerDrag SceneObject read-only
+---@field PointerEnter SceneObject read-only
+local __PointerEventData = {}
+
+---@class RawImage : Graphic
+---@field Texture Texture2D
+---@field UvRect Rect
+local __RawImage = {}
+
+---@class RichTextLabel : TextGraphic
+---@field FontMaterial Material
+local __RichTextLabel = {}
+
+function __RichTextLabel:SetAllDirty() end
+
+function __RichTextLabel:SetVerticesDirty() end
+
+function __RichTextLabel:SetMaterialDirty() end
+
+---@class ScrollView : ScriptBehaviour
+---@field Content LayoutRect
+---@field Viewport LayoutRect
+---@field Horizontal boolean
+---@field Vertical boolean
+---@field MovementType integer
+---@field Elasticity number
+---@field Inertia boolean
+---@field DecelerationRate number
+---@field ScrollSensitivity number
+---@field Velocity Vector2
+---@field NormalizedPosition Vector2
+---@field IsDragging boolean read-only
+---@field ValueChanged EngineEventVector2 read-only
+local __ScrollView = {}
+
+function __ScrollView:StopMovement() end
+
+---@enum ScrollMovement
+local __ScrollMovement = {
+    Unrestricted = 0,
+    Elastic = 0,
+    Clamped = 0,
+}
+
+---@class Slider : ScriptBehaviour
+---@field MinValue number
+---@field MaxValue number
+---@field Value number
+---@field NormalizedValue number
+---@field WholeNumbers boolean
+---@field Direction integer
+---@field FillRect LayoutRect
+---@field HandleRect LayoutRect
+---@field Interactable boolean
+---@field ValueChanged EngineEventFloat read-only
+local __Slider = {}
+
+---@param min number
+---@param max number
+function __Slider:SetRange(min, max) end
+
+---@param v number
+function __Slider:SetValueWithoutNotify(v) end
+
+---@enum SliderDirection
+local __SliderDirection = {
+    LeftToRight = 0,
+    RightToLeft = 0,
+    BottomToTop = 0,
+    TopToBottom = 0,
+}
+
+---@enum TextAnchor
+local __TextAnchor = {
+    UpperLeft = 0,
+    UpperCenter = 0,
+    UpperRight = 0,
+    MiddleLeft = 0,
+    MiddleCenter = 0,
+    MiddleRight = 0,
+    LowerLeft = 0,
+    LowerCenter = 0,
+    LowerRight = 0,
+}
+
+---@class Text : TextGraphic
+local __Text = {}
+
+---@class TextGraphic : Graphic
+---@field Text string
+---@field FontSize number
+---@field Alignment integer
+---@field Wrap boolean
+---@field LineSpacing number
+local __TextGraphic = {}
+
+---@class Toggle : ScriptBehaviour
+---@field IsOn boolean
+---@field Interactable boolean
+---@field Graphic Graphic
+---@field Group ToggleGroup
+---@field ValueChanged EngineEventBool read-only
+local __Toggle = {}
+
+---@param on boolean
+function __Toggle:SetIsOnWithoutNotify(on) end
+
+---@class ToggleGroup : ScriptBehaviour
+---@field AllowSwitchOff boolean
+local __ToggleGroup = {}
+
+---@return boolean
+function __ToggleGroup:AnyTogglesOn() end
+
+---@return Toggle
+function __ToggleGroup:ActiveToggle() end
+
+function __ToggleGroup:SetAllTogglesOff() end
+
+---@class ViewportClip : ScriptBehaviour
+local __ViewportClip = {}
+
+---@class AndroidDeviceService
+local __AndroidDeviceService = {}
+
+function __AndroidDeviceService:Init() end
+
+function __AndroidDeviceService:ListDeviceInfo() end
+
+---@param function_ string
+---@param p? string
+---@return string
+function __AndroidDeviceService:CallNative(function_, p) end
+
+---@param function_ string
+---@param p? string
+function __AndroidDeviceService:CallNativeAsync(function_, p) end
+
+---@return any
+function __AndroidDeviceService:GetDeviceInfos() end
+
+---@param key string
+---@param defaultValue? string
+---@return string
+function __AndroidDeviceService:GetDeviceInfo(key, defaultValue) end
+
+---@return string
+function __AndroidDeviceService:GetENV() end
+
+---@return string
+function __AndroidDeviceService:GetAccessKey() end
+
+---@return boolean
+function __AndroidDeviceService:IsShenHe() end
+
+---@class DeviceContainer : ScriptBehaviour
+---@field Instance DeviceContainer static, read-only
+---@field DeviceService any read-only
+---@field IsEditor boolean
+---@field IsAndroid boolean
+---@field IsIOS boolean
+---@field IsLocalDataMode boolean
+local __DeviceContainer = {}
+
+---@param function_ string
+---@param p? string
+---@return string
+function __DeviceContainer:CallNative(function_, p) end
+
+---@param function_ string
+---@param p? string
+function __DeviceContainer:CallNativeAsync(function_, p) end
+
+---@param key string
+---@param defaultValue? string
+---@return string
+function __DeviceContainer:GetDeviceInfo(key, defaultValue) end
+
+---@return string
+function __DeviceContainer:GetAppVersion() end
+
+---@return boolean
+function __DeviceContainer:IsShenHe() end
+
+---@class XDebug
+---@field CHANNEL_MAIN string static, read-only
+---@field CHANNEL_DYNAMIC string static, read-only
+---@field CHANNEL_LUA string static, read-only
+---@field CHANNEL_COMMON string static, read-only
+---@field CHANNEL_NET string static, read-only
+---@field CHANNEL_PAYMENT string static, read-only
+---@field CHANNEL_LOGIN string static, read-only
+local __XDebug = {}
+
+---@param logStr string
+function __XDebug.LogTrace(logStr) end
+
+---@param logStr string
+function __XDebug.Log(logStr) end
+
+---@param format string
+---@param ... any[]
+function __XDebug.LogInfoFormat(format, ...) end
+
+---@param logStr string
+function __XDebug.LogDebugException(logStr) end
+
+---@param logStr string
+function __XDebug.LogWarning(logStr) end
+
+---@param logStr string
+function __XDebug.LogError(logStr) end
+
+---@param logStr string
+function __XDebug.LogException(logStr) end
+
+---@param key string
+function __XDebug.BegMetric(key) end
+
+---@param subKey string
+---@param key string
+---@param userdata string
+---@param bucket? string
+function __XDebug.PeekMetric(subKey, key, userdata, bucket) end
+
+---@param key string
+---@param userdata string
+---@param bucket? string
+function __XDebug.EndMetric(key, userdata, bucket) end
+
+---@param key string
+---@param value string
+---@param userdata string
+---@param bucket? string
+function __XDebug.LogDataString(key, value, userdata, bucket) end
+
+---@class AnimationUtils
+local __AnimationUtils = {}
+
+---@param gameObject SceneObject
+---@param name string
+function __AnimationUtils.ChangeSkeletonSkin(gameObject, name) end
+
+---@param gameObject SceneObject
+---@param name string
+---@param loop boolean
+---@param callback? function
+---@return number
+function __AnimationUtils.PlaySpineAnim(gameObject, name, loop, callback) end
+
+---@param gameObject SceneObject
+---@param callback function
+function __AnimationUtils.AddSpineStateCallback(gameObject, callback) end
+
+---@param gameObject SceneObject
+function __AnimationUtils.StopSpineAnim(gameObject) end
+
+---@class GamePlay.BoxItem : ScriptBehaviour
+---@field boxSlots any
+---@field skeBox SceneObject
+---@field skeBoxGai SceneObject
+---@field adLock SceneObject
+local __GamePlay_BoxItem = {}
+
+---@param clickFunc function
+function __GamePlay_BoxItem:SetClickFunction(clickFunc) end
+
+---@param eventData? PointerEventData
+function __GamePlay_BoxItem:OnPointerClick(eventData) end
+
+---@class GamePlay.BoxSlot : ScriptBehaviour
+---@field renderObj SceneObject
+---@field maoXianRender any
+local __GamePlay_BoxSlot = {}
+
+---@class GamePlay.GameItem : ScriptBehaviour
+---@field ItemColor integer
+---@field meshRenderer any
+---@field meshFilter MeshFilter
+---@field itemCollider any
+---@field clipDirection Vector3
+---@field minProjection number
+---@field maxProjection number
+---@field parent GamePlay.LayerGroup
+---@field Index integer
+---@field IsThin boolean
+---@field IsEnable boolean
+---@field CanRepeat boolean
+---@field overItems any
+---@field objectItems any
+---@field rangePositions any
+local __GamePlay_GameItem = {}
+
+---@param path string
+function __GamePlay_GameItem:SetColor(path) end
+
+---@class GamePlay.LayerGroup : ScriptBehaviour
+---@field Index integer
+---@field gameItems any
+local __GamePlay_LayerGroup = {}
+
+---@class GamePlay.LockBoxItem : ScriptBehaviour
+---@field BoxIndex integer
+local __GamePlay_LockBoxItem = {}
+
+---@param clickFunc function
+function __GamePlay_LockBoxItem:SetClickFunction(clickFunc) end
+
+---@param eventData? PointerEventData
+function __GamePlay_LockBoxItem:OnPointerClick(eventData) end
+
+---@class GamePlay.ObjectItem : ScriptBehaviour
+---@field Index integer
+---@field parent GamePlay.GameItem
+local __GamePlay_ObjectItem = {}
+
+---@class GamePlay.SlotItem : ScriptBehaviour
+---@field renderObj SceneObject
+---@field rendererList any
+local __GamePlay_SlotItem = {}
+
+---@class YarnSimulation : ScriptBehaviour
+---@field segments integer
+---@field startPoint Transform
+---@field endPoint Transform
+---@field stiffness number
+---@field damping number
+---@field gravity number
+---@field gravityDirection Vector3
+---@field collisionMask LayerMask
+---@field collisionRadius number
+---@field initialBounce number
+---@field bounceCurve AnimationCurve
+---@field enablePerturbation boolean
+---@field perturbationStrength number
+---@field perturbationFrequency number
+---@field perturbationRadius number
+---@field perturbationDirection Vector3
+---@field lineRenderer LineRenderer
+---@field randomSeed integer
+---@field noiseScale number
+---@field amplitude number
+---@field smoothness number
+local __YarnSimulation = {}
+
+function __YarnSimulation:Play() end
+
+---@param force Vector3
+---@param duration number
+function __YarnSimulation:ApplyExternalForce(force, duration) end
+
+---@class MathHelpers
+---@field Pi number static, read-only
+---@field DegToRad number static, read-only
+---@field RadToDeg number static, read-only
+local __MathHelpers = {}
+
+---@param value number
+---@param min number
+---@param max number
+---@return number
+function __MathHelpers.Clamp(value, min, max) end
+
+---@param value number
+---@return number
+function __MathHelpers.Clamp01(value) end
+
+---@param a number
+---@param b number
+---@param t number
+---@return number
+function __MathHelpers.Lerp(a, b, t) end
+
+---@param a number
+---@param b number
+---@param value number
+---@return number
+function __MathHelpers.InverseLerp(a, b, value) end
+
+---@param current number
+---@param target number
+---@param maxDelta number
+---@return number
+function __MathHelpers.MoveTowards(current, target, maxDelta) end
+
+---@param from number
+---@param to number
+---@param t number
+---@return number
+function __MathHelpers.SmoothStep(from, to, t) end
+
+---@param radians number
+---@return number
+function __MathHelpers.Sin(radians) end
+
+---@param radians number
+---@return number
+function __MathHelpers.Cos(radians) end
+
+---@param value number
+---@return number
+function __MathHelpers.Abs(value) end
+
+---@param value number
+---@return number
+function __MathHelpers.Sqrt(value) end
+
+---@param a number
+---@param b number
+---@return boolean
+function __MathHelpers.NearlyEqual(a, b) end
+
+---@class Settings
+local __Settings = {}
+
+---@param key string
+---@param defaultValue? number
+---@return number
+function __Settings.GetFloat(key, defaultValue) end
+
+---@param key string
+---@param defaultValue? integer
+---@return integer
+function __Settings.GetInt(key, defaultValue) end
+
+---@param key string
+---@param defaultValue? string
+---@return string
+function __Settings.GetString(key, defaultValue) end
+
+---@param key string
+---@param value number
+function __Settings.SetFloat(key, value) end
+
+---@param key string
+---@param value integer
+function __Settings.SetInt(key, value) end
+
+---@param key string
+---@param value string
+function __Settings.SetString(key, value) end
+
+---@param key string
+---@return boolean
+function __Settings.HasKey(key) end
+
+---@param key string
+function __Settings.DeleteKey(key) end
+
+function __Settings.DeleteAll() end
+
+---@return boolean
+function __Settings.Save() end
+
+---@class NetLogic
+---@field Instance NetLogic static, read-only
+---@field Head any write-only
+local __NetLogic = {}
+
+---@param name string
+---@param data? any
+---@param success? function
+---@param fail? function
+---@param head? any
+function __NetLogic:CallCloudFunction(name, data, success, fail, head) end
+
+---@param name string
+---@param data? any
+---@param success? function
+---@param fail? function
+---@param head? any
+---@return any
+function __NetLogic:CoroutineCallCloudFunction(name, data, success, fail, head) end
+
+---@param name string
+---@param data? any
+---@param success? function
+---@param fail? function
+---@param head? any
+---@return any
+---@overload fun(self: NetLogic)
+function __NetLogic:SendWebRequest(name, data, success, fail, head) end
+
+function __NetLogic:Retry() end
+
+---@param param1? string
+---@param param2? string
+---@return string
+function __NetLogic:GenSign(param1, param2) end
+
+---@param dt System.DateTime
+---@return integer
+function __NetLogic:GetUnixTimeStamp(dt) end
+
+---@class BaseTask
+---@field task any
+---@field onComplete function
+---@field isComplete boolean
+local __BaseTask = {}
+
+function __BaseTask:DoTask() end
+
+---@param callback? function
+function __BaseTask:OnComplete(callback) end
+
+---@return number
+function __BaseTask:PercentComplete() end
+
+---@class ParallelTask
+---@overload fun(): ParallelTask
+---@field tasks any
+---@field coroutines any
+local __ParallelTask = {}
+
+---@param task BaseTask
+function __ParallelTask:AddTask(task) end
+
+---@param onComplete? function
+function __ParallelTask:DoTask(onComplete) end
+
+---@class SingleTask : BaseTask
+---@overload fun(task: any): SingleTask
+local __SingleTask = {}
+
+---@class Core
+local __Core = {}
+
+---@param obj EngineObject
+---@return boolean
+function __Core.IsNull(obj) end
+
+---@param obj EngineObject
+---@param delay? number
+function __Core.Destroy(obj, delay) end
+
+---@return integer
+function __Core.GetNetworkReachability() end
+
+---@class GuideMask : ScriptBehaviour
+local __GuideMask = {}
+
+---@param target LayoutRect
+function __GuideMask:SetRaycastPenetrateTarget(target) end
+
+function __GuideMask:ClearRaycastPenetrateTarget() end
+
+function __GuideMask:ClearMaskArea() end
+
+---@param rect LayoutRect
+---@param offset number
+---@overload fun(self: GuideMask, pos: Vector3, rad: number)
+function __GuideMask:CreateCircleMask(rect, offset) end
+
+---@param rect LayoutRect
+---@overload fun(self: GuideMask, pos1: Vector3, pos2: Vector3)
+function __GuideMask:CreateRectangleMask(rect) end
+
+---@param rect LayoutRect
+---@return number
+function __GuideMask:GetTargetRad(rect) end
+
+---@param rect LayoutRect
+---@return Vector2
+function __GuideMask:GetTargetCenter(rect) end
+
+---@param screenPoint Vector2
+---@param eventCamera Camera
+---@return boolean
+function __GuideMask:IsRaycastLocationValid(screenPoint, eventCamera) end
+
+---@class PhysicsUtils
+local __PhysicsUtils = {}
+
+---@param ray Ray
+---@param maxDistance number
+---@param layerMask integer
+---@return boolean
+---@return RaycastHit
+---@overload fun(origin: Vector3, direction: Vector3, maxDistance: number, layerMask: integer): boolean, RaycastHit
+function __PhysicsUtils.Raycast(ray, maxDistance, layerMask) end
+
+---@param position Vector3
+---@param radius number
+---@param layerMask integer
+---@return any[]
+---@overload fun(position: Vector3, halfExtents: Vector3, orientation: Quaternion, layerMask: integer): any[]
+function __PhysicsUtils.OverlapSphere(position, radius, layerMask) end
+
+---@class SafeAreaRect : ScriptBehaviour
+---@field cacheSafeArea Rect static
+local __SafeAreaRect = {}
+
+---@class ScreenCutoutFixed : ScriptBehaviour
+local __ScreenCutoutFixed = {}
+
+---@class TextMeshProOutline : ScriptBehaviour
+local __TextMeshProOutline = {}
+
+---@param newColor Color
+function __TextMeshProOutline:SetOutlineColor(newColor) end
+
+---@param newColor Color
+function __TextMeshProOutline:SetUnderlayColor(newColor) end
+
+---@param newWidth number
+function __TextMeshProOutline:SetOutlineWidth(newWidth) end
+
+---@param newWidth number
+function __TextMeshProOutline:SetUnderlayWidth(newWidth) end
+
+---@param enable boolean
+function __TextMeshProOutline:ToggleOutline(enable) end
+
+---@param enable boolean
+function __TextMeshProOutline:ToggleUnderlay(enable) end
+
+---@class UIViewData : ScriptBehaviour
+---@field nodes any
+local __UIViewData = {}
+
+function __UIViewData:RefreshAllNodes() end
+
+---@param luaTable table
+---@param isMapData boolean
+function __UIViewData:SetUIDataToLuaTabel(luaTable, isMapData) end
+
