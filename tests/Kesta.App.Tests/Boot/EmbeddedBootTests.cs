@@ -288,4 +288,46 @@ public sealed class EmbeddedBootTests : IDisposable
             File.Copy(file, target);
         }
     }
+
+    private static string InputFile(string name) =>
+        Path.Combine(Kesta.Testing.KestaProcess.RepositoryRoot, "tests", "Kesta.App.Tests", "Boot", "input", name);
+
+    // A run long enough for a recorded play-through and its end screen, on the clock the recording assumes.
+    private int Play(int frames, params string[] extra)
+    {
+        log.Clear();
+        int code = CommandTable.Default.Run(["run", "--headless", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--fixed-dt", "0.0166667",
+            "--data-dir", DataDir, .. extra], TextWriter.Null, error);
+        output.WriteLine($"--- exit {code}\n" + string.Join("\n", log.Entries.Select(e => e.Level + " " + e.Message)) + "\n" + error);
+        return code;
+    }
+
+    [Fact]
+    public void A_recorded_play_through_wins_level_one_the_save_reaches_the_backend_and_the_next_boot_starts_at_level_two()
+    {
+        Assert.Equal(0, Play(420, "--input", InputFile("level1-win.jsonl")));
+        Assert.Contains("game: tutorial shows the first pick", Info);
+        Assert.Contains("game: level 1 won with 3 stars", Info);
+        Assert.Contains("game: showing the win screen", Info);
+        Assert.Contains("game: progress saved (level 2)", Info);
+        Assert.Contains(server!.RequestLog, r => r.Path.EndsWith("/game/save", StringComparison.Ordinal));
+        Assert.Empty(Errors);
+
+        // The player's progress comes back from the backend at the next boot, through the user data it sends.
+        Assert.Equal(0, Play(30));
+        Assert.Contains("game: level 2 started", Info);
+        Assert.DoesNotContain("game: level 1 started", Info);
+    }
+
+    [Fact]
+    public void A_recorded_play_through_that_fills_the_tray_loses_and_shows_the_lose_screen()
+    {
+        File.WriteAllText(Path.Combine(Source, "Assets", "Config", "LevelConfig.json"),
+            """{ "levels": [ { "id": 1, "colors": 6, "sets": 1, "layers": 1, "cols": 6, "locked": 0, "yarn": 0, "seed": 3 } ] }""");
+        Assert.Equal(0, Play(360, "--input", InputFile("six-colours-lose.jsonl")));
+        Assert.Contains("game: level 1 lost", Info);
+        Assert.Contains("game: showing the lose screen", Info);
+        Assert.DoesNotContain(server!.RequestLog, r => r.Path.EndsWith("/game/save", StringComparison.Ordinal));
+        Assert.Empty(Errors);
+    }
 }
