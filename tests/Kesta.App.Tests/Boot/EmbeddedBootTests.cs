@@ -330,4 +330,55 @@ public sealed class EmbeddedBootTests : IDisposable
         Assert.DoesNotContain(server!.RequestLog, r => r.Path.EndsWith("/game/save", StringComparison.Ordinal));
         Assert.Empty(Errors);
     }
+
+    // A window run to frame N of its screenshot clock; the picture, with pixels addressed from the bottom-left.
+    private Func<int, int, (int R, int G, int B)> Shoot(string name, int frame, params string[] extra)
+    {
+        string path = Path.Combine(root, name + ".png");
+        Assert.Equal(0, CommandTable.Default.Run(["run", "--frames", frame.ToString(CultureInfo.InvariantCulture), "--screenshot", path, "--data-dir", DataDir, .. extra],
+            TextWriter.Null, error));
+        output.WriteLine("screenshot: " + path);
+        var shot = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(path), StbImageSharp.ColorComponents.RedGreenBlue);
+        Assert.Equal((811, 1800), (shot.Width, shot.Height));
+        return (x, yFromBottom) =>
+        {
+            int i = ((shot.Height - 1 - yFromBottom) * shot.Width + x) * 3;
+            return (shot.Data[i], shot.Data[i + 1], shot.Data[i + 2]);
+        };
+    }
+
+    private static int Count(Func<int, int, (int R, int G, int B)> at, int x0, int y0, int x1, int y1, Func<(int R, int G, int B), bool> match)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y += 2)
+            for (int x = x0; x < x1; x += 2)
+                if (match(at(x, y))) n++;
+        return n;
+    }
+
+    [Kesta.Testing.WindowFact]
+    public void The_window_shows_the_tutorial_mask_a_box_packed_by_its_crate_the_settings_and_a_yarn_line()
+    {
+        // Level 1 at the fitted 811 x 1800: the guide mask leaves the tutorial's red cube bright and darkens the others.
+        var at = Shoot("tutorial", 40);
+        Assert.True(at(274, 830).R > 90, $"the highlighted cube: {at(274, 830)}, a darkened one: {at(405, 830)}");
+        Assert.True(at(405, 830).R < 60, $"a darkened cube: {at(405, 830)}");
+
+        // Five picks in, the red box is full: the crate's wooden front covers it while its lid comes down.
+        at = Shoot("crate", 260, "--input", InputFile("level1-win.jsonl"));
+        static bool Wood((int R, int G, int B) c) => c.R is > 120 and < 200 && c.G is > 70 and < 130 && c.B < 80;
+        Assert.True(Count(at, 450, 1470, 620, 1560, Wood) > 500, "the crate's wood over the red box");
+
+        // A press on Menu opens the settings: three orange slider fills on the dark panel.
+        at = Shoot("settings", 110, "--input", InputFile("open-settings.jsonl"));
+        static bool Orange((int R, int G, int B) c) => c.R > 220 && c.G is > 130 and < 180 && c.B < 80;
+        Assert.True(Count(at, 200, 1000, 560, 1400, Orange) > 300, "slider fills on the settings panel");
+        Assert.True(at(100, 700).R < 60, $"the panel: {at(100, 700)}");
+
+        // Level 4 (a level list that starts there) has two pieces tied by a pale yarn strand.
+        File.WriteAllText(Path.Combine(Source, "Assets", "Config", "LevelListConfig.json"), """{ "order": [4] }""");
+        at = Shoot("yarn", 40);
+        static bool Yarn((int R, int G, int B) c) => c.R > 225 && c.G is > 205 and < 245 && c.B is > 150 and < 210;
+        Assert.True(Count(at, 0, 200, 811, 1100, Yarn) > 20, "yarn pixels on the board");
+    }
 }
