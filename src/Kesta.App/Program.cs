@@ -1,5 +1,4 @@
 using Kesta.App.Commands;
 
-RunCommand.WindowRunner = GameRunners.RunWindow;
-RunCommand.ContentRunner = GameRunners.RunContent;
+RunCommand.GameRunner = GameRunners.RunGame;
 return CommandTable.Default.Run(args, Console.Out, Console.Error);

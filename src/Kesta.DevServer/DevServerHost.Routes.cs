@@ -71,6 +71,7 @@ public sealed partial class DevServerHost
     {
         string path = context.Request.Path.Value ?? "";
         requestCounts.AddOrUpdate(path, 1, static (_, n) => n + 1);
+        requestLog.Enqueue((path, DateTime.UtcNow));
         if (!faults.TryGetValue(path, out var rule) && !faults.TryGetValue("*", out rule))
         {
             await next().ConfigureAwait(false);
@@ -89,6 +90,13 @@ public sealed partial class DevServerHost
                 await Task.Delay(rule.DelayMs, linked.Token).ConfigureAwait(false);
             if (rule.Hang)
                 await Task.Delay(Timeout.Infinite, linked.Token).ConfigureAwait(false);
+            if (rule.Stall)
+            {
+                context.Response.StatusCode = 200;
+                context.Response.ContentLength = 1 << 20;
+                await context.Response.Body.FlushAsync(linked.Token).ConfigureAwait(false);
+                await Task.Delay(Timeout.Infinite, linked.Token).ConfigureAwait(false);
+            }
         }
         catch (OperationCanceledException)
         {
@@ -99,6 +107,13 @@ public sealed partial class DevServerHost
         if (rule.Drop)
         {
             context.Abort();
+            return;
+        }
+        if (rule.Body is { } text)
+        {
+            context.Response.StatusCode = rule.Status ?? 200;
+            context.Response.ContentType = "text/plain; charset=utf-8";
+            await context.Response.WriteAsync(text).ConfigureAwait(false);
             return;
         }
         if (rule.Status is int status)

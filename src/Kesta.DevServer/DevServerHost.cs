@@ -55,6 +55,11 @@ public sealed partial class DevServerHost : IAsyncDisposable
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, FaultRule> faults = new(StringComparer.Ordinal);
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> requestCounts = new(StringComparer.Ordinal);
 
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(string Path, DateTime At)> requestLog = new();
+
+    /// <summary>Every request that reached the server, in order of arrival, with its time (UTC).</summary>
+    public IReadOnlyList<(string Path, DateTime At)> RequestLog => [.. requestLog];
+
     /// <summary>Requests that reached the server for a path (faults included) since it started.</summary>
     public int RequestCount(string path) => requestCounts.TryGetValue(path, out int n) ? n : 0;
 

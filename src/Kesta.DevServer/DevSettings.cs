@@ -15,6 +15,9 @@ public sealed class DevSettings
 
     public string BackendPublicKey { get; set; } = "";
 
+    /// <summary>The PEM public key the served catalogs are signed with; empty when the server was not told.</summary>
+    public string CatalogPublicKey { get; set; } = "";
+
     /// <summary>SHA-256 fingerprints (hex) of certificates the app trusts besides the system's roots.</summary>
     public List<string> PinnedCertificates { get; set; } = [];
 

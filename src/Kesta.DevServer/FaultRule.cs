@@ -17,6 +17,12 @@ public sealed class FaultRule
     /// <summary>Never answer; the request ends when the client gives up or the server stops.</summary>
     public bool Hang { get; set; }
 
+    /// <summary>Send the answer's headers (status 200, a length), then nothing more: a transfer that stalls.</summary>
+    public bool Stall { get; set; }
+
+    /// <summary>Answer with this text (and <see cref="Status"/>, 200 by default) instead of the real answer.</summary>
+    public string? Body { get; set; }
+
     /// <summary>
     /// Answer normally, but after this many bytes of the body send nothing more (the headers have gone out), until
     /// the client gives up or the server stops: a transfer that stalls.

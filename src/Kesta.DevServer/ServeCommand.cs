@@ -9,13 +9,14 @@ namespace Kesta.DevServer;
 public static class ServeCommand
 {
     public const string Usage = """
-        usage: kesta serve [--config FILE] [--port N] [--data DIR] [--content DIR] [--env NAME] [--version V] [--settings-out FILE]
+        usage: kesta serve [--config FILE] [--port N] [--data DIR] [--content DIR] [--env NAME] [--version V] [--catalog-key FILE] [--settings-out FILE]
           --config FILE        JSON configuration (port, dataDirectory, contentDirectory, contentEnvironment,
                                contentVersion, appHotfix, gameConfig, gameConfigFile, faults)
           --port N             loopback port (default 5443; 0 picks a free one)
           --data DIR           certificate, signing key and user data (default ~/.local/share/kesta/devserver)
           --content DIR        a content build's remote folder, served under /pelvo/<env>/<version>/
-          --settings-out FILE  where to write the app settings (default DIR/app-settings.json)
+          --catalog-key FILE   the catalog public key (PEM) the served content was signed with
+          --settings-out FILE  where to write the app settings (default DIR/app-settings-PORT.json)
         """;
 
     public const int DefaultPort = 5443;
@@ -28,9 +29,10 @@ public static class ServeCommand
         ArgumentNullException.ThrowIfNull(args);
         DevServerOptions options;
         string? settingsOut;
+        string? catalogKey;
         try
         {
-            (options, settingsOut) = Parse(args);
+            (options, settingsOut, catalogKey) = Parse(args);
         }
         catch (Exception e) when (e is ArgumentException or InvalidDataException or IOException)
         {
@@ -61,11 +63,19 @@ public static class ServeCommand
             var host = DevServerHost.StartAsync(options, quit.Token).GetAwaiter().GetResult();
             try
             {
-                string path = settingsOut ?? Path.Combine(options.DataDirectory, "app-settings.json");
-                DevSettings.For(host).Write(path);
+                string path = settingsOut ?? Path.Combine(options.DataDirectory, $"app-settings-{host.Address.Port}.json");
+                // Held while serving: a second server writing the same file would leave the first one's runs pointing elsewhere.
+                using var claim = ClaimSettingsFile(path);
+                var settings = DevSettings.For(host);
+                if (catalogKey is not null)
+                    settings.CatalogPublicKey = File.ReadAllText(catalogKey);
+                settings.Write(path);
                 Console.WriteLine($"kesta serve: listening on {host.Address}");
                 Console.WriteLine($"kesta serve: certificate SHA-256 {host.CertificateFingerprint}");
                 Console.WriteLine($"kesta serve: app settings written to {path}");
+                if (catalogKey is null)
+                    Console.WriteLine("kesta serve: no --catalog-key given: a game connected to this server refuses its remote catalogs");
+                Console.WriteLine($"kesta serve: connect a game with: ./kesta run --settings {path}");
                 quit.Token.WaitHandle.WaitOne();
             }
             finally
@@ -89,11 +99,27 @@ public static class ServeCommand
         }
     }
 
+    /// <exception cref="IOException">Another server holds the file.</exception>
+    private static FileStream ClaimSettingsFile(string path)
+    {
+        string lockPath = path + ".lock";
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(lockPath))!);
+        try
+        {
+            return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.DeleteOnClose);
+        }
+        catch (IOException)
+        {
+            throw new IOException($"another kesta serve is writing {path}; give this one its own --settings-out");
+        }
+    }
+
     /// <summary>Null options mean help was asked for.</summary>
-    internal static (DevServerOptions Options, string? SettingsOut) Parse(string[] args)
+    internal static (DevServerOptions Options, string? SettingsOut, string? CatalogKey) Parse(string[] args)
     {
         var options = new DevServerOptions { Port = DefaultPort };
         string? settingsOut = null;
+        string? catalogKey = null;
         string? configFile = Array.IndexOf(args, "--config") is int c and >= 0 && c + 1 < args.Length ? args[c + 1] : null;
         // The file first, so flags on the command line win over it.
         if (configFile is not null)
@@ -105,7 +131,7 @@ public static class ServeCommand
             switch (args[i])
             {
                 case "--help" or "-h":
-                    return (null!, null);
+                    return (null!, null, null);
                 case "--config":
                     Value();
                     break;
@@ -120,6 +146,11 @@ public static class ServeCommand
                     break;
                 case "--content":
                     options.ContentDirectory = Path.GetFullPath(Value());
+                    if (!Directory.Exists(options.ContentDirectory))
+                        throw new ArgumentException($"--content: no folder {options.ContentDirectory}");
+                    break;
+                case "--catalog-key":
+                    catalogKey = Path.GetFullPath(Value());
                     break;
                 case "--env":
                     options.ContentEnvironment = Value();
@@ -134,6 +165,6 @@ public static class ServeCommand
                     throw new ArgumentException($"unknown argument: {args[i]}");
             }
         }
-        return (options, settingsOut);
+        return (options, settingsOut, catalogKey);
     }
 }

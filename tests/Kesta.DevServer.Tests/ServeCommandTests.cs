@@ -17,7 +17,7 @@ public sealed class ServeCommandTests
                   "gameConfig": { "a": 1 },
                   "faults": { "/brom-qetra/game/save": { "status": 500, "every": 3 } } }
                 """);
-            var (options, _) = ServeCommand.Parse(["--config", config, "--port", "0"]);
+            var (options, _, _) = ServeCommand.Parse(["--config", config, "--port", "0"]);
             Assert.Equal(0, options.Port);
             Assert.Equal(Path.Combine(dir, "out"), options.ContentDirectory);
             Assert.Equal("3.0.0", options.ContentVersion);
@@ -36,6 +36,7 @@ public sealed class ServeCommandTests
     [InlineData("--port", "70000")]
     [InlineData("--bogus")]
     [InlineData("--data")]
+    [InlineData("--content", "/nonexistent/kesta-remote")]
     public void BadArgumentsExitWithUsage(params string[] args) => Assert.Equal(2, ServeCommand.Run(args));
 
     [Fact]
@@ -73,6 +74,11 @@ public sealed class ServeCommandRunTests
                 await Task.Delay(20);
             }
             var written = System.Text.Json.JsonDocument.Parse(File.ReadAllText(settings)).RootElement;
+            // A second server is refused the same file rather than pointing the first one's runs elsewhere.
+            string before = File.ReadAllText(settings);
+            Assert.Equal(1, ServeCommand.Run(["--port", "0", "--data", Path.Combine(dir, "data2"), "--settings-out", settings]));
+            Assert.Equal(before, File.ReadAllText(settings));
+
             using var client = DevServerFixture.PinnedClient(written.GetProperty("pinnedCertificates")[0].GetString()!);
             var answer = await client.PostAsync(written.GetProperty("testBackendAddress").GetString() + "/brom-qetra/game/config", null);
             Assert.Equal(System.Net.HttpStatusCode.OK, answer.StatusCode);

@@ -1,7 +1,7 @@
 using Kesta.Testing;
 using System.Numerics;
 using Kesta.Engine.Platform;
-using Kesta.Engine.Raylib.Demo;
+using Kesta.Engine.Raylib.Tests.Demo;
 using Kesta.Engine.Rendering;
 using StbImageSharp;
 using Xunit;
@@ -61,10 +61,8 @@ public sealed class DemoScreenshotTests(ITestOutputHelper output)
         Directory.CreateDirectory(dir);
         File.Delete(path);
 
-        // Exactly what a person types: the app's own command line in its own process.
-        var (code, stdout, stderr) = Kesta.Testing.KestaProcess.Run(TimeSpan.FromMinutes(2), "run", "--frames", "3", "--screenshot", path, "--device", "phone-portrait");
-
-        Assert.True(code == 0, $"kesta exited {code}\n{stdout}\n{stderr}");
+        int code = DemoRunner.Run(3, path);
+        Assert.Equal(0, code);
         output.WriteLine("screenshot: " + path);
         var shot = new Shot(ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha));
         Assert.Equal((1080, 2400), (shot.Width, shot.Height));

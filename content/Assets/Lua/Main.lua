@@ -2,6 +2,11 @@
 local Game = require 'Game'
 
 function Main()
+    -- The launcher's loading screen stays until the game puts its own screen up.
+    local loading = CS.SceneObject.Find('LoadingPanel')
+    if loading ~= nil then
+        loading:SetActive(false)
+    end
     Game.boot()
 end
 

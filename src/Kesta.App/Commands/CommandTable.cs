@@ -1,7 +1,8 @@
 namespace Kesta.App.Commands;
 
 /// <summary>
-/// The commands of the `kesta` executable. A new command is one <see cref="Add"/> line in <see cref="Default"/>.
+/// The commands of the `kesta` executable, each declared once as a <see cref="CommandSpec"/>: the one parser reads
+/// every command line from these declarations and the usage text is made from them.
 /// Exit codes: 0 success, 1 failure while running, 2 bad command line.
 /// </summary>
 public sealed class CommandTable
@@ -9,35 +10,50 @@ public sealed class CommandTable
     public const int UsageExitCode = 2;
     public const int FailureExitCode = 1;
 
-    private readonly List<(string Name, string Usage, Func<string[], int> Handler)> commands = [];
+    private readonly List<CommandSpec> commands = [];
 
     /// <summary>The commands of the executable.</summary>
     public static CommandTable Default { get; } = new CommandTable()
-        .Add("run", RunCommand.Usage, RunCommand.Execute)
-        .Add("content", "content build SRC --out DIR [--sign-key KEY] [--sequence N] | content keygen --out DIR",
-            args => ContentCommand(args))
-        .Add("serve", "serve [--port N] [--content DIR] [--data DIR] [--config FILE] (see kesta serve --help)",
-            Kesta.DevServer.ServeCommand.Run);
+        .Add(RunCommand.Spec)
+        .Add(new CommandSpec("content build", "bundles, catalog (signed with --sign-key) and the packaged folder", ["SRC"],
+            [
+                new("out", "DIR", "where the build goes", Required: true),
+                new("sign-key", "KEY", "the private key (PEM) the catalog is signed with"),
+                new("sequence", "N", "the catalog's sequence number (default: one above the previous build in DIR when it changed)"),
+            ],
+            flags => Kesta.Content.Build.ContentBuildCommand.Run(
+                [flags.Positionals[0], "--out", Required(flags, "out"), .. Optional(flags, "sign-key"), .. Optional(flags, "sequence")], Console.Out, Console.Error)))
+        .Add(new CommandSpec("content keygen", "a development key pair for catalog signatures", [],
+            [new("out", "DIR", "where the key pair goes", Required: true), new("force", null, "replace a key pair already there")],
+            flags => Kesta.Content.Build.ContentKeysCommand.Run(
+                ["--out", Required(flags, "out"), .. flags.Has("force") ? new[] { "--force" } : []], Console.Out, Console.Error)))
+        .Add(ServeSpec.Spec)
+        .Add(new CommandSpec("bench", "benchmarks (BenchmarkDotNet arguments follow; see bench/README.md); run by ./kesta itself", [], [],
+            _ => throw new UsageException("benchmarks run through the script: ./kesta bench [BenchmarkDotNet arguments]")));
 
-    private static int ContentCommand(string[] args) => args.FirstOrDefault() switch
-    {
-        "build" => Kesta.Content.Build.ContentBuildCommand.Run(args[1..], Console.Out, Console.Error),
-        "keygen" => Kesta.Content.Build.ContentKeysCommand.Run(args[1..], Console.Out, Console.Error),
-        _ => throw new UsageException("content needs a subcommand: build or keygen"),
-    };
+    private static string Required(Flags flags, string name) =>
+        flags.Text(name) ?? throw new UsageException("--" + name + " is required");
 
-    public CommandTable Add(string name, string usage, Func<string[], int> handler)
+    private static string[] Optional(Flags flags, string name) => flags.Text(name) is { } v ? ["--" + name, v] : [];
+
+    public CommandTable Add(CommandSpec spec)
     {
-        ArgumentException.ThrowIfNullOrEmpty(name);
-        ArgumentNullException.ThrowIfNull(handler);
-        if (commands.Exists(c => c.Name == name))
-            throw new ArgumentException($"The command \"{name}\" is already in the table.", nameof(name));
-        commands.Add((name, usage, handler));
+        ArgumentNullException.ThrowIfNull(spec);
+        if (commands.Exists(c => c.Name == spec.Name))
+            throw new ArgumentException($"The command \"{spec.Name}\" is already in the table.", nameof(spec));
+        commands.Add(spec);
         return this;
     }
 
+    /// <summary>A command without arguments of its own, for small tools and tests.</summary>
+    public CommandTable Add(string name, string summary, Func<string[], int> handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        return Add(new CommandSpec(name, summary, ["[ARGS]"], [], flags => handler([.. flags.Positionals])));
+    }
+
     /// <summary>The usage text: one block per command.</summary>
-    public string UsageText => "usage:\n" + string.Join("\n", commands.Select(c => "  kesta " + c.Usage));
+    public string UsageText => "usage:\n" + string.Join("\n", commands.Select(c => "  " + c.Usage));
 
     public int Run(string[] args, TextWriter output, TextWriter error)
     {
@@ -46,28 +62,52 @@ public sealed class CommandTable
             (args.Length == 0 ? error : output).WriteLine(UsageText);
             return args.Length == 0 ? UsageExitCode : 0;
         }
-        var entry = commands.Find(c => c.Name == args[0]);
-        if (entry.Handler is null)
+        // The longest declared name that the words start with: "content build" before "content".
+        var spec = commands.Where(c => Matches(c.Name, args)).OrderByDescending(c => c.Name.Length).FirstOrDefault();
+        if (spec is null)
         {
-            error.WriteLine($"kesta: unknown command \"{args[0]}\"");
+            var family = commands.Where(c => c.Name.StartsWith(args[0] + " ", StringComparison.Ordinal)).ToArray();
+            if (family.Length > 0)
+            {
+                string subs = string.Join(", ", family.Select(c => c.Name[(args[0].Length + 1)..]));
+                error.WriteLine(args.Length > 1
+                    ? $"kesta {args[0]}: unknown subcommand \"{args[1]}\" (one of: {subs})"
+                    : $"kesta {args[0]} needs a subcommand: {subs}");
+            }
+            else
+            {
+                error.WriteLine($"kesta: unknown command \"{args[0]}\"");
+            }
             error.WriteLine(UsageText);
             return UsageExitCode;
         }
+        string[] rest = args[spec.Name.Split(' ').Length..];
+        if (rest is ["-h" or "--help"])
+        {
+            output.WriteLine("usage: " + spec.Usage);
+            return 0;
+        }
         try
         {
-            return entry.Handler(args[1..]);
+            return spec.Handler(Flags.Parse(rest, spec));
         }
         catch (UsageException e)
         {
-            error.WriteLine("kesta " + entry.Name + ": " + e.Message);
-            error.WriteLine("usage: kesta " + entry.Usage);
+            error.WriteLine("kesta " + spec.Name + ": " + e.Message);
+            error.WriteLine("usage: " + spec.Usage);
             return UsageExitCode;
         }
         catch (Exception e)
         {
             // A failure while running is not a usage problem: the full text helps, the usage would not.
-            error.WriteLine("kesta " + entry.Name + ": failed: " + e);
+            error.WriteLine("kesta " + spec.Name + ": failed: " + e);
             return FailureExitCode;
         }
+    }
+
+    private static bool Matches(string name, string[] args)
+    {
+        var words = name.Split(' ');
+        return words.Length <= args.Length && words.Select((w, i) => w == args[i]).All(x => x);
     }
 }

@@ -9,20 +9,41 @@ namespace Kesta.App.Commands;
 public sealed class Flags
 {
     private readonly Dictionary<string, string?> values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<string>> repeated = new(StringComparer.Ordinal);
+    private readonly List<string> positionals = [];
 
     private Flags() { }
 
     /// <param name="args">the command's arguments</param>
     /// <param name="withValue">flags that take a value, without the leading "--"</param>
     /// <param name="switches">flags without a value</param>
-    public static Flags Parse(string[] args, IReadOnlyCollection<string> withValue, IReadOnlyCollection<string> switches)
+    public static Flags Parse(string[] args, IReadOnlyCollection<string> withValue, IReadOnlyCollection<string> switches) =>
+        Parse(args, withValue, switches, [], 0, 0);
+
+    /// <summary>Parses a command's arguments as its <see cref="CommandSpec"/> declares them.</summary>
+    public static Flags Parse(string[] args, CommandSpec spec)
+    {
+        ArgumentNullException.ThrowIfNull(spec);
+        return Parse(args, [.. spec.Flags.Where(f => f.Value is not null && !f.Repeatable).Select(f => f.Name)],
+            [.. spec.Flags.Where(f => f.Value is null).Select(f => f.Name)],
+            [.. spec.Flags.Where(f => f.Repeatable).Select(f => f.Name)],
+            spec.RequiredPositionals, spec.Positionals.Count);
+    }
+
+    private static Flags Parse(string[] args, IReadOnlyCollection<string> withValue, IReadOnlyCollection<string> switches,
+        IReadOnlyCollection<string> repeatable, int minPositionals, int maxPositionals)
     {
         var flags = new Flags();
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
             if (!a.StartsWith("--", StringComparison.Ordinal) || a.Length == 2)
-                throw new UsageException($"unexpected argument \"{a}\"");
+            {
+                if (flags.positionals.Count >= maxPositionals)
+                    throw new UsageException($"unexpected argument \"{a}\"");
+                flags.positionals.Add(a);
+                continue;
+            }
             string name = a[2..];
             string? value = null;
             int eq = name.IndexOf('=');
@@ -30,6 +51,19 @@ public sealed class Flags
             {
                 value = name[(eq + 1)..];
                 name = name[..eq];
+            }
+            if (repeatable.Contains(name))
+            {
+                if (value is null)
+                {
+                    if (i + 1 >= args.Length)
+                        throw new UsageException($"--{name} needs a value");
+                    value = args[++i];
+                }
+                if (!flags.repeated.TryGetValue(name, out var list))
+                    flags.repeated[name] = list = [];
+                list.Add(value);
+                continue;
             }
             if (flags.values.ContainsKey(name))
                 throw new UsageException($"--{name} is given twice");
@@ -54,8 +88,16 @@ public sealed class Flags
                 throw new UsageException($"unknown flag --{name}");
             }
         }
+        if (flags.positionals.Count < minPositionals)
+            throw new UsageException("missing argument" + (minPositionals - flags.positionals.Count > 1 ? "s" : ""));
         return flags;
     }
+
+    /// <summary>The arguments that are not flags, in order.</summary>
+    public IReadOnlyList<string> Positionals => positionals;
+
+    /// <summary>Every value of a flag that may be given more than once, in order.</summary>
+    public IReadOnlyList<string> All(string name) => repeated.TryGetValue(name, out var list) ? list : [];
 
     public bool Has(string name) => values.ContainsKey(name);
 

@@ -1,56 +1,64 @@
+using System.Runtime.InteropServices;
+using Kesta.App.Embedded;
+using Kesta.Content;
+using Kesta.Engine.Logging;
+using Kesta.Engine.Platform;
+using Kesta.Engine.Raylib.Window;
 using Kesta.Host.Device;
 using Kesta.Host.Host;
 using Kesta.Host.Net;
-using Kesta.Engine.Raylib;
-using Kesta.Engine.Raylib.Window;
-using Kesta.Engine.Platform;
 using Kesta.Shell;
 
 namespace Kesta.App.Commands;
 
-/// <summary>The two ways `kesta run` starts a game: the start scene in the window, or a content folder's scripts.</summary>
+/// <summary>
+/// How `kesta run` starts the game: the start scene booting through the launcher against the embedded backend (or
+/// the one a settings file names), or a content folder's scripts straight away. Wiring only; the boot is the host's.
+/// </summary>
 public static class GameRunners
 {
-    public static int RunWindow(RunSettings settings)
-    {
-        var device = DeviceProfiles.Resolve(settings.DeviceProfile);
-        return DemoRunner.Run(settings.Frames ?? 0, settings.ScreenshotPath, device, settings.DataFolder);
-    }
-
     /// <summary>The window key that pushes shell events by hand while the game runs.</summary>
     public const int ShellEventKey = 5;
 
     /// <summary>What the key pushes when no --shell-event was given: the end of a rewarded advert.</summary>
     public const string DefaultShellEvent = "{\"event\":\"showRewardVideo\",\"status\":\"rewarded\",\"params\":\"\"}";
 
-    /// <summary>
-    /// Events from the command line wait until the scripts have bound their event hook: pushed earlier, the container
-    /// would hand them to nobody.
-    /// </summary>
-    private static void PushWhenScriptsRun(EngineRuntime runtime, DesktopActivity activity, IReadOnlyList<string> events)
-    {
-        if (events.Count == 0)
-            return;
-        Action? hook = null;
-        hook = () =>
-        {
-            if (LuaLooper.Instance._LuaFuncDevicesEvent is null)
-                return;
-            runtime.RemovePhaseHook(FramePhase.AfterPoll, hook!);
-            foreach (var text in events)
-                activity.PushEvent(text);
-        };
-        runtime.AddPhaseHook(FramePhase.AfterPoll, hook);
-    }
+    /// <summary>Environment variable naming the sample content source folder when it is not beside the app.</summary>
+    public const string ContentSourceVariable = "KESTA_CONTENT_SOURCE";
 
-    public static int RunContent(RunSettings settings)
+    /// <summary>Set by tests to inject faults into the embedded backend before it starts.</summary>
+    internal static Action<Kesta.DevServer.DevServerOptions>? ConfigureEmbeddedServer { get; set; }
+
+    /// <summary>Set by tests to reach the embedded backend while the game runs.</summary>
+    internal static Action<EmbeddedBackend>? EmbeddedStarted { get; set; }
+
+    /// <summary>Set by tests to watch a boot (its runtime, its events) before it runs.</summary>
+    internal static Action<GameBoot>? BootCreated { get; set; }
+
+    /// <summary>Set by tests: the sample content source to build instead of the repository's.</summary>
+    internal static string? ContentSourceOverride { get; set; }
+
+    /// <summary>Set by tests: how long a stalled download holds the boot.</summary>
+    internal static TimeSpan? StallTimeoutOverride { get; set; }
+
+    /// <summary>Set by tests: how bundles are fetched (shorter time-outs).</summary>
+    internal static Kesta.Content.Download.DownloadPolicy? DownloadPolicyOverride { get; set; }
+
+    public static int RunGame(RunSettings settings)
     {
         var device = DeviceProfiles.Resolve(settings.DeviceProfile);
+        if (settings.ScreenshotPath is { } shot && CannotWrite(shot) is { } why)
+        {
+            // Found now, not after the whole boot has run for nothing.
+            Console.Error.WriteLine("kesta: the screenshot cannot be written to " + shot + ": " + why);
+            return 1;
+        }
+        BackendSettings? fileSettings = null;
         if (settings.SettingsFile is { } file)
         {
             try
             {
-                BackendSettings.Load(file).Apply();
+                fileSettings = BackendSettings.Load(file);
             }
             catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
             {
@@ -58,12 +66,95 @@ public static class GameRunners
                 return 1;
             }
         }
-        DesktopActivity? activity = null;
-        // The host finds the shell by its Java class name, as it would on a phone.
-        JavaBridge.RegisterClass(DesktopPlayer.ClassName, typeof(DesktopPlayer));
-        return DevBoot.Run(new DevBootOptions
+        if (settings.ContentFolder is not null)
         {
-            ContentFolder = settings.ContentFolder!,
+            // Script authors read one stream in order: every level goes to standard output.
+            Log.SetSinks([new ConsoleLogSink { AllToStandardOutput = true }, .. Log.Sinks.Where(s => s is not ConsoleLogSink)]);
+            return Run(settings, device, new GameBootOptions
+            {
+                ScriptContent = settings.ContentFolder,
+                Settings = fileSettings ?? new BackendSettings(),
+            });
+        }
+
+        string dataFolder = Path.GetFullPath(settings.DataFolder ?? ApplicationModel.DefaultDataFolder());
+        string? source = FindSampleContent();
+        if (source is null)
+        {
+            Console.Error.WriteLine("kesta: the sample content (content/manifest.json) was not found beside the app or in the working folder; set "
+                + ContentSourceVariable + " or run a content folder with --content");
+            return 1;
+        }
+        if (fileSettings is not null)
+        {
+            string packaged;
+            try
+            {
+                packaged = EmbeddedBackend.PrepareAppPackage(dataFolder, source, TextWriter.Null);
+            }
+            catch (Exception e) when (e is ContentException or IOException)
+            {
+                Console.Error.WriteLine("kesta: the sample content does not build: " + e.Message);
+                return 1;
+            }
+            return Run(settings, device, new GameBootOptions
+            {
+                PackagedContent = packaged,
+                SceneFolder = Path.Combine(AppContext.BaseDirectory, "scenes"),
+                Settings = fileSettings,
+                Download = DownloadPolicyOverride,
+                StallTimeout = StallTimeoutOverride ?? TimeSpan.FromSeconds(30),
+            });
+        }
+
+        // The backend builds, signs and starts on the thread pool while the engine starts; the script binding table,
+        // which the scripts need last, is built beside them.
+        var bindings = Task.Run(() => Kesta.Host.Bindings.HostBindings.Registry);
+        var starting = Task.Run(() => EmbeddedBackend.StartAsync(dataFolder, source, TextWriter.Null, ConfigureEmbeddedServer));
+        try
+        {
+            return Run(settings, device, new GameBootOptions
+            {
+                PackagedContent = EmbeddedBackend.PackagedFolder(dataFolder),
+                SceneFolder = Path.Combine(AppContext.BaseDirectory, "scenes"),
+                SettingsSource = () =>
+                {
+                    EmbeddedBackend embedded;
+                    try
+                    {
+                        embedded = starting.GetAwaiter().GetResult();
+                    }
+                    catch (ContentException e)
+                    {
+                        throw new ContentException("the sample content does not build: " + e.Message, e);
+                    }
+                    bindings.GetAwaiter().GetResult();
+                    EmbeddedStarted?.Invoke(embedded);
+                    return embedded.Settings;
+                },
+                Download = DownloadPolicyOverride,
+                StallTimeout = StallTimeoutOverride ?? TimeSpan.FromSeconds(30),
+            });
+        }
+        finally
+        {
+            if (starting.Wait(TimeSpan.FromSeconds(30)) && starting.IsCompletedSuccessfully)
+                starting.Result.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private static int Run(RunSettings settings, DeviceProfile device, GameBootOptions partial)
+    {
+        DesktopActivity? activity = null;
+        var boot = new GameBoot(new GameBootOptions
+        {
+            PackagedContent = partial.PackagedContent,
+            ScriptContent = partial.ScriptContent,
+            SceneFolder = partial.SceneFolder,
+            Settings = partial.Settings,
+            SettingsSource = partial.SettingsSource,
+            Download = partial.Download,
+            StallTimeout = partial.StallTimeout,
             Headless = settings.Headless,
             Frames = settings.Frames,
             FixedDeltaTime = settings.FixedDeltaTime,
@@ -88,15 +179,73 @@ public static class GameRunners
                 };
                 return backend;
             },
-            Started = runtime =>
+            AttachShell = runtime =>
             {
+                // The host finds the shell by its Java class name, as it would on a phone.
+                JavaBridge.RegisterClass(DesktopPlayer.ClassName, typeof(DesktopPlayer));
                 activity = DesktopActivity.Start(device, runtime);
-                // The device container is the shell's message target and the scripts' door to the device facts.
-                var service = DeviceContainer.Instance.DeviceService;
-                service.Init();
-                service.ListDeviceInfo();
-                PushWhenScriptsRun(runtime, activity, settings.ShellEvents);
             },
         });
+        BootCreated?.Invoke(boot);
+        // Events from the command line wait for the scripts' hook: pushed earlier, the container would drop them.
+        boot.ScriptsStarted += _ =>
+        {
+            foreach (var text in settings.ShellEvents)
+                activity?.PushEvent(text);
+        };
+        EngineRuntime? running = null;
+        boot.RuntimeCreated += runtime => running = runtime;
+        // Ctrl+C (and a polite kill) asks the game to quit, so that GameRelease runs as when a player closes the app.
+        // Registered as signal handlers rather than a console event: a run started in the background by a shell
+        // inherits an ignored SIGINT, which the console event would never see.
+        void Quit(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            if (running is { } r)
+                r.Dispatcher.Post(r.Application.Quit);
+        }
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit);
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Quit);
+        int code = boot.Run();
+        if (code == 0 && settings.ScreenshotPath is { } shot && !File.Exists(shot))
+        {
+            Console.Error.WriteLine("kesta: no screenshot was written to " + shot);
+            return 1;
+        }
+        return code;
+    }
+
+    private static string? CannotWrite(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            string probe = full + ".probe";
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>The sample game's content source: named by the environment, else the working folder's or the repository's "content".</summary>
+    private static string? FindSampleContent()
+    {
+        if (ContentSourceOverride is not null)
+            return ContentSourceOverride;
+        if (Environment.GetEnvironmentVariable(ContentSourceVariable) is { Length: > 0 } named)
+            return named;
+        if (File.Exists(Path.Combine("content", "manifest.json")))
+            return Path.GetFullPath("content");
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "content", "manifest.json")) && File.Exists(Path.Combine(dir.FullName, "Kesta.slnx")))
+                return Path.Combine(dir.FullName, "content");
+        }
+        return null;
     }
 }

@@ -9,56 +9,65 @@ namespace Kesta.App.Commands;
 /// </summary>
 public static class RunCommand
 {
-    public const string Usage =
-        "run [--headless] [--frames N] [--fixed-dt S] [--device PROFILE] [--data-dir DIR] [--screenshot FILE]\n" +
-        "            [--content SRC] [--settings FILE] [--shell-event TEXT]... [--log-file FILE]";
+    public static readonly CommandSpec Spec = new("run",
+        "the game: the start scene boots through the launcher against the embedded backend (or the one --settings names)",
+        [],
+        [
+            new("headless", null, "no window: the frame loop only"),
+            new("frames", "N", "stop N frames after the scripts have started (the window's screenshot is of frame N)"),
+            new("fixed-dt", "S", "a clock of S seconds per frame, as fast as the machine goes (repeatable runs)"),
+            new("device", "PROFILE", "a phone profile from profiles/ or a file (default phone-portrait)"),
+            new("data-dir", "DIR", "the per-user data folder (settings, caches, the embedded backend's keys and build)"),
+            new("screenshot", "FILE", "write frame N of the window as a PNG and quit (needs --frames N)"),
+            new("settings", "FILE", "app settings of an outside backend and content host (or KESTA_SETTINGS)"),
+            new("content", "SRC", "script authors: boot straight into a content folder's scripts, no backend"),
+            new("shell-event", "TEXT", "an event message the desktop shell pushes to the scripts once they run", Repeatable: true),
+            new("log-file", "FILE", "append every log message to FILE as well"),
+        ],
+        flags => Execute(flags));
 
-    private static readonly string[] valueFlags = ["frames", "fixed-dt", "device", "data-dir", "screenshot", "content", "log-file", "settings"];
-    private static readonly string[] switchFlags = ["headless"];
+    /// <summary>Runs the game; the app sets it at start (tests of the command line leave it out).</summary>
+    public static Func<RunSettings, int>? GameRunner { get; set; }
 
-    /// <summary>Runs the window on the start scene; the app sets it at start.</summary>
-    public static Func<RunSettings, int>? WindowRunner { get; set; }
+    public static int Execute(string[] args) => Execute(Flags.Parse(args, Spec));
 
-    /// <summary>Runs the development boot into <see cref="RunSettings.ContentFolder"/>; the app sets it at start.</summary>
-    public static Func<RunSettings, int>? ContentRunner { get; set; }
-
-    public static int Execute(string[] args)
+    private static int Execute(Flags flags)
     {
-        var settings = ParseSettings(args);
+        var settings = ToSettings(flags);
         if (settings.LogFile is null)
             return Dispatch(settings);
-        // The file gets every message as the console does; it is closed with the run so nothing stays buffered.
-        using var file = new FileLogSink(settings.LogFile);
-        Log.AddSink(file);
+        FileLogSink file;
         try
         {
-            return Dispatch(settings);
+            file = new FileLogSink(settings.LogFile);
         }
-        finally
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.RemoveSink(file);
+            Console.Error.WriteLine("kesta: the log file cannot be written: " + e.Message);
+            return 1;
+        }
+        // The file gets every message as the console does; it is closed with the run so nothing stays buffered.
+        using (file)
+        {
+            Log.AddSink(file);
+            try
+            {
+                return Dispatch(settings);
+            }
+            finally
+            {
+                Log.RemoveSink(file);
+            }
         }
     }
 
     private static int Dispatch(RunSettings settings)
     {
-        if (settings.ContentFolder is not null)
-        {
-            if (ContentRunner is null)
-                throw new UsageException("this build cannot run content");
-            return ContentRunner(settings);
-        }
-        if (settings.ShellEvents.Count > 0)
-            throw new UsageException("--shell-event needs --content: only the scripts receive shell events");
-        if (!settings.Headless)
-        {
-            if (WindowRunner is null)
-                throw new UsageException("this build has no window; add --headless");
-            return WindowRunner(settings);
-        }
-        if (settings.ScreenshotPath is not null)
+        if (settings.Headless && settings.ScreenshotPath is not null)
             throw new UsageException("--screenshot needs the window; leave out --headless");
-        return RunHeadless(settings);
+        if (GameRunner is null)
+            throw new UsageException("this build cannot run the game");
+        return GameRunner(settings);
     }
 
     /// <summary>Environment variable naming the app settings file when --settings is not given.</summary>
@@ -66,20 +75,10 @@ public static class RunCommand
 
     private static string? NonEmpty(string? text) => string.IsNullOrEmpty(text) ? null : text;
 
-    public static RunSettings ParseSettings(string[] args)
+    public static RunSettings ParseSettings(string[] args) => ToSettings(Flags.Parse(args, Spec));
+
+    private static RunSettings ToSettings(Flags flags)
     {
-        List<string> events;
-        try
-        {
-            var (taken, rest) = Kesta.Shell.ShellArguments.TakeEvents(args);
-            events = [.. taken];
-            args = rest;
-        }
-        catch (ArgumentException e)
-        {
-            throw new UsageException(e.Message);
-        }
-        var flags = Flags.Parse(args, valueFlags, switchFlags);
         var settings = new RunSettings
         {
             Headless = flags.Has("headless"),
@@ -89,41 +88,15 @@ public static class RunCommand
             DataFolder = flags.Text("data-dir"),
             ScreenshotPath = flags.Text("screenshot"),
             ContentFolder = flags.Text("content"),
-            ShellEvents = events,
+            ShellEvents = flags.All("shell-event"),
             LogFile = flags.Text("log-file"),
             // The flag wins over the environment, as everywhere on this command line.
             SettingsFile = flags.Text("settings") ?? NonEmpty(Environment.GetEnvironmentVariable(SettingsVariable)),
         };
         if (settings.ScreenshotPath is not null && settings.Frames is null)
             throw new UsageException("--screenshot needs --frames N: the frame whose picture is written");
+        // A bad profile is a usage error, found before anything starts.
+        DeviceProfiles.Resolve(settings.DeviceProfile);
         return settings;
-    }
-
-    /// <summary>Runs the loop without a window for the given frames, or until something asks to quit.</summary>
-    public static int RunHeadless(RunSettings settings)
-    {
-        var device = DeviceProfiles.Resolve(settings.DeviceProfile);
-        IFrameClock clock = settings.FixedDeltaTime is double dt ? new FixedStepClock(dt) : new RealClock();
-        using var runtime = new EngineRuntime(
-            new RuntimeOptions { Device = device, DataFolder = settings.DataFolder },
-            new HeadlessBackend(clock));
-        // Ctrl+C asks the game to quit, so that the quit callbacks run as they would when a player closes the app.
-        ConsoleCancelEventHandler onCancel = (_, e) =>
-        {
-            e.Cancel = true;
-            runtime.Dispatcher.Post(runtime.Application.Quit);
-        };
-        Console.CancelKeyPress += onCancel;
-        int frames;
-        try
-        {
-            frames = runtime.Run(settings.Frames ?? 0);
-        }
-        finally
-        {
-            Console.CancelKeyPress -= onCancel;
-        }
-        Log.Info($"kesta: ran {frames} frames headless on {device.Name}");
-        return 0;
     }
 }

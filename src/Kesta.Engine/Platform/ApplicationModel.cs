@@ -108,7 +108,8 @@ public sealed class ApplicationModel
         }
     }
 
-    private static string DefaultDataFolder()
+    /// <summary>The per-user data folder when none is given: the user's local application data, "Kesta".</summary>
+    public static string DefaultDataFolder()
     {
         var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
         if (string.IsNullOrEmpty(root))

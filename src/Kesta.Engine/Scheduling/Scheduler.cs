@@ -92,6 +92,25 @@ public sealed partial class Scheduler
     }
 
     /// <summary>Resumes every routine whose wait is over, once each, in start order.</summary>
+    /// <summary>
+    /// Routines waiting on an operation that is not done yet and that finishes on background threads (a load, a
+    /// request), not on the main thread (another routine, a scene load). A fixed-clock run waits for it in real time
+    /// so that it ends on the same frame every time.
+    /// </summary>
+    public int WaitingOnBackgroundWork
+    {
+        get
+        {
+            int waiting = 0;
+            for (int i = 0; i < count; i++)
+            {
+                if (items[i] is { Wait: WaitKind.Operation, Operation: { IsDone: false } op } && op is not (RoutineHandle or AsyncOperation))
+                    waiting++;
+            }
+            return waiting;
+        }
+    }
+
     internal void ResumeAll()
     {
         int n = count;

@@ -6,7 +6,14 @@ using Kesta.Engine.Scene;
 /// <summary>The asset locator over the remote asset system attached to the running engine.</summary>
 public class AndroidAssetLocator : AbstractAssetLocator
 {
-    private static ContentRuntime Content => EngineRuntime.RequireCurrent().RequireService<ContentRuntime>();
+    private ContentRuntime? content;
+
+    /// <summary>The content runtime loads go to; the boot attaches it through the locator container.</summary>
+    public ContentRuntime Content
+    {
+        get => content ?? throw new InvalidOperationException("No content runtime is attached to the asset locator.");
+        set => content = value;
+    }
 
     public override T? Load<T>(string assetPath) where T : class => Content.LoadAsset<T>(assetPath).WaitForCompletion();
 

@@ -13,12 +13,15 @@ public class AndroidLuaLocator : AbstractLuaLocator
 
     private readonly Dictionary<string, TextAsset> cache = new(StringComparer.Ordinal);
 
+    /// <summary>The content runtime the scripts come from; the boot attaches it through the locator container.</summary>
+    public ContentRuntime? Content { get; set; }
+
     public override byte[]? LoadFileContent(ref string name) =>
         cache.TryGetValue(name, out var asset) ? asset.Bytes : null;
 
     public override void LoadAllLuaFiles(Action? callBack)
     {
-        var content = EngineRuntime.RequireCurrent().RequireService<ContentRuntime>();
+        var content = Content ?? throw new InvalidOperationException("No content runtime is attached to the script locator.");
         // Never released: the cached bytes must stay valid for the life of the process.
         var handle = content.LoadAssets<TextAsset>([LuaLabel], Cache, MergeMode.Union);
         // The outcome is not examined: a failed load still hands over with whatever arrived.

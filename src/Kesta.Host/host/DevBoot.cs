@@ -1,4 +1,5 @@
 using Kesta.Content;
+using Kesta.Host.Net;
 using Kesta.Engine.Logging;
 using Kesta.Engine.Platform;
 
@@ -38,43 +39,21 @@ public static class DevBoot
 
     private static int RunCore(DevBootOptions options)
     {
-        IEngineBackend backend;
-        if (options.Headless)
-            backend = new HeadlessBackend(options.FixedDeltaTime is double dt ? new FixedStepClock(dt) : new RealClock());
-        else
-            backend = options.WindowBackend?.Invoke() ?? throw new InvalidOperationException("no window backend is available; run with --headless");
-
-        using var runtime = new EngineRuntime(new RuntimeOptions { Device = options.Device, DataFolder = options.DataFolder }, backend);
-        string work = Path.Combine(runtime.Application.DataFolder, "dev-content");
-        using var content = DevContent.Open(runtime, options.ContentFolder, work);
-        options.Started?.Invoke(runtime);
-
-        var looper = LuaLooper.Instance;
-        looper.InitLua();
-
-        // Loading frames do not count: a short run must still see the scripts start.
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!looper.StartupAttempted && !runtime.HasQuit && clock.Elapsed < options.ScriptLoadTimeout)
+        var boot = new GameBoot(new GameBootOptions
         {
-            if (!runtime.Step())
-                break;
-        }
-
-        if (options.Frames is int frames)
-        {
-            if (frames > 1)
-                runtime.Run(frames - 1);
-            // The last frame ends with the quit callbacks, so the scripts' GameRelease runs as on a real exit.
-            if (!runtime.HasQuit && frames > 0)
-            {
-                runtime.Application.Quit();
-                runtime.Step();
-            }
-        }
-        else
-        {
-            runtime.Run();
-        }
-        return 0;
+            ScriptContent = options.ContentFolder,
+            Settings = BackendSettings.Current,
+            Headless = options.Headless,
+            Frames = options.Frames,
+            FixedDeltaTime = options.FixedDeltaTime,
+            Device = options.Device,
+            DataFolder = options.DataFolder,
+            WindowBackend = options.WindowBackend,
+            BootTimeout = options.ScriptLoadTimeout,
+        });
+        // A hook of the caller's, not a shell: the device facts are read only where a shell is attached.
+        if (options.Started is { } started)
+            boot.RuntimeCreated += started;
+        return boot.Run();
     }
 }

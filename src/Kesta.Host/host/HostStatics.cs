@@ -12,7 +12,9 @@ internal static class HostStatics
         LocatorContainer.ResetForTests();
         GameDataCache.ResetForTests();
         LuaLooper.ResetForTests();
+        AddressableCatalogLoader.ResetForTests();
         DeviceStatics.Reset();
+        AddressableEx.AddressableURL.Reset();
         Kesta.Host.Ui.UiStatics.Reset();
     }
 }

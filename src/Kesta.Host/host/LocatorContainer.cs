@@ -12,6 +12,16 @@ public class LocatorContainer : Singleton<LocatorContainer>
         AssetLocator = GetAssetLocator();
     }
 
+    /// <summary>Gives both locators the content runtime they load from.</summary>
+    public void Attach(Kesta.Content.ContentRuntime content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        if (LuaLoader is AndroidLuaLocator lua)
+            lua.Content = content;
+        if (AssetLocator is AndroidAssetLocator assets)
+            assets.Content = content;
+    }
+
     /// <summary>Lets a test hand the host a script locator of its own; null in a real run.</summary>
     internal static Func<ILuaLocator>? LuaLocatorOverride;
 

@@ -63,7 +63,35 @@ public partial class LuaLooper : ScriptBehaviour
         if (luaEnv is not null)
             throw new InvalidOperationException("InitLua has already created the Lua environment; it runs once per process.");
         InitLuaEnv();
-        LocatorContainer.Instance.LuaLoader.LoadAllLuaFiles(() => Startup(EntryModule));
+        LocatorContainer.Instance.LuaLoader.LoadAllLuaFiles(StartScripts);
+    }
+
+    /// <summary>
+    /// Raised once, after the scripts were loaded and start-up ran: true when <c>Main</c> returned and the hooks are
+    /// bound, false when start-up stopped at an error. The boot waits on it.
+    /// </summary>
+    internal static event Action<bool>? StartupEnded;
+
+    /// <summary>The environment exists and the scripts are still being cached; asks nothing of a looper not yet made.</summary>
+    internal static bool ScriptsLoading => instance is { luaEnv: not null, StartupAttempted: false };
+
+    private void StartScripts()
+    {
+        bool started = false;
+        try
+        {
+            Startup(EntryModule);
+            started = true;
+        }
+        catch (Exception e) when (e is LuaException or InvalidOperationException)
+        {
+            // The script's own message (with its Lua traceback) says what went wrong; a .NET trace would not.
+            XDebug.LogError("kesta: the scripts did not start: " + e.Message);
+        }
+        finally
+        {
+            StartupEnded?.Invoke(started);
+        }
     }
 
     /// <summary>

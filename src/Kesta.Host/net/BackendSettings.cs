@@ -69,7 +69,9 @@ public sealed class BackendSettings
         BackendSettings? settings;
         try
         {
-            settings = JsonSerializer.Deserialize<BackendSettings>(File.ReadAllText(path), JsonOptions);
+            string text = File.ReadAllText(path);
+            RefuseUnknownFields(path, text);
+            settings = JsonSerializer.Deserialize<BackendSettings>(text, JsonOptions);
         }
         catch (JsonException e)
         {
@@ -80,6 +82,23 @@ public sealed class BackendSettings
         settings.settingsFolder = Path.GetDirectoryName(Path.GetFullPath(path));
         settings.Validate(path);
         return settings;
+    }
+
+    // A misspelt field would otherwise be dropped in silence and the run would use an empty setting in its place.
+    private static void RefuseUnknownFields(string path, string text)
+    {
+        using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            return;
+        var known = typeof(BackendSettings).GetProperties()
+            .Where(p => p.CanWrite && p.GetCustomAttributes(typeof(JsonIgnoreAttribute), false).Length == 0)
+            .Select(p => JsonNamingPolicy.CamelCase.ConvertName(p.Name))
+            .ToHashSet(StringComparer.Ordinal);
+        foreach (var member in doc.RootElement.EnumerateObject())
+        {
+            if (!known.Contains(member.Name))
+                throw new InvalidDataException($"{path}: unknown field \"{member.Name}\" (known: {string.Join(", ", known.Order(StringComparer.Ordinal))})");
+        }
     }
 
     /// <summary>Makes these the settings in force: the signing key of <see cref="Kesta.Host.Net.RSA"/> follows.</summary>

@@ -23,21 +23,6 @@ public sealed class CommandLineTests : IDisposable
 
     private int Run(params string[] args) => CommandTable.Default.Run(args, output, error);
 
-    [Fact]
-    public void HeadlessRunStepsTheFramesAndExitsZero()
-    {
-        Assert.Equal(0, Run("run", "--headless", "--frames", "120", "--fixed-dt", "0.016", "--data-dir", dataDir));
-        Assert.Contains("kesta: ran 120 frames headless on phone-portrait", log.Messages(LogLevel.Information));
-        Assert.Null(EngineRuntime.Current);
-
-        Assert.Equal(0, Run("run", "--headless", "--frames=3", "--fixed-dt=0.02", "--device", "phone-portrait-no-insets"));
-        Assert.Contains("kesta: ran 3 frames headless on phone-portrait-no-insets", log.Messages(LogLevel.Information));
-
-        string logFile = Path.Combine(dataDir, "run.log");
-        Assert.Equal(0, Run("run", "--headless", "--frames", "2", "--fixed-dt", "0.02", "--log-file", logFile));
-        Assert.Equal(["kesta: ran 2 frames headless on phone-portrait"], File.ReadAllLines(logFile));
-    }
-
     [Theory]
     [InlineData(new[] { "nope" }, "unknown command \"nope\"")]
     [InlineData(new string[0], "usage:")]
@@ -52,9 +37,14 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(new[] { "run", "--headless", "--device", "tablet" }, "no device profile \"tablet\" (shipped: phone-portrait, phone-portrait-no-insets)")]
     [InlineData(new[] { "run", "--screenshot", "x.png" }, "--screenshot needs --frames N")]
     [InlineData(new[] { "run", "--headless", "--frames", "3", "--screenshot", "x.png" }, "--screenshot needs the window")]
-    [InlineData(new[] { "run", "--headless", "--shell-event", "{}" }, "--shell-event needs --content")]
-    [InlineData(new[] { "run", "--content", "x", "--shell-event" }, "--shell-event needs the text")]
-    [InlineData(new[] { "content", "pack" }, "content needs a subcommand: build or keygen")]
+    [InlineData(new[] { "run", "--content", "x", "--shell-event" }, "--shell-event needs a value")]
+    [InlineData(new[] { "content", "pack" }, "kesta content: unknown subcommand \"pack\" (one of: build, keygen)")]
+    [InlineData(new[] { "content" }, "kesta content needs a subcommand: build, keygen")]
+    [InlineData(new[] { "content", "build" }, "kesta content build: missing argument")]
+    [InlineData(new[] { "content", "build", "src" }, "--out is required")]
+    [InlineData(new[] { "content", "keygen", "--out", "k", "--froce" }, "unknown flag --froce")]
+    [InlineData(new[] { "serve", "--content", "/nonexistent/kesta-remote" }, "--content: no folder /nonexistent/kesta-remote")]
+    [InlineData(new[] { "serve", "--port" }, "--port needs a value")]
     public void BadCommandLinesGiveAClearUsageErrorAndExitTwo(string[] args, string expected)
     {
         Assert.Equal(2, Run(args));
@@ -70,6 +60,20 @@ public sealed class CommandLineTests : IDisposable
         File.WriteAllText(path, "{\"width\": 0}");
         Assert.Equal(2, Run("run", "--headless", "--frames", "1", "--device", path));
         Assert.Contains(path + ": width and height must be positive", error.ToString());
+    }
+
+    [Fact]
+    public void TheUsageTextIsMadeFromTheDeclaredFlagsOfEveryCommand()
+    {
+        Assert.Equal(0, Run("--help"));
+        string usage = output.ToString();
+        foreach (var words in new[] { "kesta run", "kesta content build SRC", "kesta content keygen", "kesta serve", "kesta bench" })
+            Assert.Contains(words, usage);
+        // The flags that had gone missing from one text or another.
+        foreach (var flag in new[] { "[--force]", "[--settings FILE]", "[--env NAME]", "[--version V]", "[--shell-event TEXT]..." })
+            Assert.Contains(flag, usage);
+        Assert.Equal(0, Run("run", "--help"));
+        Assert.Contains("--fixed-dt S", output.ToString());
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public sealed class ContentRunTests : IDisposable
     public ContentRunTests()
     {
         Log.SetSinks(log);
-        RunCommand.ContentRunner = GameRunners.RunContent;
+        RunCommand.GameRunner = GameRunners.RunGame;
     }
 
     public void Dispose()

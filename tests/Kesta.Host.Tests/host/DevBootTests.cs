@@ -80,17 +80,25 @@ public sealed class DevBootTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(dataDir, "dev-content", "content-build")));
     }
 
-    [Fact]
-    public void A_script_error_is_logged_to_standard_output_and_is_not_a_host_failure_but_missing_content_is()
+    [Theory]
+    [InlineData("function Main() error('broken on purpose') end", "broken on purpose")]
+    [InlineData("function Main( print('x') end", "')' expected near '('")]
+    public void Scripts_that_do_not_start_are_said_plainly_and_a_headless_run_exits_1(string main, string expected)
     {
         var src = Path.Combine(dataDir, "broken");
         Directory.CreateDirectory(Path.Combine(src, "Assets/Lua"));
         File.WriteAllText(Path.Combine(src, "manifest.json"), """{ "groups": [ { "name": "lua", "packaged": true, "entries": [ { "path": "Assets/Lua/", "labels": [ "Lua" ] } ] } ] }""");
-        File.WriteAllText(Path.Combine(src, "Assets/Lua/Main.lua"), "function Main() error('broken on purpose') end");
+        File.WriteAllText(Path.Combine(src, "Assets/Lua/Main.lua"), main);
 
-        Assert.Equal(0, DevBoot.Run(new DevBootOptions { ContentFolder = src, Headless = true, Frames = 3, FixedDeltaTime = 0.02, DataFolder = dataDir }));
-        Assert.Contains(Lines(), l => l.Contains("broken on purpose"));
+        Assert.Equal(1, DevBoot.Run(new DevBootOptions { ContentFolder = src, Headless = true, Frames = 3, FixedDeltaTime = 0.02, DataFolder = dataDir }));
+        Assert.Single(Lines(), l => l.StartsWith("kesta: the scripts did not start: "));
+        Assert.Contains(expected, output.ToString());
+        Assert.DoesNotContain(Lines(), l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal));
+    }
 
+    [Fact]
+    public void Missing_content_is_a_host_failure_naming_the_folder()
+    {
         Assert.Equal(1, DevBoot.Run(new DevBootOptions { ContentFolder = Path.Combine(dataDir, "nothing-here"), Headless = true, Frames = 1, DataFolder = dataDir }));
         Assert.Contains(Lines(), l => l.StartsWith("kesta: ") && l.Contains("nothing-here"));
     }

@@ -125,7 +125,11 @@ public sealed class LuaLooperTests : ScriptedHost
         if (main is not null)
             Script("Main", main);
         Looper.InitLua();
-        Assert.ThrowsAny<Exception>(Locator.FinishLoading);
+        Locator.FinishLoading();
+        // Said once, plainly, with the script's own message rather than a .NET trace.
+        var error = Assert.Single(LogSink.Messages(LogLevel.Error));
+        Assert.StartsWith("kesta: the scripts did not start: ", error);
+        Assert.DoesNotContain("   at ", error);
         Step(3);
         Assert.True(Looper.LuaEnvironment!.DoString("return updates")[0] is null, why + ": a hook was bound");
     }

@@ -1,7 +1,7 @@
 using Kesta.Engine.Rendering;
 using Kesta.Engine.Scene;
 
-namespace Kesta.Engine.Raylib.Demo;
+namespace Kesta.Engine.Raylib.Tests.Demo;
 
 /// <summary>Gives its object a built-in mesh and its own coloured material, so a scene file needs no content.</summary>
 public sealed class DemoShape : ScriptBehaviour

@@ -3,16 +3,16 @@ using Kesta.Engine.Platform;
 using Kesta.Engine.Rendering;
 using Kesta.Engine.Scene;
 
-namespace Kesta.Engine.Raylib.Demo;
+namespace Kesta.Engine.Raylib.Tests.Demo;
 
 /// <summary>
-/// The start scene shown until the launcher takes over ("scenes/Start.scene.json" beside the executable): a lit
+/// The window tests' still scene ("Demo/Demo.scene.json" beside the tests): a lit
 /// cube and sphere, a line, a partly filled progress bar with an outlined caption, and an immediate-mode label.
 /// The layout values below are those of the file, so a screenshot can be checked against them.
 /// </summary>
 public static class DemoScene
 {
-    public const string SceneName = "Start";
+    public const string SceneName = "Demo";
 
     public static readonly Color CubeColor = Color.FromBytes(0xE6, 0x40, 0x33);
     public static readonly Color SphereColor = Color.FromBytes(0x40, 0xCC, 0x59);
@@ -35,8 +35,8 @@ public static class DemoScene
     public static readonly Vector3 CubePosition = new(-0.95f, 0.9f, 0f);
     public static readonly Vector3 SpherePosition = new(0.95f, 0.9f, 0f);
 
-    /// <summary>The folder of the app's own scenes.</summary>
-    public static string SceneFolder => Path.Combine(AppContext.BaseDirectory, "scenes");
+    /// <summary>The folder of the scene file.</summary>
+    public static string SceneFolder => Path.Combine(AppContext.BaseDirectory, "Demo");
 
     /// <summary>Registers the components the file names.</summary>
     public static void RegisterComponents()

@@ -2,7 +2,7 @@ using Kesta.Engine.Rendering;
 using Kesta.Engine.Scene;
 using Kesta.Engine.UI;
 
-namespace Kesta.Engine.Raylib.Demo;
+namespace Kesta.Engine.Raylib.Tests.Demo;
 
 /// <summary>Gives the object's rich-text label its own font material with an outline.</summary>
 public sealed class DemoOutline : ScriptBehaviour

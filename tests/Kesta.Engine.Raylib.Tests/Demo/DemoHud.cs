@@ -1,7 +1,7 @@
 using Kesta.Engine.Scene;
 using Kesta.Engine.UI;
 
-namespace Kesta.Engine.Raylib.Demo;
+namespace Kesta.Engine.Raylib.Tests.Demo;
 
 /// <summary>The demo's immediate-mode label in the top-left corner.</summary>
 public sealed class DemoHud : ScriptBehaviour

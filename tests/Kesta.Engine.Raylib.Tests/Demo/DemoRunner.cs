@@ -1,10 +1,10 @@
 using Kesta.Engine.Platform;
-using Kesta.Engine.Raylib.Demo;
+
 using Kesta.Engine.Raylib.Window;
 
-namespace Kesta.Engine.Raylib;
+namespace Kesta.Engine.Raylib.Tests.Demo;
 
-/// <summary>What <c>kesta run</c> shows until the launcher exists: the demo scene in the window.</summary>
+/// <summary>The demo scene in a real window, for the screenshot tests.</summary>
 public static class DemoRunner
 {
     /// <summary>

@@ -1,0 +1,97 @@
+using System.Diagnostics;
+
+namespace Kesta.Bench;
+
+/// <summary>Starts whole processes for the start-up benchmarks and times them.</summary>
+internal static class BenchProcess
+{
+    public static string Root { get; } = FindRoot();
+
+    private static string FindRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Kesta.slnx")))
+                return dir.FullName;
+        }
+        throw new DirectoryNotFoundException("the repository (Kesta.slnx) above " + AppContext.BaseDirectory);
+    }
+
+    public static string KestaDll => Path.Combine(Root, "src", "Kesta.App", "bin", "Release", "net10.0", "kesta.dll");
+
+    public static TimeSpan Kesta(string[] args, string? line, string? display = null) =>
+        Run("dotnet", [KestaDll, .. args], display, line);
+
+    /// <summary>Time from start until <paramref name="line"/> is printed, or until exit when it is null.</summary>
+    public static TimeSpan Run(string program, string[] args, string? display, string? line)
+    {
+        var start = new ProcessStartInfo(program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        if (display is not null)
+            start.Environment["DISPLAY"] = display;
+        var clock = Stopwatch.StartNew();
+        using var child = Process.Start(start)!;
+        child.ErrorDataReceived += (_, _) => { };
+        child.BeginErrorReadLine();
+        try
+        {
+            string? read;
+            while ((read = child.StandardOutput.ReadLine()) is not null)
+            {
+                if (line is not null && read == line)
+                    return clock.Elapsed;
+            }
+            child.WaitForExit();
+            if (line is not null)
+                throw new InvalidOperationException($"{program} ended without printing \"{line}\"");
+            if (child.ExitCode != 0)
+                throw new InvalidOperationException($"{program} {string.Join(' ', args)} exited {child.ExitCode}");
+            return clock.Elapsed;
+        }
+        finally
+        {
+            if (!child.HasExited)
+                child.Kill(entireProcessTree: true);
+            child.WaitForExit();
+        }
+    }
+
+    /// <summary>An Xvfb screen of its own, so both sides of a comparison draw on the same virtual display.</summary>
+    public sealed class VirtualScreen : IDisposable
+    {
+        private readonly Process server;
+
+        private VirtualScreen(Process server, string display)
+        {
+            this.server = server;
+            Display = display;
+        }
+
+        public string Display { get; }
+
+        public static VirtualScreen Start()
+        {
+            int number = 90 + Environment.ProcessId % 500;
+            var server = Process.Start(new ProcessStartInfo("Xvfb", $":{number} -screen 0 1280x1024x24 -nolisten tcp") { UseShellExecute = false })!;
+            // Xvfb makes its socket when it is ready to take clients.
+            var wait = Stopwatch.StartNew();
+            while (!File.Exists($"/tmp/.X11-unix/X{number}") && wait.Elapsed < TimeSpan.FromSeconds(10))
+                Thread.Sleep(20);
+            return new VirtualScreen(server, ":" + number);
+        }
+
+        public void Dispose()
+        {
+            if (!server.HasExited)
+                server.Kill();
+            server.WaitForExit();
+            server.Dispose();
+        }
+    }
+}

@@ -1,0 +1,33 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+
+namespace Kesta.Bench;
+
+/// <summary>
+/// Whole-process start of the `kesta` executable as a person runs it (build it first: ./kesta build). Boot: from
+/// process start to the sample game's <c>Main</c> (its first log line), headless, one frame: the embedded backend
+/// with a warm cache against the same content started with --content (no backend, no catalog update).
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 10)]
+[MedianColumn]
+public class BootBench
+{
+    private const string MainLine = "game: start in KESTA";
+
+    private string dataDir = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        dataDir = Path.Combine(Path.GetTempPath(), "kesta-boot-bench");
+        // Warm: the first run in a data folder makes the key, builds and downloads; the measured ones find it all there.
+        BenchProcess.Kesta(["run", "--headless", "--frames", "1", "--data-dir", dataDir], null);
+    }
+
+    [Benchmark(Baseline = true, Description = "run --content content --headless --frames 1, to Main")]
+    public TimeSpan Content() => BenchProcess.Kesta(["run", "--content", Path.Combine(BenchProcess.Root, "content"), "--headless", "--frames", "1", "--data-dir", dataDir + "-content"], MainLine);
+
+    [Benchmark(Description = "run --headless --frames 1 (embedded backend, warm cache), to Main")]
+    public TimeSpan Embedded() => BenchProcess.Kesta(["run", "--headless", "--frames", "1", "--data-dir", dataDir], MainLine);
+}

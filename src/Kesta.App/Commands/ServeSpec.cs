@@ -1,0 +1,31 @@
+namespace Kesta.App.Commands;
+
+/// <summary>`kesta serve`: the development backend and content host, declared for the one parser.</summary>
+public static class ServeSpec
+{
+    private static readonly string[] ValueFlags = ["config", "port", "data", "content", "env", "version", "settings-out", "catalog-key"];
+
+    public static readonly CommandSpec Spec = new("serve", "the development backend and content host (HTTPS on loopback) until Ctrl+C", [],
+        [
+            new("config", "FILE", "JSON configuration (port, dataDirectory, contentDirectory, faults, ...)"),
+            new("port", "N", "loopback port (default 5443; 0 picks a free one)"),
+            new("data", "DIR", "certificate, signing key and user data (default ~/.local/share/kesta/devserver)"),
+            new("content", "DIR", "a content build's remote folder, served under /pelvo/ENV/VERSION/"),
+            new("env", "NAME", "serve the content under this environment only"),
+            new("version", "V", "the content version of the catalog answer (default 1.0.0)"),
+            new("catalog-key", "FILE", "the catalog public key (PEM) the content was signed with, for the app settings"),
+            new("settings-out", "FILE", "where the app settings go (default DIR/app-settings-PORT.json)"),
+        ],
+        Run);
+
+    private static int Run(Flags flags)
+    {
+        // A typo in the folder would serve nothing and every update would fail later, far from the cause.
+        if (flags.Text("content") is { } content && !Directory.Exists(content))
+            throw new UsageException("--content: no folder " + Path.GetFullPath(content));
+        if (flags.Text("catalog-key") is { } key && !File.Exists(key))
+            throw new UsageException("--catalog-key: no file " + Path.GetFullPath(key));
+        var args = ValueFlags.Where(f => flags.Text(f) is not null).SelectMany(f => new[] { "--" + f, flags.Text(f)! }).ToArray();
+        return Kesta.DevServer.ServeCommand.Run(args);
+    }
+}

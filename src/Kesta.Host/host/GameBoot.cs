@@ -1,0 +1,214 @@
+using System.Diagnostics;
+using Kesta.Content;
+using Kesta.Engine.Logging;
+using Kesta.Engine.Platform;
+using Kesta.Engine.Scene;
+using Kesta.Host.Assets;
+
+namespace Kesta.Host.Host;
+
+/// <summary>
+/// Owns the start of a run: the settings in force, the engine, the device shell, the content runtime, the backend
+/// client, the launcher and the scripts. Either the start scene boots through the launcher (update from the content
+/// host, then the scripts), or a content folder's scripts start at once with no backend (script authors' runs).
+/// </summary>
+public sealed class GameBoot
+{
+    private readonly GameBootOptions options;
+    private EngineRuntime? runtime;
+    private bool? scriptsStarted;
+    private int steppedFrames;
+    private Kesta.Host.Net.BackendSettings settings = new();
+
+    public GameBoot(GameBootOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if ((options.PackagedContent is null) == (options.ScriptContent is null))
+            throw new ArgumentException("Give either the packaged content (launcher boot) or a script content folder, not both or neither.", nameof(options));
+        if (options.PackagedContent is not null && options.SceneFolder is null)
+            throw new ArgumentException("The launcher boot needs the folder of the start scene.", nameof(options));
+        this.options = options;
+    }
+
+    /// <summary>Raised on the main thread once the scripts' <c>Main</c> has returned and their hooks are bound.</summary>
+    public event Action<EngineRuntime>? ScriptsStarted;
+
+    /// <summary>Raised once the engine exists, before anything boots; the app's own hooks go here.</summary>
+    public event Action<EngineRuntime>? RuntimeCreated;
+
+    /// <summary>True once the scripts have started; false when their start failed; null while they have not tried.</summary>
+    public bool? ScriptsStartedOk => scriptsStarted;
+
+    /// <summary>
+    /// Runs the game to its end. Returns 0 after a clean run; 1 when the host fails (content that does not load, no
+    /// display) or, headless, when the scripts did not start.
+    /// </summary>
+    public int Run()
+    {
+        try
+        {
+            return RunCore();
+        }
+        catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException or InvalidDataException or SceneFileException)
+        {
+            Log.Error("kesta: " + e.Message);
+            return 1;
+        }
+        catch (InvalidOperationException e) when (!options.Headless && steppedFrames == 0)
+        {
+            // The window could not open (no display): one line, not a trace.
+            Log.Error("kesta: " + e.Message);
+            return 1;
+        }
+    }
+
+    private int RunCore()
+    {
+        // A run starts from a process that has just begun, also when one process boots more than once (tests,
+        // benchmarks): no client, locator or cache of an earlier run may carry its addresses into this one.
+        HostStatics.Reset();
+        IEngineBackend backend = options.Headless
+            ? new HeadlessBackend(options.FixedDeltaTime is double dt ? new FixedStepClock(dt) : new RealClock())
+            : options.WindowBackend?.Invoke() ?? throw new InvalidOperationException("no window backend is available; run with --headless");
+
+        using var engine = new EngineRuntime(new RuntimeOptions { Device = options.Device, DataFolder = options.DataFolder }, backend);
+        runtime = engine;
+        // The engine comes up while the settings' source (an embedded backend starting) may still be busy.
+        settings = options.SettingsSource?.Invoke() ?? options.Settings;
+        settings.Apply();
+        options.AttachShell?.Invoke(engine);
+        RuntimeCreated?.Invoke(engine);
+        LuaLooper.StartupEnded += OnStartupEnded;
+        ContentRuntime? content = null;
+        try
+        {
+            if (options.ScriptContent is { } folder)
+                content = BootScripts(engine, folder);
+            else
+                content = BootLauncher(engine, options.PackagedContent!);
+            return RunFrames(engine);
+        }
+        finally
+        {
+            LuaLooper.StartupEnded -= OnStartupEnded;
+            content?.Dispose();
+        }
+    }
+
+    private void OnStartupEnded(bool ok)
+    {
+        scriptsStarted = ok;
+        if (ok && runtime is not null)
+            ScriptsStarted?.Invoke(runtime);
+    }
+
+    /// <summary>Straight into the scripts of a local content folder: no backend, no catalog update.</summary>
+    private ContentRuntime BootScripts(EngineRuntime engine, string folder)
+    {
+        var content = DevContent.Open(engine, folder, Path.Combine(engine.Application.DataFolder, "dev-content"));
+        if (options.AttachShell is not null)
+        {
+            // The launcher would do this on a phone; here the scripts find the device facts read at once.
+            var device = DeviceContainer.Instance.DeviceService;
+            device.Init();
+            device.ListDeviceInfo();
+        }
+        LuaLooper.Instance.InitLua();
+        return content;
+    }
+
+    /// <summary>The start scene with its launcher, over the app's packaged content and the content host of the settings.</summary>
+    private ContentRuntime BootLauncher(EngineRuntime engine, string packaged)
+    {
+        if (!File.Exists(Path.Combine(packaged, Kesta.Content.Catalog.ContentSettings.FileName)))
+            throw new ContentException(packaged + ": no packaged content (its " + Kesta.Content.Catalog.ContentSettings.FileName + " is missing)");
+        AddressableEx.AddressableURL.Reset();
+        var content = new ContentRuntime(new ContentOptions
+        {
+            RuntimePath = packaged,
+            CachePath = Path.Combine(engine.Application.DataFolder, "content-cache"),
+            AppBuild = options.AppBuild,
+            Kinds = DevContent.CreateKinds(),
+            CatalogPublicKey = settings.CatalogPublicKeyPem,
+            Tls = settings.TlsPolicy,
+            Download = options.Download ?? new Kesta.Content.Download.DownloadPolicy(),
+            TokenResolver = token => token == "AddressableEx.AddressableURL.URL" ? AddressableEx.AddressableURL.URL : null,
+        }, engine.Dispatcher);
+        DevContent.Attach(engine, content);
+        AddressableCatalogLoader.Instance.DownloadIdleTimeout = options.StallTimeout;
+
+        ComponentRegistry.Register<UILoadingPanel>();
+        ComponentRegistry.Register<GameLauncher>();
+        Kesta.Engine.Rendering.PresentationComponents.Register();
+        string folder = Path.GetFullPath(options.SceneFolder!);
+        if (!engine.Scenes.Sources.Any(s => s is FolderSceneSource f && f.Folder == folder))
+            engine.Scenes.AddSource(new FolderSceneSource(folder));
+        engine.Scenes.LoadScene(options.StartScene);
+        return content;
+    }
+
+    private int RunFrames(EngineRuntime engine)
+    {
+        // Boot frames do not count: a short run must still see the scripts start.
+        var clock = Stopwatch.StartNew();
+        while (scriptsStarted is null && !engine.HasQuit && clock.Elapsed < options.BootTimeout)
+        {
+            if (!Step(engine))
+                break;
+        }
+        if (scriptsStarted is null && !engine.HasQuit)
+            Log.Warning("kesta: the scripts have not started after " + options.BootTimeout.TotalSeconds + " s; counting frames anyway");
+
+        if (options.Frames is int frames)
+        {
+            for (int i = 1; i < frames && !engine.HasQuit; i++)
+            {
+                if (!Step(engine))
+                    break;
+            }
+            // The last frame ends with the quit callbacks, so the scripts' GameRelease runs as on a real exit.
+            if (!engine.HasQuit && frames > 0)
+            {
+                engine.Application.Quit();
+                Step(engine);
+            }
+        }
+        else
+        {
+            while (Step(engine))
+            {
+            }
+        }
+        return scriptsStarted == false && options.Headless ? 1 : 0;
+    }
+
+    /// <summary>
+    /// One frame. On a fixed clock the frame first waits, in real time, for the background work that routines wait on
+    /// (requests, loads, downloads), so that it completes on the same frame in every run instead of after however
+    /// many unpaced frames the machine managed meanwhile.
+    /// </summary>
+    private bool Step(EngineRuntime engine)
+    {
+        if (engine.Backend.Clock is FixedStepClock)
+            WaitForBackgroundWork(engine);
+        bool stepped = engine.Step();
+        steppedFrames++;
+        return stepped;
+    }
+
+    private static readonly TimeSpan MaxFrameWait = TimeSpan.FromSeconds(10);
+
+    private void WaitForBackgroundWork(EngineRuntime engine)
+    {
+        int expected = engine.Scheduler.WaitingOnBackgroundWork
+            + (AddressableCatalogLoader.DownloadInFlight ? 1 : 0)
+            + (LuaLooper.ScriptsLoading ? 1 : 0);
+        if (expected == 0)
+            return;
+        // Bounded per frame: work that takes longer (a slow download) lets frames pass rather than hold the loop.
+        var limit = options.StallTimeout < MaxFrameWait ? options.StallTimeout : MaxFrameWait;
+        var waited = Stopwatch.StartNew();
+        while (engine.Dispatcher.Pending < expected && waited.Elapsed < limit)
+            Thread.Sleep(1);
+    }
+}

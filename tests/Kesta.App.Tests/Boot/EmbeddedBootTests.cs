@@ -1,0 +1,291 @@
+using System.Globalization;
+using Kesta.App.Commands;
+using Kesta.App.Embedded;
+using Kesta.DevServer;
+using Kesta.Engine.Logging;
+using Kesta.Engine.Platform;
+using Kesta.Engine.Scene;
+using Kesta.Host.Host;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Kesta.App.Tests.Boot;
+
+/// <summary>
+/// `kesta run --headless` as a person runs it, in process: the embedded backend, the sample content (a copy per test,
+/// so that a test may edit it), the start scene and the whole launcher sequence into the scripts.
+/// </summary>
+public sealed class EmbeddedBootTests : IDisposable
+{
+    private readonly ITestOutputHelper output;
+    private readonly MemoryLogSink log = new();
+    private readonly string root = Path.Combine(Path.GetTempPath(), "kesta-boot-tests", Guid.NewGuid().ToString("N"));
+    private readonly StringWriter error = new();
+    private readonly TextWriter originalError = Console.Error;
+    private DevServerHost? server;
+
+    public EmbeddedBootTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        Log.SetSinks(log);
+        Console.SetError(error);
+        Source = Path.Combine(root, "content");
+        CopyFolder(Path.Combine(Kesta.Testing.KestaProcess.RepositoryRoot, "content"), Source);
+        GameRunners.ContentSourceOverride = Source;
+        GameRunners.EmbeddedStarted = e => server = e.Server;
+        RunCommand.GameRunner = GameRunners.RunGame;
+    }
+
+    public void Dispose()
+    {
+        Console.SetError(originalError);
+        Log.SetSinks(ConsoleLogSink.Instance);
+        GameRunners.ContentSourceOverride = null;
+        GameRunners.EmbeddedStarted = null;
+        GameRunners.ConfigureEmbeddedServer = null;
+        GameRunners.BootCreated = null;
+        GameRunners.DownloadPolicyOverride = null;
+        GameRunners.StallTimeoutOverride = null;
+        try
+        {
+            Directory.Delete(root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private string Source { get; }
+
+    private string DataDir => Path.Combine(root, "data");
+
+    private string RemoteFolder => Path.Combine(DataDir, "embedded", "build", "remote");
+
+    private int Boot(params string[] extra)
+    {
+        log.Clear();
+        int code = CommandTable.Default.Run(["run", "--headless", "--frames", "2", "--fixed-dt", "0.02", "--data-dir", DataDir, .. extra], TextWriter.Null, error);
+        output.WriteLine($"--- exit {code}\n" + string.Join("\n", log.Entries.Select(e => e.Level + " " + e.Message)) + "\n" + error);
+        return code;
+    }
+
+    private IReadOnlyList<string> Info => log.Messages(LogLevel.Information);
+
+    private IReadOnlyList<string> Errors => log.Messages(LogLevel.Error);
+
+    private long DownloadSize() =>
+        long.Parse(Assert.Single(Info, l => l.StartsWith("handleSize.Result ", StringComparison.Ordinal))["handleSize.Result ".Length..], CultureInfo.InvariantCulture);
+
+    private string[] BundlesFetched() =>
+        server!.RequestLog.Select(r => r.Path).Where(p => p.EndsWith(".bundle", StringComparison.Ordinal)).Select(Path.GetFileName).ToArray()!;
+
+    [Fact]
+    public void The_first_boot_downloads_the_second_nothing_and_an_edited_script_only_its_bundle_which_then_runs()
+    {
+        Assert.Equal(0, Boot());
+        Assert.True(DownloadSize() > 0);
+        Assert.Contains("Succeeded", Info);
+        Assert.Contains("game: start in KESTA", Info);
+        var config = Assert.Single(BundlesFetched());
+        Assert.StartsWith("config_", config);
+
+        Assert.Equal(0, Boot());
+        Assert.Equal(0, DownloadSize());
+        Assert.Empty(BundlesFetched());
+        Assert.Contains("game: start in KESTA", Info);
+
+        string game = Path.Combine(Source, "Assets", "Lua", "Game.lua");
+        File.WriteAllText(game, File.ReadAllText(game).Replace("game: start in", "game: edited start in", StringComparison.Ordinal));
+        Assert.Equal(0, Boot());
+        Assert.Contains("updateHandle.Result.Count 1", Info);
+        var lua = Assert.Single(BundlesFetched());
+        Assert.StartsWith("lua_", lua);
+        Assert.Equal(new FileInfo(Path.Combine(RemoteFolder, lua)).Length, DownloadSize());
+        Assert.Contains("game: edited start in KESTA", Info);
+        Assert.DoesNotContain("game: start in KESTA", Info);
+    }
+
+    [Fact]
+    public void The_loading_bar_shows_the_boot_values_in_order()
+    {
+        var seen = new List<float>();
+        GameRunners.BootCreated = boot => boot.RuntimeCreated += runtime => runtime.AddPhaseHook(FramePhase.EndOfFrame, () =>
+        {
+            if (SceneObject.Find("LoadingPanel")?.GetComponent<UILoadingPanel>()?.LoadingProgress is { } bar
+                && (seen.Count == 0 || seen[^1] != bar.FillAmount))
+                seen.Add(bar.FillAmount);
+        });
+        Assert.Equal(0, Boot());
+        output.WriteLine(string.Join(", ", seen));
+
+        int atRequests = seen.IndexOf(0.2f);
+        Assert.True(atRequests >= 0, "0.2 never shown");
+        Assert.All(seen[..atRequests], p => Assert.InRange(p, 0f, 0.2f));
+        int at = seen.IndexOf(0.25f);
+        Assert.Equal([0.2f, 0.25f, 0.3f, 0.35f, 0.4f], seen[atRequests..(at + 4)]);
+        Assert.Equal(0.85f, seen[^1]);
+        var download = seen[(at + 4)..^1];
+        Assert.All(download, p => Assert.InRange(p, 0.4f, 0.85f));
+        Assert.Equal(download.Order(), download);
+    }
+
+    [Fact]
+    public void The_three_start_up_requests_are_sent_at_once()
+    {
+        string[] paths = ["/brom-qetra/source/aa/catalog", "/brom-qetra/game/message", "/brom-qetra/game/config"];
+        GameRunners.ConfigureEmbeddedServer = o =>
+        {
+            foreach (var p in paths)
+                o.Faults[p] = new FaultRule { DelayMs = 500 };
+        };
+        Assert.Equal(0, Boot());
+        var arrivals = server!.RequestLog.Where(r => paths.Contains(r.Path)).ToArray();
+        output.WriteLine(string.Join("\n", arrivals.Select(a => a.At.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + a.Path)));
+        Assert.Equal(paths.Order(), arrivals.Select(a => a.Path).Order());
+        // Each answer takes half a second: all three arrived before the first could be answered.
+        Assert.True(arrivals.Max(a => a.At) - arrivals.Min(a => a.At) < TimeSpan.FromMilliseconds(400));
+    }
+
+    [Fact]
+    public void With_the_backend_and_content_host_down_the_scripts_start_on_the_packaged_content()
+    {
+        Assert.Equal(0, Boot());
+        string settings = Path.Combine(root, "down.json");
+        File.WriteAllText(settings, """
+            { "testBackendAddress": "https://127.0.0.1:1", "productionBackendAddress": "https://127.0.0.1:1", "contentBaseAddress": "https://127.0.0.1:1" }
+            """);
+        Assert.Equal(0, Boot("--settings", settings));
+        Assert.Contains(Errors, e => e.Contains("catalog update check failed", StringComparison.Ordinal));
+        Assert.Contains("game: start in KESTA", Info);
+    }
+
+    [Fact]
+    public void A_bundle_that_stalls_ends_as_failed_and_the_boot_goes_on()
+    {
+        GameRunners.StallTimeoutOverride = TimeSpan.FromSeconds(2);
+        GameRunners.EmbeddedStarted = e =>
+        {
+            server = e.Server;
+            string config = Path.GetFileName(Directory.GetFiles(RemoteFolder, "config_*.bundle").Single());
+            e.Server.Faults["/pelvo/test/1.0.0/" + config] = new FaultRule { Stall = true };
+        };
+        Assert.Equal(0, Boot());
+        Assert.Contains(Errors, e => e.StartsWith("zmk download failed", StringComparison.Ordinal));
+        Assert.Contains("game: start in KESTA", Info);
+    }
+
+    [Fact]
+    public void A_catalog_answer_that_is_not_JSON_is_logged_and_the_boot_goes_on()
+    {
+        GameRunners.ConfigureEmbeddedServer = o => o.Faults["/brom-qetra/source/aa/catalog"] = new FaultRule { Body = "<html>oops</html>" };
+        Assert.Equal(0, Boot());
+        Assert.Contains(Errors, e => e.Contains("not JSON", StringComparison.Ordinal));
+        Assert.Contains("game: start in KESTA", Info);
+    }
+
+    [Fact]
+    public void A_remote_catalog_whose_signature_fails_is_refused_and_the_boot_goes_on_with_what_is_cached()
+    {
+        Assert.Equal(0, Boot());
+        var cached = Directory.GetFiles(Path.Combine(DataDir, "content-cache"), "*", SearchOption.AllDirectories).Order().ToArray();
+        GameRunners.EmbeddedStarted = e =>
+        {
+            server = e.Server;
+            // A catalog that changed after it was signed (its hash file follows, so the check sees an update).
+            string catalog = Path.Combine(RemoteFolder, "catalog.json");
+            File.WriteAllText(catalog, File.ReadAllText(catalog) + " ");
+            File.WriteAllText(Path.Combine(RemoteFolder, "catalog.hash"), Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(catalog))));
+        };
+        Assert.Equal(0, Boot());
+        Assert.Contains("updateHandle.Result.Count 1", Info);
+        Assert.Contains(Errors, e => e.Contains("signature does not verify", StringComparison.Ordinal));
+        Assert.Contains("game: start in KESTA", Info);
+        Assert.Equal(cached, Directory.GetFiles(Path.Combine(DataDir, "content-cache"), "*", SearchOption.AllDirectories).Order().ToArray());
+    }
+
+    [Fact]
+    public void A_settings_file_with_an_unknown_field_stops_the_run_naming_the_field()
+    {
+        string settings = Path.Combine(root, "typo.json");
+        Directory.CreateDirectory(root);
+        File.WriteAllText(settings, """{ "testBackendAdress": "https://127.0.0.1:1" }""");
+        Assert.Equal(1, Boot("--settings", settings));
+        Assert.Contains("unknown field \"testBackendAdress\"", error.ToString());
+        Assert.DoesNotContain("   at ", error.ToString());
+    }
+
+    [Fact]
+    public void Content_that_does_not_build_is_one_clear_line_and_the_cache_is_kept()
+    {
+        Assert.Equal(0, Boot());
+        var cached = Directory.GetFiles(Path.Combine(DataDir, "content-cache"), "*", SearchOption.AllDirectories).Order().ToArray();
+        File.WriteAllText(Path.Combine(Source, "manifest.json"), "{ \"groups\": [ { \"name\": \"lua\", \"entries\": [ { \"path\": \"Assets/Nothing/\" } ] } ] }");
+        Assert.Equal(1, Boot());
+        Assert.Contains(Errors, e => e.StartsWith("kesta: the sample content does not build: ", StringComparison.Ordinal));
+        Assert.DoesNotContain(Errors, e => e.Contains("   at ", StringComparison.Ordinal));
+        Assert.Equal(cached, Directory.GetFiles(Path.Combine(DataDir, "content-cache"), "*", SearchOption.AllDirectories).Order().ToArray());
+    }
+
+    [Fact]
+    public void On_a_fixed_clock_two_runs_reach_the_same_script_events_on_the_same_frames()
+    {
+        string main = Path.Combine(Source, "Assets", "Lua", "Game.lua");
+        File.WriteAllText(main, File.ReadAllText(main).Replace(
+            "X.Log('game: start in ' .. RuntimeContext.APP_NAME)",
+            "CS.XDebug.Log('game: start at frame ' .. CS.GameTime.FrameCount .. ' time ' .. CS.GameTime.Time)", StringComparison.Ordinal));
+        string Started() => Assert.Single(Info, l => l.StartsWith("game: start at frame ", StringComparison.Ordinal));
+
+        Assert.Equal(0, Boot());
+        string first = Started();
+        Directory.Delete(DataDir, recursive: true);
+        Assert.Equal(0, Boot());
+        Assert.Equal(first, Started());
+        // Warm: a different path (nothing to download), the same on every run.
+        Assert.Equal(0, Boot());
+        string warm = Started();
+        Assert.Equal(0, Boot());
+        Assert.Equal(warm, Started());
+    }
+
+    [Kesta.Testing.WindowFact]
+    public void The_window_shows_the_loading_bar_at_the_download_start_while_a_bundle_is_slow_then_the_game()
+    {
+        GameRunners.EmbeddedStarted = e =>
+        {
+            server = e.Server;
+            string config = Path.GetFileName(Directory.GetFiles(RemoteFolder, "config_*.bundle").Single());
+            e.Server.Faults["/pelvo/test/1.0.0/" + config] = new FaultRule { DelayMs = 3000 };
+        };
+        // Frame 7 of a first boot on the fixed screenshot clock is the first frame of the download.
+        string loading = Path.Combine(root, "loading.png");
+        Assert.Equal(0, CommandTable.Default.Run(["run", "--frames", "7", "--screenshot", loading, "--data-dir", DataDir], TextWriter.Null, error));
+        var shot = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(loading), StbImageSharp.ColorComponents.RedGreenBlue);
+        // The bar spans x 140..940 at y 360..440 from the bottom; 0.4 of it is filled, up to x 460.
+        (int R, int G, int B) At(int x, int yFromBottom)
+        {
+            int i = ((shot.Height - 1 - yFromBottom) * shot.Width + x) * 3;
+            return (shot.Data[i], shot.Data[i + 1], shot.Data[i + 2]);
+        }
+        bool Orange((int R, int G, int B) c) => c.R > 230 && c.G is > 130 and < 180 && c.B < 60;
+        Assert.True(Orange(At(150, 400)) && Orange(At(450, 400)), $"filled part: {At(150, 400)} {At(450, 400)}");
+        Assert.False(Orange(At(475, 400)), $"past the fill: {At(475, 400)}");
+
+        GameRunners.EmbeddedStarted = e => server = e.Server;
+        string game = Path.Combine(root, "game.png");
+        Assert.Equal(0, CommandTable.Default.Run(["run", "--frames", "60", "--screenshot", game, "--data-dir", DataDir], TextWriter.Null, error));
+        Assert.Contains("game: start in KESTA", Info);
+        shot = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(game), StbImageSharp.ColorComponents.RedGreenBlue);
+        // The game hid the loading screen: no orange bar is left.
+        Assert.False(Orange(At(150, 400)), $"bar after the hand-over: {At(150, 400)}");
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+}

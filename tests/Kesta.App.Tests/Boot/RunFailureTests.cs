@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using Kesta.App.Commands;
+using Kesta.Engine.Logging;
+using Xunit;
+
+namespace Kesta.App.Tests.Boot;
+
+/// <summary>What a person sees when a run cannot go on, and how Ctrl+C ends one: one line and an exit code.</summary>
+public sealed class RunFailureTests : IDisposable
+{
+    private readonly MemoryLogSink log = new();
+    private readonly StringWriter error = new();
+    private readonly TextWriter originalError = Console.Error;
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "kesta-run-failure-tests", Guid.NewGuid().ToString("N"));
+
+    public RunFailureTests()
+    {
+        Log.SetSinks(log);
+        Console.SetError(error);
+        RunCommand.GameRunner = GameRunners.RunGame;
+    }
+
+    public void Dispose()
+    {
+        Console.SetError(originalError);
+        Log.SetSinks(ConsoleLogSink.Instance);
+        if (Directory.Exists(dataDir))
+            Directory.Delete(dataDir, recursive: true);
+    }
+
+    private static string Hello => Path.Combine(Kesta.Testing.KestaProcess.RepositoryRoot, "examples", "hello");
+
+    private string Said => error + string.Join("\n", log.Entries.Select(e => e.Message));
+
+    private void AssertOneClearLine(string expected)
+    {
+        Assert.Contains(expected, Said);
+        Assert.DoesNotContain("   at ", Said);
+    }
+
+    [Fact]
+    public void A_log_file_that_cannot_be_written_stops_the_run_with_one_line()
+    {
+        Assert.Equal(1, CommandTable.Default.Run(
+            ["run", "--content", Hello, "--headless", "--frames", "1", "--data-dir", dataDir, "--log-file", "/proc/kesta-none/run.log"], TextWriter.Null, error));
+        AssertOneClearLine("kesta: the log file cannot be written: ");
+    }
+
+    [Fact]
+    public void Without_a_display_a_window_run_of_content_fails_with_one_line()
+    {
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            Assert.Equal(1, CommandTable.Default.Run(["run", "--content", Hello, "--frames", "2", "--data-dir", dataDir], TextWriter.Null, error));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+        AssertOneClearLine("kesta: ");
+        Assert.Contains("display", Said, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void A_screenshot_that_cannot_be_written_fails_with_one_line_before_the_run()
+    {
+        Assert.Equal(1, CommandTable.Default.Run(
+            ["run", "--content", Hello, "--frames", "2", "--screenshot", "/proc/kesta-none/shot.png", "--data-dir", dataDir], TextWriter.Null, error));
+        AssertOneClearLine("kesta: the screenshot cannot be written to /proc/kesta-none/shot.png: ");
+    }
+
+    /// <summary>
+    /// Ctrl+C's SIGINT, unless this test process was started with SIGINT ignored (a shell's background job): the
+    /// child inherits that and no handler can see it, so the polite kill that the app treats the same way stands in.
+    /// </summary>
+    private static string InterruptSignal()
+    {
+        var ignored = File.ReadAllLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        ulong mask = ignored is null ? 0 : Convert.ToUInt64(ignored["SigIgn:".Length..].Trim(), 16);
+        return (mask & 0x2) != 0 ? "-TERM" : "-INT";
+    }
+
+    [Fact]
+    public async Task Ctrl_C_quits_a_content_run_through_GameRelease_and_exits_0()
+    {
+        var testDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string app = Path.Combine(Kesta.Testing.KestaProcess.RepositoryRoot, "src", "Kesta.App", "bin", testDir.Parent!.Name, testDir.Name, "kesta.dll");
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { app, "run", "--content", Hello, "--headless", "--data-dir", dataDir })
+            info.ArgumentList.Add(a);
+        using var process = Process.Start(info)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        var lines = new List<string>();
+        try
+        {
+            string? line;
+            while ((line = process.StandardOutput.ReadLine()) is not null && !line.StartsWith("hello: Main called", StringComparison.Ordinal))
+                lines.Add(line);
+            Assert.NotNull(line);
+            using (var kill = Process.Start("kill", [InterruptSignal(), process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+                kill.WaitForExit();
+            while ((line = process.StandardOutput.ReadLine()) is not null)
+                lines.Add(line);
+            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)), "the run did not end after Ctrl+C");
+        }
+        finally
+        {
+            if (!process.HasExited)
+                process.Kill(entireProcessTree: true);
+        }
+        string errors = await stderr;
+        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}\n{string.Join("\n", lines)}\n{errors}");
+        Assert.Contains(lines, l => l.StartsWith("hello: bye after ", StringComparison.Ordinal));
+    }
+}
