@@ -10,7 +10,7 @@ using Kesta.Engine.UI;
 /// </summary>
 /// <remarks>
 /// "_MaskType" (0 circle, 1 rectangle) and "_Origin" are written on the overlay image's own material, in canvas
-/// coordinates: points in the canvas rectangle's local space, from its pivot, in canvas units. The open area and
+/// coordinates: points in the root canvas rectangle's local space, from its pivot, in canvas units. The open area and
 /// the pass-through target are independent; a guided step sets both and clears both after it.
 /// </remarks>
 public class GuideMask : ScriptBehaviour, IRaycastFilter
@@ -54,7 +54,7 @@ public class GuideMask : ScriptBehaviour, IRaycastFilter
     public void CreateRectangleMask(LayoutRect rec)
     {
         ArgumentNullException.ThrowIfNull(rec);
-        var corners = rec.GetWorldCorners();
+        var corners = WorldCorners(rec);
         var a = WorldToCanvasPos(corners[0]);
         var b = WorldToCanvasPos(corners[2]);
         CreateRectangleMask(new Vector3(a, 0f), new Vector3(b, 0f));
@@ -73,7 +73,7 @@ public class GuideMask : ScriptBehaviour, IRaycastFilter
     public float GetTargetRad(LayoutRect rect)
     {
         ArgumentNullException.ThrowIfNull(rect);
-        var corners = rect.GetWorldCorners();
+        var corners = WorldCorners(rect);
         var a = WorldToCanvasPos(corners[0]);
         var b = WorldToCanvasPos(corners[2]);
         return 0.5f * Vector2.Distance(a, b);
@@ -83,7 +83,7 @@ public class GuideMask : ScriptBehaviour, IRaycastFilter
     public Vector2 GetTargetCenter(LayoutRect rect)
     {
         ArgumentNullException.ThrowIfNull(rect);
-        var c = rect.GetWorldCorners();
+        var c = WorldCorners(rect);
         var world = new Vector3(c[0].X + (c[3].X - c[0].X) * 0.5f, c[0].Y + (c[1].Y - c[0].Y) * 0.5f, 0f);
         return WorldToCanvasPos(world);
     }
@@ -96,16 +96,40 @@ public class GuideMask : ScriptBehaviour, IRaycastFilter
         return !LayoutRectUtility.RectangleContainsScreenPoint(_target, sp, eventCamera);
     }
 
-    private Vector2 WorldToCanvasPos(Vector3 world)
+    /// <summary>
+    /// The corners of <paramref name="rect"/> in world space, read after the canvas has been placed for the current
+    /// screen and scale.
+    /// </summary>
+    private Vector3[] WorldCorners(LayoutRect rect)
+    {
+        // A canvas places itself when it is enabled and then once a frame, so a script that changes the reference
+        // resolution or the screen and builds the mask in the same frame would read the old placement: the open area
+        // would land where the control was under the old scale, while the overlay draws with the new one.
+        MaskCanvas().UpdatePlacement();
+        return rect.GetWorldCorners();
+    }
+
+    /// <summary>
+    /// The root canvas above the mask: the overlay shader measures from its pivot in its units, so the mask's
+    /// coordinates are taken in the same space, even when the overlay sits in a nested canvas.
+    /// </summary>
+    private Canvas MaskCanvas()
     {
         if (!EngineObject.IsAlive(_canvas))
         {
-            _canvas = SceneObject.GetComponentInParent<Canvas>(includeInactive: true)
+            var canvas = SceneObject.GetComponentInParent<Canvas>(includeInactive: true)
                 ?? throw new InvalidOperationException($"The guide mask on '{SceneObject.Name}' is not inside a canvas.");
+            _canvas = canvas.RootCanvas;
         }
-        var canvasRect = _canvas.LayoutRect
-            ?? throw new InvalidOperationException($"The canvas '{_canvas.SceneObject.Name}' has no layout rectangle.");
-        var camera = _canvas.GetComponent<Camera>();
+        return _canvas;
+    }
+
+    private Vector2 WorldToCanvasPos(Vector3 world)
+    {
+        var canvas = MaskCanvas();
+        var canvasRect = canvas.LayoutRect
+            ?? throw new InvalidOperationException($"The canvas '{canvas.SceneObject.Name}' has no layout rectangle.");
+        var camera = canvas.GetComponent<Camera>();
         // The conversion's own answer (whether the ray met the plane) does not matter here: the point is used as it is.
         LayoutRectUtility.ScreenPointToLocalPointInRectangle(canvasRect, new Vector2(world.X, world.Y), camera, out var local);
         return local;

@@ -75,6 +75,81 @@ public sealed class UiHelpersWindowTests
         Assert.Equal((190, 470, 309, 529), open);
     }
 
+    // A target anchored at the canvas's bottom-left corner, placed and sized in canvas units, on a canvas whose
+    // reference resolution gives it the scale; the phone row's screen is fitted to 811 × 1800 a frame before.
+    public static readonly TheoryData<string, float, Vector2, float, float> ScaledCanvases = new()
+    {
+        { "small", 0.75f, new Vector2(200, 600), 120, 0 },
+        { "small", 1.5f, new Vector2(100, 300), 60, 0 },
+        { "phone", 0.75f, new Vector2(365, 1107), 133, 8 },
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(ScaledCanvases))]
+    public void The_guide_mask_opens_at_the_target_on_a_canvas_scaled_by_a_reference_resolution(
+        string device, float scale, Vector2 at, float size, float offset)
+    {
+        using var scene = device == "phone"
+            ? new WindowScene(new DeviceProfile { Name = "phone", Width = 1080, Height = 2400, SafeArea = new Rect(0, 0, 1080, 2400) })
+            : new WindowScene();
+        if (device == "phone")
+        {
+            new SceneObject("Fit").AddComponent<ScreenFit>();
+            scene.Runtime.Step();
+        }
+        var screen = scene.Runtime.Screen;
+        Assert.Equal(device == "phone" ? 811 : 400, screen.Width);
+        // The canvas was placed at scale 1 when it was made; the mask is built in the same frame as the change.
+        var canvas = scene.Canvas.GetComponent<Canvas>()!;
+        canvas.ReferenceResolution = new Vector2(screen.Width, screen.Height) / scale;
+        canvas.MatchWidthOrHeight = 1f;
+        Backdrop(scene);
+        var target = Child(scene.Canvas, "Target", new Vector2(size, size), at);
+        target.LayoutRect!.AnchorMin = target.LayoutRect.AnchorMax = Vector2.Zero;
+        target.AddComponent<Image>().Color = new Color(0f, 1f, 0f);
+        var overlay = Child(scene.Canvas, "Overlay", Vector2.Zero);
+        overlay.LayoutRect!.AnchorMin = Vector2.Zero;
+        overlay.LayoutRect.AnchorMax = Vector2.One;
+        overlay.AddComponent<RawImage>().Color = new Color(0f, 0f, 0f, 0.7f);
+        var mask = overlay.AddComponent<GuideMask>();
+
+        // Where the target lands in pixels from the bottom-left, its half size and the circle through its corners.
+        var c = at * scale;
+        float half = size / 2 * scale, radius = (size / MathF.Sqrt(2) + offset) * scale;
+        (int, int) P(float x, float y) => ((int)MathF.Round(x), (int)MathF.Round(y));
+        void Expect((int X, int Y) p, int grey, string what, Pixels px, int green = -1)
+        {
+            var seen = px.At(p.X, p.Y);
+            bool ok = green >= 0 ? Pixels.Near(seen, 0, green, 0) : Pixels.Near(seen, grey, grey, grey);
+            Assert.True(ok, $"{device} at scale {scale}: {what} at {p} is {seen}");
+        }
+
+        mask.CreateCircleMask(target.LayoutRect, offset);
+        var px = scene.Shot();
+        Keep(scene, $"guide-mask-circle-{device}-{scale}");
+        Expect(P(c.X, c.Y), 0, "target centre", px, green: 255);
+        Expect(P(c.X + 0.9f * half, c.Y + 0.9f * half), 0, "target corner", px, green: 255);
+        Expect(P(c.X, c.Y + (half + radius) / 2), 204, "open backdrop beside the target", px);
+        Expect(P(c.X, c.Y + radius + 12), 61, "just outside the circle", px);
+        Expect(P(c.X - radius - 12, c.Y), 61, "left of the circle", px);
+        // Where the target would lie at scale 1, and a far corner: darkened.
+        Expect(P(at.X, at.Y), 61, "the unscaled position", px);
+        Expect((20, 20), 61, "bottom-left corner", px);
+
+        mask.CreateRectangleMask(target.LayoutRect);
+        px = scene.Shot();
+        Keep(scene, $"guide-mask-rectangle-{device}-{scale}");
+        Expect(P(c.X, c.Y), 0, "target centre", px, green: 255);
+        Expect(P(c.X, c.Y + half + 6), 61, "above the target", px);
+        Expect(P(c.X + half + 6, c.Y), 61, "beside the target", px);
+        Expect(P(at.X, at.Y), 61, "the unscaled position", px);
+        var (x0, y0, x1, y1) = px.Bounds(p => Pixels.Near(p, 0, 255, 0, 40))!.Value;
+        Assert.InRange(x0, c.X - half - 1.5f, c.X - half + 1.5f);
+        Assert.InRange(x1 + 1, c.X + half - 1.5f, c.X + half + 1.5f);
+        Assert.InRange(y0, c.Y - half - 1.5f, c.Y - half + 1.5f);
+        Assert.InRange(y1 + 1, c.Y + half - 1.5f, c.Y + half + 1.5f);
+    }
+
     [WindowFact]
     public void Outlined_and_underlaid_text_draw_their_own_colours_around_the_glyphs()
     {

@@ -68,6 +68,25 @@ public sealed class GuideMaskTests : UiScriptHost
     }
 
     [Fact]
+    public void In_a_nested_canvas_the_mask_measures_from_the_root_canvas_pivot_that_the_overlay_draws_with()
+    {
+        // A nested canvas off to one side, holding the overlay: the open area still lands on the control.
+        var nested = new SceneObject("Popup", layout: true);
+        nested.Transform.SetParent(SceneObject.Find("Canvas")!.Transform, false);
+        nested.LayoutRect!.SizeDelta = new Vector2(300, 400);
+        nested.LayoutRect.AnchoredPosition = new Vector2(-120, 80);
+        nested.AddComponent<Canvas>();
+        overlay.Transform.SetParent(nested.Transform, false);
+        var text = Run(Mask + """
+            mask:CreateCircleMask(play, 0)
+            local circle = state()
+            mask:CreateRectangleMask(play)
+            return circle .. ' | ' .. state()
+            """);
+        Assert.Equal($"0 (100.00, 50.00, {200 * MathF.Sqrt(2) / 2:F2}, 0.00) | 1 (0.00, -50.00, 200.00, 150.00)", text);
+    }
+
+    [Fact]
     public void Rectangles_keep_their_corner_order_and_a_clear_keeps_the_mask_type()
     {
         var text = Run(Mask + """
