@@ -300,7 +300,12 @@ function M.requestUnlock(pos)
     if not box or not box.locked then return end
     X.Log('game: unlock box at ' .. pos .. ' after a rewarded video')
     board.pendingUnlock = pos
-    CS.DeviceContainer.Instance:CallNative('showRewardVideo', tostring(pos))
+    -- A device without an advertising shell cannot show the video; the box then stays locked.
+    local ok, err = pcall(function() CS.DeviceContainer.Instance:CallNative('showRewardVideo', tostring(pos)) end)
+    if not ok then
+        board.pendingUnlock = nil
+        X.LogWarning('game: the rewarded video could not start: ' .. tostring(err))
+    end
 end
 
 -- The shell's "showRewardVideo" event, rewarded: the box the video was for opens.

@@ -112,6 +112,15 @@ public sealed class SampleGameTests : HostContentRuntime
             end
             """);
         Assert.Equal(1L, pos);
+        // A click on the locked box asks the shell for the video, through the box's click relay (once the box has
+        // come in, after the full one left).
+        Step(120);
+        Lua("""
+            local Board = require 'Board'
+            local obj = CS.SceneObject.Find('Box' .. Board.level().open[1].id)
+            require('Game').clickObject(obj)
+            """);
+        Assert.Contains("game: unlock box at 1 after a rewarded video", Info);
         Lua(""" require('Game').event('{"event":"showRewardVideo","status":"rewarded","params":"1"}') """);
         Assert.Contains("game: box at 1 unlocked", Info);
         Assert.Equal(false, Lua("return require('Board').level().open[1].locked"));
