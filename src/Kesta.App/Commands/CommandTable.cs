@@ -1,7 +1,7 @@
 namespace Kesta.App.Commands;
 
 /// <summary>
-/// The commands of the `kesta` executable, each declared once as a <see cref="CommandSpec"/>: the one parser reads
+/// The commands of the `kesta` executable, each declared once as a <see cref="CommandDefinition"/>: the one parser reads
 /// every command line from these declarations and the usage text is made from them.
 /// Exit codes: 0 success, 1 failure while running, 2 bad command line.
 /// </summary>
@@ -10,12 +10,12 @@ public sealed class CommandTable
     public const int UsageExitCode = 2;
     public const int FailureExitCode = 1;
 
-    private readonly List<CommandSpec> commands = [];
+    private readonly List<CommandDefinition> commands = [];
 
     /// <summary>The commands of the executable.</summary>
     public static CommandTable Default { get; } = new CommandTable()
-        .Add(RunCommand.Spec)
-        .Add(new CommandSpec("content build", "bundles, catalog (signed with --sign-key) and the packaged folder", ["SRC"],
+        .Add(RunCommand.Definition)
+        .Add(new CommandDefinition("content build", "bundles, catalog (signed with --sign-key) and the packaged folder", ["SRC"],
             [
                 new("out", "DIR", "where the build goes", Required: true),
                 new("sign-key", "KEY", "the private key (PEM) the catalog is signed with"),
@@ -23,15 +23,15 @@ public sealed class CommandTable
             ],
             flags => Kesta.Content.Build.ContentBuildCommand.Run(
                 [flags.Positionals[0], "--out", Required(flags, "out"), .. Optional(flags, "sign-key"), .. Optional(flags, "sequence")], Console.Out, Console.Error)))
-        .Add(new CommandSpec("content keygen", "a development key pair for catalog signatures", [],
+        .Add(new CommandDefinition("content keygen", "a development key pair for catalog signatures", [],
             [new("out", "DIR", "where the key pair goes", Required: true), new("force", null, "replace a key pair already there")],
             flags => Kesta.Content.Build.ContentKeysCommand.Run(
                 ["--out", Required(flags, "out"), .. flags.Has("force") ? new[] { "--force" } : []], Console.Out, Console.Error)))
-        .Add(ServeSpec.Spec)
-        .Add(new CommandSpec("lua-defs", "Lua language-server definitions of every class and member scripts reach, the entry globals and rapidjson", [],
+        .Add(ServeDefinition.Definition)
+        .Add(new CommandDefinition("lua-defs", "Lua language-server definitions of every class and member scripts reach, the entry globals and rapidjson", [],
             [new("out", "DIR", "where the definition files go (made if missing; other files there are kept)", Required: true)],
             flags => WriteLuaDefinitions(Required(flags, "out"), Console.Out, Console.Error)))
-        .Add(new CommandSpec("bench", "benchmarks (BenchmarkDotNet arguments follow; see bench/README.md); run by ./kesta itself", [], [],
+        .Add(new CommandDefinition("bench", "benchmarks (BenchmarkDotNet arguments follow; see bench/README.md); run by ./kesta itself", [], [],
             _ => throw new UsageException("benchmarks run through the script: ./kesta bench [BenchmarkDotNet arguments]")));
 
     /// <summary>`kesta lua-defs --out DIR`: the editor's view of the binding registry, written as files.</summary>
@@ -56,12 +56,12 @@ public sealed class CommandTable
 
     private static string[] Optional(Flags flags, string name) => flags.Text(name) is { } v ? ["--" + name, v] : [];
 
-    public CommandTable Add(CommandSpec spec)
+    public CommandTable Add(CommandDefinition command)
     {
-        ArgumentNullException.ThrowIfNull(spec);
-        if (commands.Exists(c => c.Name == spec.Name))
-            throw new ArgumentException($"The command \"{spec.Name}\" is already in the table.", nameof(spec));
-        commands.Add(spec);
+        ArgumentNullException.ThrowIfNull(command);
+        if (commands.Exists(c => c.Name == command.Name))
+            throw new ArgumentException($"The command \"{command.Name}\" is already in the table.", nameof(command));
+        commands.Add(command);
         return this;
     }
 
@@ -69,7 +69,7 @@ public sealed class CommandTable
     public CommandTable Add(string name, string summary, Func<string[], int> handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        return Add(new CommandSpec(name, summary, ["[ARGS]"], [], flags => handler([.. flags.Positionals])));
+        return Add(new CommandDefinition(name, summary, ["[ARGS]"], [], flags => handler([.. flags.Positionals])));
     }
 
     /// <summary>The usage text: one block per command.</summary>
@@ -83,8 +83,8 @@ public sealed class CommandTable
             return args.Length == 0 ? UsageExitCode : 0;
         }
         // The longest declared name that the words start with: "content build" before "content".
-        var spec = commands.Where(c => Matches(c.Name, args)).OrderByDescending(c => c.Name.Length).FirstOrDefault();
-        if (spec is null)
+        var command = commands.Where(c => Matches(c.Name, args)).OrderByDescending(c => c.Name.Length).FirstOrDefault();
+        if (command is null)
         {
             var family = commands.Where(c => c.Name.StartsWith(args[0] + " ", StringComparison.Ordinal)).ToArray();
             if (family.Length > 0)
@@ -101,26 +101,26 @@ public sealed class CommandTable
             error.WriteLine(UsageText);
             return UsageExitCode;
         }
-        string[] rest = args[spec.Name.Split(' ').Length..];
+        string[] rest = args[command.Name.Split(' ').Length..];
         if (rest is ["-h" or "--help"])
         {
-            output.WriteLine("usage: " + spec.Usage);
+            output.WriteLine("usage: " + command.Usage);
             return 0;
         }
         try
         {
-            return spec.Handler(Flags.Parse(rest, spec));
+            return command.Handler(Flags.Parse(rest, command));
         }
         catch (UsageException e)
         {
-            error.WriteLine("kesta " + spec.Name + ": " + e.Message);
-            error.WriteLine("usage: " + spec.Usage);
+            error.WriteLine("kesta " + command.Name + ": " + e.Message);
+            error.WriteLine("usage: " + command.Usage);
             return UsageExitCode;
         }
         catch (Exception e)
         {
             // A failure while running is not a usage problem: the full text helps, the usage would not.
-            error.WriteLine("kesta " + spec.Name + ": failed: " + e);
+            error.WriteLine("kesta " + command.Name + ": failed: " + e);
             return FailureExitCode;
         }
     }

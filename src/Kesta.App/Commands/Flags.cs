@@ -20,14 +20,14 @@ public sealed class Flags
     public static Flags Parse(string[] args, IReadOnlyCollection<string> withValue, IReadOnlyCollection<string> switches) =>
         Parse(args, withValue, switches, [], 0, 0);
 
-    /// <summary>Parses a command's arguments as its <see cref="CommandSpec"/> declares them.</summary>
-    public static Flags Parse(string[] args, CommandSpec spec)
+    /// <summary>Parses a command's arguments as its <see cref="CommandDefinition"/> declares them.</summary>
+    public static Flags Parse(string[] args, CommandDefinition command)
     {
-        ArgumentNullException.ThrowIfNull(spec);
-        return Parse(args, [.. spec.Flags.Where(f => f.Value is not null && !f.Repeatable).Select(f => f.Name)],
-            [.. spec.Flags.Where(f => f.Value is null).Select(f => f.Name)],
-            [.. spec.Flags.Where(f => f.Repeatable).Select(f => f.Name)],
-            spec.RequiredPositionals, spec.Positionals.Count);
+        ArgumentNullException.ThrowIfNull(command);
+        return Parse(args, [.. command.Flags.Where(f => f.Value is not null && !f.Repeatable).Select(f => f.Name)],
+            [.. command.Flags.Where(f => f.Value is null).Select(f => f.Name)],
+            [.. command.Flags.Where(f => f.Repeatable).Select(f => f.Name)],
+            command.RequiredPositionals, command.Positionals.Count);
     }
 
     private static Flags Parse(string[] args, IReadOnlyCollection<string> withValue, IReadOnlyCollection<string> switches,

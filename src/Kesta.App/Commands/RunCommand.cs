@@ -9,7 +9,7 @@ namespace Kesta.App.Commands;
 /// </summary>
 public static class RunCommand
 {
-    public static readonly CommandSpec Spec = new("run",
+    public static readonly CommandDefinition Definition = new("run",
         "the game: the start scene boots through the launcher against the embedded backend (or the one --settings names)",
         [],
         [
@@ -31,7 +31,7 @@ public static class RunCommand
     /// <summary>Runs the game; the app sets it at start (tests of the command line leave it out).</summary>
     public static Func<RunSettings, int>? GameRunner { get; set; }
 
-    public static int Execute(string[] args) => Execute(Flags.Parse(args, Spec));
+    public static int Execute(string[] args) => Execute(Flags.Parse(args, Definition));
 
     private static int Execute(Flags flags)
     {
@@ -79,7 +79,7 @@ public static class RunCommand
 
     private static string? NonEmpty(string? text) => string.IsNullOrEmpty(text) ? null : text;
 
-    public static RunSettings ParseSettings(string[] args) => ToSettings(Flags.Parse(args, Spec));
+    public static RunSettings ParseSettings(string[] args) => ToSettings(Flags.Parse(args, Definition));
 
     private static RunSettings ToSettings(Flags flags)
     {

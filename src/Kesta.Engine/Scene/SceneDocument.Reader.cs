@@ -125,15 +125,15 @@ internal sealed partial class SceneDocument
             return Quaternion.Normalize((Quaternion)ValueReader.ReadConstant(r, typeof(Quaternion), m => Error(path, "\"rotation\": " + m))!);
         }
 
-        private LayoutSpec ReadLayout(JsonElement o, string path)
+        private LayoutFields ReadLayout(JsonElement o, string path)
         {
             foreach (var p in o.EnumerateObject())
             {
                 if (p.Name is not ("id" or "position" or "rotation" or "scale" or "anchorMin" or "anchorMax" or "pivot" or "anchoredPosition" or "sizeDelta"))
                     throw Error(path, $"unknown layout member \"{p.Name}\"");
             }
-            var d = new LayoutSpec();
-            return new LayoutSpec
+            var d = new LayoutFields();
+            return new LayoutFields
             {
                 AnchorMin = Member(o, "anchorMin", d.AnchorMin, path),
                 AnchorMax = Member(o, "anchorMax", d.AnchorMax, path),

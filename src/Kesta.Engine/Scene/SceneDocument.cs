@@ -70,7 +70,7 @@ internal sealed partial class SceneDocument
         public Vector3 Position { get; init; }
         public Quaternion Rotation { get; init; } = Quaternion.Identity;
         public Vector3 Scale { get; init; } = Vector3.One;
-        public LayoutSpec? Layout { get; init; }
+        public LayoutFields? Layout { get; init; }
 
         /// <summary>The "id" inside "transform" or "layout": references to it name the object's transform itself.</summary>
         public string? TransformId { get; init; }
@@ -81,7 +81,7 @@ internal sealed partial class SceneDocument
     /// <summary>An id that names an object's transform (or layout rectangle) rather than the object.</summary>
     internal sealed record TransformTarget(ObjectNode Owner);
 
-    internal sealed class LayoutSpec
+    internal sealed class LayoutFields
     {
         public Vector2 AnchorMin { get; init; } = new(0.5f, 0.5f);
         public Vector2 AnchorMax { get; init; } = new(0.5f, 0.5f);

@@ -4,7 +4,7 @@ namespace Kesta.App.Commands;
 /// One command of the executable ("run", or a subcommand such as "content build"): its words, its positional
 /// arguments, its flags and what runs it. The usage text is made from it, so it cannot drift from what is parsed.
 /// </summary>
-public sealed record CommandSpec(string Name, string Summary, IReadOnlyList<string> Positionals, IReadOnlyList<FlagSpec> Flags, Func<Flags, int> Handler)
+public sealed record CommandDefinition(string Name, string Summary, IReadOnlyList<string> Positionals, IReadOnlyList<FlagDefinition> Flags, Func<Flags, int> Handler)
 {
     /// <summary>Positionals that may be left out are written in brackets ("[SRC]").</summary>
     public int RequiredPositionals => Positionals.Count(p => !p.StartsWith('['));

@@ -1,11 +1,11 @@
 namespace Kesta.App.Commands;
 
 /// <summary>`kesta serve`: the development backend and content host, declared for the one parser.</summary>
-public static class ServeSpec
+public static class ServeDefinition
 {
     private static readonly string[] ValueFlags = ["config", "port", "data", "content", "env", "version", "settings-out", "catalog-key"];
 
-    public static readonly CommandSpec Spec = new("serve", "the development backend and content host (HTTPS on loopback) until Ctrl+C", [],
+    public static readonly CommandDefinition Definition = new("serve", "the development backend and content host (HTTPS on loopback) until Ctrl+C", [],
         [
             new("config", "FILE", "JSON configuration (port, dataDirectory, contentDirectory, faults, ...)"),
             new("port", "N", "loopback port (default 5443; 0 picks a free one)"),
