@@ -63,11 +63,7 @@ public sealed class SkeletonAnimation : ScriptBehaviour
     public bool Freeze { get; set; }
 
     /// <summary>A bone's origin in world space, or null when there is no skeleton or no such bone.</summary>
-    public Vector3? GetBoneWorldPosition(string boneName)
-    {
-        if (Skeleton?.FindBone(boneName) is not { } bone) return null;
-        return Transform.TransformPoint(new Vector3(bone.WorldX * unitsPerPixel, bone.WorldY * unitsPerPixel, 0f));
-    }
+    public Vector3? GetBoneWorldPosition(string boneName) => player.BoneWorldPosition(Transform, boneName, unitsPerPixel);
 
     /// <summary>Makes a fresh skeleton and state from the skeleton data, in the setup pose with the start skin and animation.</summary>
     public void Initialize()

@@ -53,11 +53,7 @@ public sealed class SkeletonGraphic : Graphic
     public override Texture2D MainTexture => skeletonData?.Texture ?? Texture2D.White;
 
     /// <summary>A bone's origin in world space, or null when there is no skeleton or no such bone.</summary>
-    public Vector3? GetBoneWorldPosition(string boneName)
-    {
-        if (Skeleton?.FindBone(boneName) is not { } bone) return null;
-        return Transform.TransformPoint(new Vector3(bone.WorldX * scale, bone.WorldY * scale, 0f));
-    }
+    public Vector3? GetBoneWorldPosition(string boneName) => player.BoneWorldPosition(Transform, boneName, scale);
 
     public void Initialize()
     {

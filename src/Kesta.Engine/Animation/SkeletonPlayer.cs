@@ -1,6 +1,9 @@
+using System.Numerics;
+using Kesta.Engine.Scene;
+
 namespace Kesta.Engine.Animation;
 
-/// <summary>What the scene and user-interface skeleton components share: making the skeleton and stepping it.</summary>
+/// <summary>What the scene and user-interface skeleton components share: making the skeleton, stepping it and finding its bones in the world.</summary>
 internal sealed class SkeletonPlayer
 {
     public Skeleton? Skeleton { get; private set; }
@@ -22,6 +25,16 @@ internal sealed class SkeletonPlayer
         skeleton.UpdateWorldTransform();
         Skeleton = skeleton;
         State = state;
+    }
+
+    /// <summary>
+    /// A bone's origin in world space, its skeleton units times <paramref name="unitScale"/> in the transform's XY
+    /// plane; null when there is no skeleton or no such bone.
+    /// </summary>
+    public Vector3? BoneWorldPosition(Transform transform, string boneName, float unitScale)
+    {
+        if (Skeleton?.FindBone(boneName) is not { } bone) return null;
+        return transform.TransformPoint(new Vector3(bone.WorldX * unitScale, bone.WorldY * unitScale, 0f));
     }
 
     public void Step(float delta)

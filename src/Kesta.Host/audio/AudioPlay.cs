@@ -47,23 +47,13 @@ public partial class AudioPlay : ScriptBehaviour
     public float BgmVolume
     {
         get => bgmVolume;
-        set
-        {
-            bgmVolume = value;
-            Persist(BgmKey, value);
-            Bgm.Volume = value;
-        }
+        set => SetChannelVolume(ref bgmVolume, BgmKey, value, Bgm);
     }
 
     public float GuideVolume
     {
         get => guideVolume;
-        set
-        {
-            guideVolume = value;
-            Persist(GuideKey, value);
-            Guide.Volume = value;
-        }
+        set => SetChannelVolume(ref guideVolume, GuideKey, value, Guide);
     }
 
     /// <summary>Applies to effects that are loading, playing or paused; an idle pooled source takes it when next used.</summary>
@@ -104,33 +94,38 @@ public partial class AudioPlay : ScriptBehaviour
     /// <summary>Loops the clip on <see cref="Bgm"/> once it has loaded; the music playing now goes on until then.</summary>
     public void PlayBGM(string clip)
     {
-        Bgm.Loop = true;
-        Bgm.Volume = bgmVolume;
         int request = ++bgmRequest;
-        AssetLocator.GetAudioAsync(clip, c =>
-        {
-            if (request != bgmRequest || !EngineObject.IsAlive(Bgm))
-                return;
-            Bgm.Clip = c;
-            Bgm.Play();
-        });
+        PlayWhenLoaded(Bgm, clip, loop: true, bgmVolume, () => request == bgmRequest);
     }
 
     public void PlayGuide(string clip, bool loop = false)
     {
-        Guide.Loop = loop;
-        Guide.Volume = guideVolume;
         int request = ++guideRequest;
-        AssetLocator.GetAudioAsync(clip, c =>
-        {
-            if (request != guideRequest || !EngineObject.IsAlive(Guide))
-                return;
-            Guide.Clip = c;
-            Guide.Play();
-        });
+        PlayWhenLoaded(Guide, clip, loop, guideVolume, () => request == guideRequest);
     }
 
     public void StopGuide() => Guide.Stop();
+
+    private static void SetChannelVolume(ref float volume, string key, float value, AudioSource channel)
+    {
+        volume = value;
+        Persist(key, value);
+        channel.Volume = value;
+    }
+
+    // The channel's loop and volume change now; its clip starts on arrival only if no newer request was made since.
+    private static void PlayWhenLoaded(AudioSource channel, string clip, bool loop, float volume, Func<bool> stillNewest)
+    {
+        channel.Loop = loop;
+        channel.Volume = volume;
+        AssetLocator.GetAudioAsync(clip, c =>
+        {
+            if (!stillNewest() || !EngineObject.IsAlive(channel))
+                return;
+            channel.Clip = c;
+            channel.Play();
+        });
+    }
 
     private static void Persist(string key, float value)
     {

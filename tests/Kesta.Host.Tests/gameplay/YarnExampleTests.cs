@@ -1,9 +1,7 @@
 using System.Numerics;
-using Kesta.Engine.Logging;
 using Kesta.Engine.Rendering;
 using Kesta.Engine.Platform;
 using Kesta.Engine.Scene;
-using Kesta.Host.Host;
 using Kesta.Host.Tests.host;
 using Xunit;
 
@@ -11,24 +9,9 @@ namespace Kesta.Host.Tests.gameplay;
 
 public sealed class YarnExampleTests : IDisposable
 {
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "kesta-yarn-example-tests", Guid.NewGuid().ToString("N"));
-    private readonly StringWriter output = new();
-    private readonly TextWriter originalOut = Console.Out;
+    private readonly ExampleBoot boot = new();
 
-    public YarnExampleTests()
-    {
-        HostStatics.Reset();
-        Console.SetOut(output);
-    }
-
-    public void Dispose()
-    {
-        Console.SetOut(originalOut);
-        Log.SetSinks(ConsoleLogSink.Instance);
-        HostStatics.Reset();
-        if (Directory.Exists(dataDir))
-            Directory.Delete(dataDir, recursive: true);
-    }
+    public void Dispose() => boot.Dispose();
 
     [Fact]
     public void The_yarn_example_swings_its_pegs_and_keeps_both_lines_on_them()
@@ -50,16 +33,7 @@ public sealed class YarnExampleTests : IDisposable
             }
             lastPeg = peg.Transform.Position;
         }
-        int code = DevBoot.Run(new DevBootOptions
-        {
-            ContentFolder = DevBootTests.RepositoryPath("examples/yarn"),
-            Headless = true,
-            Frames = 120,
-            FixedDeltaTime = 1.0 / 60,
-            DataFolder = dataDir,
-            Started = r => r.AddPhaseHook(FramePhase.EndOfFrame, Record),
-        });
-        var text = output.ToString();
+        var (code, text) = boot.Run("yarn", frames: 120, r => r.AddPhaseHook(FramePhase.EndOfFrame, Record));
         Assert.True(code == 0, text);
         Assert.Contains("yarn: two lines between four pegs", text);
         Assert.Contains("yarn: one swing done", text);

@@ -1,10 +1,8 @@
 using System.Numerics;
 using Kesta.Engine.Input;
-using Kesta.Engine.Logging;
 using Kesta.Engine.Platform;
 using Kesta.Engine.Scene;
 using Kesta.Engine.UI;
-using Kesta.Host.Host;
 using Kesta.Host.Tests.host;
 using Xunit;
 
@@ -13,24 +11,9 @@ namespace Kesta.Host.Tests.ui;
 /// <summary>examples/ui booted as content: its script exports the screen, masks Play and ends the guided step when Play is pressed through it.</summary>
 public sealed class UiExampleTests : IDisposable
 {
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "kesta-ui-example-tests", Guid.NewGuid().ToString("N"));
-    private readonly StringWriter output = new();
-    private readonly TextWriter originalOut = Console.Out;
+    private readonly ExampleBoot boot = new();
 
-    public UiExampleTests()
-    {
-        HostStatics.Reset();
-        Console.SetOut(output);
-    }
-
-    public void Dispose()
-    {
-        Console.SetOut(originalOut);
-        Log.SetSinks(ConsoleLogSink.Instance);
-        HostStatics.Reset();
-        if (Directory.Exists(dataDir))
-            Directory.Delete(dataDir, recursive: true);
-    }
+    public void Dispose() => boot.Dispose();
 
     [Fact]
     public void The_ui_example_exports_its_screen_and_a_press_on_Play_through_the_mask_ends_the_step()
@@ -53,16 +36,7 @@ public sealed class UiExampleTests : IDisposable
                 case 8: originAfter = SceneObject.Find("Overlay")!.GetComponent<RawImage>()!.Material.GetVector("_Origin"); break;
             }
         }
-        int code = DevBoot.Run(new DevBootOptions
-        {
-            ContentFolder = DevBootTests.RepositoryPath("examples/ui"),
-            Headless = true,
-            Frames = 30,
-            FixedDeltaTime = 1.0 / 60,
-            DataFolder = dataDir,
-            Started = r => r.AddPhaseHook(FramePhase.AfterPoll, () => Drive(r)),
-        });
-        var text = output.ToString();
+        var (code, text) = boot.Run("ui", frames: 30, r => r.AddPhaseHook(FramePhase.AfterPoll, () => Drive(r)));
         Assert.True(code == 0, text);
         Assert.Contains("ui: nested Backdrop,Overlay,Play,Safe,root | flat Backdrop,Caption,Overlay,Play,Safe,Title,root | play Caption,button,gameObject,image,layoutRect,transform", text);
         Assert.Contains("ui: reachability 1, screen 811 x 1800, over the canvas at the button: true", text);
