@@ -77,7 +77,7 @@ public class SkeletonBench
         runtime = new EngineRuntime(new RuntimeOptions(), HeadlessBackend.WithFixedStep(Dt));
         for (int k = 0; k < Skeletons; k++)
         {
-            var sa = new SceneObject("s" + k).AddComponent<SkeletonAnimation>();
+            var sa = new SceneObject("s" + k).AddComponent<SceneSkeleton>();
             sa.AnimationName = "wave";
             sa.SkeletonData = data;
         }

@@ -19,6 +19,7 @@
 ---@field Button Button
 ---@field Camera Camera
 ---@field Canvas Canvas
+---@field CanvasSkeleton CanvasSkeleton
 ---@field Color Color
 ---@field ColorGradient ColorGradient
 ---@field Component Component
@@ -83,6 +84,7 @@
 ---@field SceneLoadOperation SceneLoadOperation
 ---@field SceneManager SceneManager
 ---@field SceneObject SceneObject
+---@field SceneSkeleton SceneSkeleton
 ---@field ScreenCutoutFixed ScreenCutoutFixed
 ---@field ScreenInfo ScreenInfo
 ---@field ScriptBehaviour ScriptBehaviour
@@ -94,8 +96,6 @@
 ---@field SimulationSpace SimulationSpace
 ---@field SingleTask SingleTask
 ---@field Skeleton Skeleton
----@field SkeletonAnimation SkeletonAnimation
----@field SkeletonGraphic SkeletonGraphic
 ---@field Slider Slider
 ---@field SliderDirection SliderDirection
 ---@field Slot Slot
@@ -400,7 +400,7 @@ function __AnimationState:ClearTracks() end
 local __Bone = {}
 
 ---@class BoneFollower : ScriptBehaviour
----@field SkeletonAnimation SkeletonAnimation
+---@field SceneSkeleton SceneSkeleton
 ---@field BoneName string
 ---@field FollowRotation boolean
 ---@field FollowScale boolean
@@ -410,7 +410,7 @@ local __BoneFollower = {}
 function __BoneFollower:Follow() end
 
 ---@class BoneFollowerGraphic : ScriptBehaviour
----@field SkeletonGraphic SkeletonGraphic
+---@field CanvasSkeleton CanvasSkeleton
 ---@field BoneName string
 ---@field FollowRotation boolean
 ---@field Bone Bone read-only
@@ -418,7 +418,25 @@ local __BoneFollowerGraphic = {}
 
 function __BoneFollowerGraphic:Follow() end
 
----@class SkeletonAnimation : ScriptBehaviour
+---@class CanvasSkeleton : Graphic
+---@field Skeleton Skeleton read-only
+---@field AnimationState AnimationState read-only
+---@field SkeletonData any
+---@field InitialSkin string
+---@field AnimationName string
+---@field Loop boolean
+---@field TimeScale number
+---@field Scale number
+---@field Freeze boolean
+local __CanvasSkeleton = {}
+
+function __CanvasSkeleton:Initialize() end
+
+---@param boneName string
+---@return any
+function __CanvasSkeleton:GetBoneWorldPosition(boneName) end
+
+---@class SceneSkeleton : ScriptBehaviour
 ---@field Skeleton Skeleton read-only
 ---@field AnimationState AnimationState read-only
 ---@field SkeletonData any
@@ -429,13 +447,13 @@ function __BoneFollowerGraphic:Follow() end
 ---@field UnitsPerPixel number
 ---@field Color Color
 ---@field Freeze boolean
-local __SkeletonAnimation = {}
+local __SceneSkeleton = {}
 
-function __SkeletonAnimation:Initialize() end
+function __SceneSkeleton:Initialize() end
 
 ---@param boneName string
 ---@return any
-function __SkeletonAnimation:GetBoneWorldPosition(boneName) end
+function __SceneSkeleton:GetBoneWorldPosition(boneName) end
 
 ---@class Skeleton
 ---@field SkinName string read-only
@@ -459,24 +477,6 @@ function __Skeleton:SetBonesToSetupPose() end
 function __Skeleton:SetSlotsToSetupPose() end
 
 function __Skeleton:UpdateWorldTransform() end
-
----@class SkeletonGraphic : Graphic
----@field Skeleton Skeleton read-only
----@field AnimationState AnimationState read-only
----@field SkeletonData any
----@field InitialSkin string
----@field AnimationName string
----@field Loop boolean
----@field TimeScale number
----@field Scale number
----@field Freeze boolean
-local __SkeletonGraphic = {}
-
-function __SkeletonGraphic:Initialize() end
-
----@param boneName string
----@return any
-function __SkeletonGraphic:GetBoneWorldPosition(boneName) end
 
 ---@class Slot
 ---@field Name string read-only

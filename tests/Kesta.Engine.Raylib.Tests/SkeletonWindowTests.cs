@@ -43,14 +43,14 @@ public sealed class SkeletonWindowTests
 
         var sceneObj = new SceneObject("Skeleton");
         sceneObj.Transform.Position = new Vector3(0, -2, 0); // screen (200, 200)
-        var inScene = sceneObj.AddComponent<SkeletonAnimation>();
+        var inScene = sceneObj.AddComponent<SceneSkeleton>();
         inScene.AnimationName = "swing";
         inScene.SkeletonData = data;
 
         var uiObj = new SceneObject("UiSkeleton", layout: true);
         uiObj.Transform.SetParent(scene.Canvas.Transform, false);
         uiObj.LayoutRect!.AnchoredPosition = new Vector2(0, 200); // screen (200, 600)
-        var inCanvas = uiObj.AddComponent<SkeletonGraphic>();
+        var inCanvas = uiObj.AddComponent<CanvasSkeleton>();
         inCanvas.AnimationName = "swing";
         inCanvas.SkeletonData = data;
 

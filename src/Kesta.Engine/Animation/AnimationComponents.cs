@@ -11,8 +11,8 @@ public static class AnimationComponents
     public static void Register()
     {
         if (Interlocked.Exchange(ref registered, 1) == 1) return;
-        ComponentRegistry.Register<SkeletonAnimation>();
-        ComponentRegistry.Register<SkeletonGraphic>();
+        ComponentRegistry.Register<SceneSkeleton>();
+        ComponentRegistry.Register<CanvasSkeleton>();
         ComponentRegistry.Register<BoneFollower>();
         ComponentRegistry.Register<BoneFollowerGraphic>();
     }

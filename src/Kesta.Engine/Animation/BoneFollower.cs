@@ -9,12 +9,12 @@ namespace Kesta.Engine.Animation;
 /// </summary>
 public sealed class BoneFollower : ScriptBehaviour
 {
-    [Persistent] private SkeletonAnimation? skeletonAnimation;
+    [Persistent] private SceneSkeleton? sceneSkeleton;
     [Persistent] private string? boneName;
     [Persistent] private bool followRotation = true;
     [Persistent] private bool followScale;
 
-    public SkeletonAnimation? SkeletonAnimation { get => skeletonAnimation; set => skeletonAnimation = value; }
+    public SceneSkeleton? SceneSkeleton { get => sceneSkeleton; set => sceneSkeleton = value; }
 
     public string? BoneName { get => boneName; set => boneName = value; }
 
@@ -23,7 +23,7 @@ public sealed class BoneFollower : ScriptBehaviour
     public bool FollowScale { get => followScale; set => followScale = value; }
 
     /// <summary>The bone followed this frame, or null when the skeleton, or the bone, is missing.</summary>
-    public Bone? Bone => skeletonAnimation is { IsDestroyed: false, Skeleton: { } s } && boneName is not null ? s.FindBone(boneName) : null;
+    public Bone? Bone => sceneSkeleton is { IsDestroyed: false, Skeleton: { } s } && boneName is not null ? s.FindBone(boneName) : null;
 
     protected internal override void OnAfterFrame() => Follow();
 
@@ -31,8 +31,8 @@ public sealed class BoneFollower : ScriptBehaviour
     public void Follow()
     {
         if (Bone is not { } bone) return;
-        var owner = skeletonAnimation!.Transform;
-        float k = skeletonAnimation.UnitsPerPixel;
+        var owner = sceneSkeleton!.Transform;
+        float k = sceneSkeleton.UnitsPerPixel;
         Transform.Position = owner.TransformPoint(new Vector3(bone.WorldX * k, bone.WorldY * k, 0f));
         if (followRotation)
             Transform.Rotation = owner.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, bone.WorldRotation * (MathF.PI / 180f));

@@ -4,30 +4,30 @@ using Kesta.Engine.Scene;
 namespace Kesta.Engine.Animation;
 
 /// <summary>
-/// Keeps a user-interface object on a bone of a <see cref="SkeletonGraphic"/>: its layout rectangle's pivot at
+/// Keeps a user-interface object on a bone of a <see cref="CanvasSkeleton"/>: its layout rectangle's pivot at
 /// the bone's origin, turned with it about Z when asked, after the skeleton has been posed for the frame.
 /// </summary>
 public sealed class BoneFollowerGraphic : ScriptBehaviour
 {
-    [Persistent] private SkeletonGraphic? skeletonGraphic;
+    [Persistent] private CanvasSkeleton? canvasSkeleton;
     [Persistent] private string? boneName;
     [Persistent] private bool followRotation = true;
 
-    public SkeletonGraphic? SkeletonGraphic { get => skeletonGraphic; set => skeletonGraphic = value; }
+    public CanvasSkeleton? CanvasSkeleton { get => canvasSkeleton; set => canvasSkeleton = value; }
 
     public string? BoneName { get => boneName; set => boneName = value; }
 
     public bool FollowRotation { get => followRotation; set => followRotation = value; }
 
-    public Bone? Bone => skeletonGraphic is { IsDestroyed: false, Skeleton: { } s } && boneName is not null ? s.FindBone(boneName) : null;
+    public Bone? Bone => canvasSkeleton is { IsDestroyed: false, Skeleton: { } s } && boneName is not null ? s.FindBone(boneName) : null;
 
     protected internal override void OnAfterFrame() => Follow();
 
     public void Follow()
     {
         if (Bone is not { } bone) return;
-        var owner = skeletonGraphic!.Transform;
-        float k = skeletonGraphic.Scale;
+        var owner = canvasSkeleton!.Transform;
+        float k = canvasSkeleton.Scale;
         Transform.Position = owner.TransformPoint(new Vector3(bone.WorldX * k, bone.WorldY * k, 0f));
         if (followRotation)
             Transform.Rotation = owner.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, bone.WorldRotation * (MathF.PI / 180f));

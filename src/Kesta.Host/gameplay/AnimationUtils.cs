@@ -69,10 +69,10 @@ public static class AnimationUtils
         return ui is not null ? ui.AnimationState : scene?.AnimationState;
     }
 
-    private static (SkeletonGraphic? Ui, SkeletonAnimation? Scene) Components(SceneObject gameObject)
+    private static (CanvasSkeleton? Ui, SceneSkeleton? Scene) Components(SceneObject gameObject)
     {
         if (!EngineObject.IsAlive(gameObject)) throw new ArgumentNullException(nameof(gameObject), "The scene object is missing or destroyed.");
-        var ui = gameObject.GetComponent<SkeletonGraphic>();
-        return ui is not null ? (ui, null) : (null, gameObject.GetComponent<SkeletonAnimation>());
+        var ui = gameObject.GetComponent<CanvasSkeleton>();
+        return ui is not null ? (ui, null) : (null, gameObject.GetComponent<SceneSkeleton>());
     }
 }

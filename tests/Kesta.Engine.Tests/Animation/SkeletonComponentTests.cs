@@ -21,12 +21,12 @@ public sealed class SkeletonComponentTests : EngineFixture
     {
         var obj = new SceneObject("Arm");
         obj.Transform.Position = new Vector3(1, 2, 0);
-        var skeleton = obj.AddComponent<SkeletonAnimation>();
+        var skeleton = obj.AddComponent<SceneSkeleton>();
         skeleton.AnimationName = "linear";
         skeleton.UnitsPerPixel = 0.5f;
         skeleton.SkeletonData = TwoBones.Data();
         var follower = new SceneObject("Hand").AddComponent<BoneFollower>();
-        follower.SkeletonAnimation = skeleton;
+        follower.SceneSkeleton = skeleton;
         follower.BoneName = "arm";
         new SceneObject("Main Camera").AddComponent<Camera>().Transform.Position = new Vector3(0, 0, -10);
 
@@ -66,12 +66,12 @@ public sealed class SkeletonComponentTests : EngineFixture
         canvasObj.AddComponent<Canvas>();
         for (int i = 0; i < 5; i++)
         {
-            var s = new SceneObject("Arm" + i).AddComponent<SkeletonAnimation>();
+            var s = new SceneObject("Arm" + i).AddComponent<SceneSkeleton>();
             s.AnimationName = "events";
             s.SkeletonData = data;
             var uiObj = new SceneObject("UiArm" + i, layout: true);
             uiObj.Transform.SetParent(canvasObj.Transform, false);
-            var g = uiObj.AddComponent<SkeletonGraphic>();
+            var g = uiObj.AddComponent<CanvasSkeleton>();
             g.AnimationName = "events";
             g.SkeletonData = data;
         }
@@ -84,13 +84,13 @@ public sealed class SkeletonComponentTests : EngineFixture
     [Fact]
     public void A_frozen_or_data_less_scene_skeleton_keeps_still()
     {
-        var empty = new SceneObject("Empty").AddComponent<SkeletonAnimation>();
+        var empty = new SceneObject("Empty").AddComponent<SceneSkeleton>();
         Step(2);
         Assert.Null(empty.Skeleton);
         Assert.Null(empty.AnimationState);
         Assert.Null(empty.GetComponent<MeshFilter>());
 
-        var skeleton = new SceneObject("Arm").AddComponent<SkeletonAnimation>();
+        var skeleton = new SceneObject("Arm").AddComponent<SceneSkeleton>();
         skeleton.AnimationName = "linear";
         skeleton.SkeletonData = TwoBones.Data();
         Step(4);
@@ -107,14 +107,14 @@ public sealed class SkeletonComponentTests : EngineFixture
         var obj = new SceneObject("Arm", layout: true);
         obj.Transform.SetParent(canvasObj.Transform, false);
         obj.LayoutRect!.AnchoredPosition = new Vector2(100, 50);
-        var graphic = obj.AddComponent<SkeletonGraphic>();
+        var graphic = obj.AddComponent<CanvasSkeleton>();
         graphic.AnimationName = "linear";
         graphic.Scale = 10f;
         graphic.SkeletonData = TwoBones.Data();
         var followerObj = new SceneObject("Hand", layout: true);
         followerObj.Transform.SetParent(canvasObj.Transform, false);
         var follower = followerObj.AddComponent<BoneFollowerGraphic>();
-        follower.SkeletonGraphic = graphic;
+        follower.CanvasSkeleton = graphic;
         follower.BoneName = "arm";
 
         Step(16); // the root has turned 90°: the arm points straight up from the pivot

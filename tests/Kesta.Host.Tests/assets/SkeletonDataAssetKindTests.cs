@@ -30,7 +30,7 @@ public sealed class SkeletonDataAssetKindTests : HostContentRuntime
         Open();
 
         var box = AssetLocator.Initialize("Assets/Anim/Box.prefab.json");
-        var skeleton = box.GetComponent<SkeletonAnimation>()!;
+        var skeleton = box.GetComponent<SceneSkeleton>()!;
         var data = skeleton.SkeletonData!;
         Assert.Equal("Box", data.Name);
         Assert.Equal(["root", "body", "lid", "latch", "sparkle"], data.Bones.Select(b => b.Name));

@@ -36,9 +36,9 @@ public sealed class AnimationUtilsTests : ScriptedHost
         Boot();
     }
 
-    private static SkeletonAnimation SceneSkeleton(string name = "Box")
+    private static SceneSkeleton SceneSkeleton(string name = "Box")
     {
-        var skeleton = new SceneObject(name).AddComponent<SkeletonAnimation>();
+        var skeleton = new SceneObject(name).AddComponent<SceneSkeleton>();
         skeleton.SkeletonData = Data;
         return skeleton;
     }
@@ -108,7 +108,7 @@ public sealed class AnimationUtilsTests : ScriptedHost
     public void An_uninitialised_user_interface_skeleton_wins_over_a_scene_one()
     {
         var box = SceneSkeleton();
-        box.SceneObject.AddComponent<SkeletonGraphic>(); // no data yet: no skeleton, no state
+        box.SceneObject.AddComponent<CanvasSkeleton>(); // no data yet: no skeleton, no state
         bool called = false;
         Assert.Equal(0f, AnimationUtils.PlaySpineAnim(box.SceneObject, "open", false, () => called = true));
         Assert.True(called);
@@ -158,7 +158,7 @@ public sealed class AnimationUtilsTests : ScriptedHost
         Assert.Contains("invalid arguments to AnimationUtils.StopSpineAnim!", args.LuaMessage);
         // The component's state and skeleton are there for scripts too.
         Assert.Equal("shake", env.DoString("""
-            local sk = CS.SceneObject.Find('ScriptBox'):GetComponent('Kesta.Engine.Animation.SkeletonAnimation')
+            local sk = CS.SceneObject.Find('ScriptBox'):GetComponent('Kesta.Engine.Animation.SceneSkeleton')
             return sk.AnimationState:SetAnimation(0, 'shake', true).AnimationName
             """)[0]);
     }

@@ -40,8 +40,8 @@ function Main()
     local ui = CS.SceneObject('BoxUi', true)
     ui.Transform:SetParent(canvas.Transform, false)
     ui.LayoutRect.AnchoredPosition = CS.Vector2(0, -750)
-    local graphic = ui:AddComponent('Kesta.Engine.Animation.SkeletonGraphic')
+    local graphic = ui:AddComponent('Kesta.Engine.Animation.CanvasSkeleton')
     graphic.Scale = 3
-    graphic.SkeletonData = left:GetComponent('Kesta.Engine.Animation.SkeletonAnimation').SkeletonData
+    graphic.SkeletonData = left:GetComponent('Kesta.Engine.Animation.SceneSkeleton').SkeletonData
     U.PlaySpineAnim(ui, 'open', true, nil)
 end

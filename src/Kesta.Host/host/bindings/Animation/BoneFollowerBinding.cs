@@ -8,7 +8,7 @@ public static class BoneFollowerBinding
 {
     public static void Register(LuaBindings bindings) => bindings.Class<BoneFollower>("BoneFollower", c =>
     {
-        c.Property(nameof(BoneFollower.SkeletonAnimation), o => o.SkeletonAnimation, (o, v) => o.SkeletonAnimation = v);
+        c.Property(nameof(BoneFollower.SceneSkeleton), o => o.SceneSkeleton, (o, v) => o.SceneSkeleton = v);
         c.Property(nameof(BoneFollower.BoneName), o => o.BoneName, (o, v) => o.BoneName = v);
         c.Property(nameof(BoneFollower.FollowRotation), o => o.FollowRotation, (o, v) => o.FollowRotation = v);
         c.Property(nameof(BoneFollower.FollowScale), o => o.FollowScale, (o, v) => o.FollowScale = v);

@@ -8,7 +8,7 @@ public static class BoneFollowerGraphicBinding
 {
     public static void Register(LuaBindings bindings) => bindings.Class<BoneFollowerGraphic>("BoneFollowerGraphic", c =>
     {
-        c.Property(nameof(BoneFollowerGraphic.SkeletonGraphic), o => o.SkeletonGraphic, (o, v) => o.SkeletonGraphic = v);
+        c.Property(nameof(BoneFollowerGraphic.CanvasSkeleton), o => o.CanvasSkeleton, (o, v) => o.CanvasSkeleton = v);
         c.Property(nameof(BoneFollowerGraphic.BoneName), o => o.BoneName, (o, v) => o.BoneName = v);
         c.Property(nameof(BoneFollowerGraphic.FollowRotation), o => o.FollowRotation, (o, v) => o.FollowRotation = v);
         c.Property(nameof(BoneFollowerGraphic.Bone), o => o.Bone);

@@ -13,7 +13,7 @@ namespace Kesta.Engine.Animation;
 /// <see cref="SkeletonData"/>); until then both are null. Skeleton units are pixels: <see cref="UnitsPerPixel"/>
 /// (0.01 by default, the sprites' 100 pixels per unit) turns them into the object's units.
 /// </remarks>
-public sealed class SkeletonAnimation : ScriptBehaviour
+public sealed class SceneSkeleton : ScriptBehaviour
 {
     [Persistent] private SkeletonData? skeletonData;
     [Persistent] private string? initialSkin;

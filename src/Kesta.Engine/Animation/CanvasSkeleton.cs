@@ -10,7 +10,7 @@ namespace Kesta.Engine.Animation;
 /// the layout rectangle's pivot and one skeleton unit per canvas unit (times <see cref="Scale"/>).
 /// </summary>
 /// <remarks>The skeleton and the animation state are null until the component has skeleton data.</remarks>
-public sealed class SkeletonGraphic : Graphic
+public sealed class CanvasSkeleton : Graphic
 {
     [Persistent] private SkeletonData? skeletonData;
     [Persistent] private string? initialSkin;
