@@ -310,8 +310,16 @@ end
 
 -- The shell's "showRewardVideo" event, rewarded: the box the video was for opens.
 function M.rewarded(params)
+    if not board.level then return end
     local pos = tonumber(params) or board.pendingUnlock
-    if not pos or not board.level then return end
+    if not pos then
+        -- A reward the game did not ask for (F5 in the desktop window) opens the first locked box on show.
+        for p = 1, #board.level.open do
+            local box = board.level.open[p]
+            if box and box.locked then pos = p break end
+        end
+    end
+    if not pos then return end
     board.pendingUnlock = nil
     local moves = Level.unlock(board.level, pos)
     if moves then

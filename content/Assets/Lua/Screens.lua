@@ -36,7 +36,7 @@ end
 function M.setLevel(id, difficulty, best)
     if not ui.title then return end
     ui.title.Text = 'Level ' .. id .. '  ' .. (difficulty or '')
-    ui.stars.Text = best and best > 0 and ('best ' .. string.rep('*', best)) or ''
+    ui.stars.Text = best and best > 0 and ('best: ' .. best .. (best == 1 and ' star' or ' stars')) or ''
 end
 
 local function panel(name, title, lines, buttons)
@@ -58,7 +58,7 @@ end
 function M.showResult(kind, id, stars)
     M.hideResult()
     if kind == 'won' then
-        ui.result = panel('WinPanel', 'Level ' .. id .. ' cleared!', { string.rep('*', stars) .. string.rep('-', 3 - stars) }, {
+        ui.result = panel('WinPanel', 'Level ' .. id .. ' cleared!', { stars .. ' of 3 stars' }, {
             { name = 'Next', text = 'Next level', onClick = function() ui.actions.next() end },
         })
     else
