@@ -295,6 +295,4 @@ function M.free(level)
     return out
 end
 
-function M.trayCount(level) return trayCount(level) end
-
 return M

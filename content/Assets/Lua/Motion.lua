@@ -6,8 +6,6 @@ local V3 = CS.Vector3
 local Tween = CS.Tween
 local Ease = CS.Ease
 
-local delayed = {}
-
 -- Moves obj to its local position (and scale, when given) in `duration` seconds after `delay`.
 function M.move(obj, position, scale, duration, delay, onDone)
     local t = obj.Transform:TweenLocalMove(position, duration or 0.3):SetDelay(delay or 0):SetEase(Ease.OutCubic)
@@ -24,9 +22,7 @@ function M.drop(obj, position, duration)
 end
 
 function M.after(delay, fn)
-    local call = Tween.DelayedCall(delay, fn)
-    delayed[#delayed + 1] = call
-    return call
+    return Tween.DelayedCall(delay, fn)
 end
 
 -- A refused pick: the item shivers sideways and comes back to where it was.
@@ -35,16 +31,8 @@ function M.shake(obj)
     obj.Transform:TweenLocalMove(V3(0.15, 0, 0), 0.05):SetRelative():SetLoops(4, CS.LoopType.Yoyo):SetEase(Ease.InOutSine)
 end
 
-function M.busy()
-    for _, call in ipairs(delayed) do
-        if call.IsActive then return true end
-    end
-    return false
-end
-
 function M.clear()
     Tween.KillAll(false)
-    delayed = {}
 end
 
 return M

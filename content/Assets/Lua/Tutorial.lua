@@ -8,11 +8,11 @@ local tut = {}
 
 function M.show(screenPoint, radius, text)
     M.hide()
-    local w, h = CS.ScreenInfo.Width, CS.ScreenInfo.Height
-    local k = h / Ui.HEIGHT
+    local w, h = Ui.size()
+    -- The board reports its pieces in screen pixels; the canvas lays out in its own units.
+    screenPoint = Ui.fromScreen(screenPoint)
+    radius = radius * Ui.HEIGHT / CS.ScreenInfo.Height
     tut.canvas = Ui.canvas('Tutorial', 50)
-    -- The highlight is placed in screen pixels, where the board reports its pieces: this canvas is not scaled.
-    tut.canvas:GetComponent('Canvas').ReferenceResolution = CS.Vector2(0, 0)
     local overlay = Ui.fill(tut.canvas, 'GuideOverlay')
     local raw = overlay:AddComponent('RawImage')
     raw.Color = CS.Color(0, 0, 0, 0.7)
@@ -24,7 +24,7 @@ function M.show(screenPoint, radius, text)
     mask:CreateCircleMask(tut.target.LayoutRect, 8)
     mask:SetRaycastPenetrateTarget(tut.target.LayoutRect)
     tut.mask = mask
-    tut.label = Ui.label(tut.canvas, 'GuideText', w / 2, screenPoint.y + radius + 220 * k, w - 160 * k, 200 * k, text, 56 * k)
+    tut.label = Ui.label(tut.canvas, 'GuideText', w / 2, screenPoint.y + radius + 220, w - 160, 200, text, 56)
     X.Log('game: tutorial shows the first pick')
 end
 
