@@ -9,26 +9,30 @@ public sealed partial class DevServerHost
 {
     private const string AccessKeyHeader = "accessKey";
 
-    private void MapRoutes()
+    /// <summary>
+    /// The backend's routes: every one a POST to an exact path. A table rather than the framework's endpoint routing,
+    /// whose route matcher was built (and its code compiled) while the first request of every run waited.
+    /// </summary>
+    private Dictionary<string, Func<HttpContext, Task<IResult>>> Routes() => new(StringComparer.Ordinal)
     {
-        app.MapPost(ServicePath + "/source/aa/catalog", () => Envelope(new JsonObject
+        [ServicePath + "/source/aa/catalog"] = _ => Task.FromResult(Envelope(new JsonObject
         {
             ["url"] = ContentAddress,
             ["version"] = options.ContentVersion,
             ["app_hotfix"] = JsonSerializer.SerializeToNode(options.AppHotfix.ToArray(), DevServerJson.Default.HotfixEntryArray),
-        }));
+        })),
 
-        app.MapPost(ServicePath + "/game/config", () => Envelope(JsonValue.Create(options.GameConfig)));
+        [ServicePath + "/game/config"] = _ => Task.FromResult(Envelope(JsonValue.Create(options.GameConfig))),
 
-        app.MapPost(ServicePath + "/game/message", (HttpContext context) =>
+        [ServicePath + "/game/message"] = context =>
         {
             if (!TryAccessKey(context, out string accessKey))
-                return Error(StatusCodes.Status401Unauthorized, "missing access key");
+                return Task.FromResult(Error(StatusCodes.Status401Unauthorized, "missing access key"));
             // A player without saved data starts from an empty object.
-            return Envelope(JsonValue.Create(store.Read(accessKey) ?? "{}"));
-        });
+            return Task.FromResult(Envelope(JsonValue.Create(store.Read(accessKey) ?? "{}")));
+        },
 
-        app.MapPost(ServicePath + "/game/save", async (HttpContext context) =>
+        [ServicePath + "/game/save"] = async context =>
         {
             if (!TryAccessKey(context, out string accessKey))
                 return Error(StatusCodes.Status401Unauthorized, "missing access key");
@@ -46,11 +50,11 @@ public sealed partial class DevServerHost
             if (!store.SaveOnce(accessKey, data, signedText, now, forget))
                 return Error(StatusCodes.Status401Unauthorized, "sign already used");
             return Envelope(JsonValue.Create("ok"));
-        });
+        },
 
         // What the server received, for checking a client's headers and body by hand or in tests; header names
         // are lower-cased as HTTP/2 sends them anyway.
-        app.MapPost(ServicePath + "/dev/echo", async (HttpContext context) =>
+        [ServicePath + "/dev/echo"] = async context =>
         {
             using var reader = new StreamReader(context.Request.Body);
             string body = await reader.ReadToEndAsync(context.RequestAborted).ConfigureAwait(false);
@@ -64,6 +68,27 @@ public sealed partial class DevServerHost
                 ["headers"] = headers,
                 ["body"] = body,
             });
+        },
+    };
+
+    private void MapRoutes()
+    {
+        var routes = Routes();
+        App.Use(async (context, next) =>
+        {
+            if (!routes.TryGetValue(context.Request.Path.Value ?? "", out var handler))
+            {
+                await next(context).ConfigureAwait(false);
+                return;
+            }
+            if (!HttpMethods.IsPost(context.Request.Method))
+            {
+                context.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;
+                context.Response.Headers.Allow = HttpMethods.Post;
+                return;
+            }
+            var result = await handler(context).ConfigureAwait(false);
+            await result.ExecuteAsync(context).ConfigureAwait(false);
         });
     }
 

@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Hosting;
@@ -21,18 +22,20 @@ public sealed partial class DevServerHost : IAsyncDisposable
     public const string ServicePath = "/brom-qetra";
     public const string ContentPath = "/pelvo";
 
-    private readonly WebApplication app;
-    private readonly UserStore store;
+    // Built and started in the background (see BeginAsync); null until then.
+    private WebApplication? app;
+    // Bound and listening before the web host starts (null where that is not possible); kept for as long as the host serves.
+    private readonly PreboundSocket? listenSocket;
+    private UserStore store = null!;
     private readonly X509Certificate2 certificate;
     private readonly System.Security.Cryptography.RSA signingKey;
     private readonly DevServerOptions options;
     private readonly CancellationTokenSource stopping = new();
     private int stopped;
 
-    private DevServerHost(WebApplication app, UserStore store, X509Certificate2 certificate, System.Security.Cryptography.RSA signingKey, DevServerOptions options)
+    private DevServerHost(X509Certificate2 certificate, System.Security.Cryptography.RSA signingKey, DevServerOptions options, PreboundSocket? listenSocket)
     {
-        this.app = app;
-        this.store = store;
+        this.listenSocket = listenSocket;
         this.certificate = certificate;
         this.signingKey = signingKey;
         this.options = options;
@@ -68,14 +71,97 @@ public sealed partial class DevServerHost : IAsyncDisposable
     /// </summary>
     public string ContentAddress => Address.ToString().TrimEnd('/') + ContentPath;
 
+    /// <summary>Starts the server and returns once it answers.</summary>
     public static async Task<DevServerHost> StartAsync(DevServerOptions options, CancellationToken cancellationToken = default)
+    {
+        var host = await BeginAsync(options, cancellationToken).ConfigureAwait(false);
+        try
+        {
+            await host.Started.WaitAsync(cancellationToken).ConfigureAwait(false);
+        }
+        catch
+        {
+            await host.StopAsync().ConfigureAwait(false);
+            throw;
+        }
+        return host;
+    }
+
+    /// <summary>
+    /// Starts the server and returns as soon as its address, certificate and keys are known and its socket listens;
+    /// the web host finishes starting in the background (<see cref="Started"/>). Clients may connect at once: their
+    /// connections wait in the socket's queue until the host accepts them.
+    /// </summary>
+    public static async Task<DevServerHost> BeginAsync(DevServerOptions options, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
         Directory.CreateDirectory(options.DataDirectory);
-        var certificate = DevelopmentCertificate.LoadOrCreate(options.DataDirectory).Certificate;
-        var signingKey = DevSigningKey.LoadOrCreate(options.DataDirectory);
-        var store = new UserStore(Path.Combine(options.DataDirectory, "users.db"));
+        // The certificate, the signing key and the user store are read while the web host is put together.
+        string folder = options.DataDirectory;
+        var certificateLoad = Task.Run(() => DevelopmentCertificate.LoadOrCreate(folder).Certificate, cancellationToken);
+        var signingKeyLoad = Task.Run(() => DevSigningKey.LoadOrCreate(folder), cancellationToken);
+        var storeOpen = Task.Run(() => new UserStore(Path.Combine(folder, "users.db")), cancellationToken);
 
+        PreboundSocket? socket = null;
+        try
+        {
+            socket = PreboundSocket.TryCreate(options.Port);
+            await Task.WhenAll(certificateLoad, signingKeyLoad).ConfigureAwait(false);
+        }
+        catch
+        {
+            socket?.Dispose();
+            _ = storeOpen.ContinueWith(t => t.Result.Dispose(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+            throw;
+        }
+        var host = new DevServerHost(certificateLoad.Result, signingKeyLoad.Result, options, socket);
+        foreach (var (path, rule) in options.Faults)
+            host.faults[path] = rule;
+        host.Started = Task.Run(() => host.RunAsync(storeOpen, cancellationToken), CancellationToken.None);
+        if (socket is not null)
+        {
+            host.Address = new Uri($"https://127.0.0.1:{socket.Port}");
+            return host;
+        }
+        // Without a socket of our own the address is only known once the host has bound one.
+        try
+        {
+            await host.Started.ConfigureAwait(false);
+        }
+        catch
+        {
+            await host.StopAsync().ConfigureAwait(false);
+            throw;
+        }
+        var addresses = host.App.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
+        host.Address = new Uri($"https://127.0.0.1:{new Uri(addresses.First()).Port}");
+        return host;
+    }
+
+    /// <summary>Completes once the server answers; faults when it could not start (its socket is then closed).</summary>
+    public Task Started { get; private set; } = Task.CompletedTask;
+
+    private WebApplication App => app ?? throw new InvalidOperationException("the web host has not been built");
+
+    private async Task RunAsync(Task<UserStore> storeOpen, CancellationToken cancellationToken)
+    {
+        try
+        {
+            store = await storeOpen.ConfigureAwait(false);
+            app = Build(options, listenSocket, certificate);
+            Configure();
+            await app.StartAsync(cancellationToken).ConfigureAwait(false);
+        }
+        catch
+        {
+            // Connections waiting in the queue get refused rather than waiting for a server that never comes.
+            listenSocket?.Dispose();
+            throw;
+        }
+    }
+
+    private static WebApplication Build(DevServerOptions options, PreboundSocket? socket, X509Certificate2 certificate)
+    {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             Args = [],
@@ -86,25 +172,24 @@ public sealed partial class DevServerHost : IAsyncDisposable
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
         builder.WebHost.ConfigureKestrel(k =>
         {
-            k.Listen(IPAddress.Loopback, options.Port, listen => listen.UseHttps(certificate));
+            void Https(ListenOptions listen)
+            {
+                if (!options.OfferHttp2)
+                    listen.Protocols = HttpProtocols.Http1;
+                listen.UseHttps(certificate);
+            }
+            if (socket is not null)
+                k.ListenHandle(socket.TakeHandleForServer(), Https);
+            else
+                k.Listen(IPAddress.Loopback, options.Port, Https);
             k.Limits.MaxRequestBodySize = 1 << 20;
         });
-
-        var app = builder.Build();
-        var host = new DevServerHost(app, store, certificate, signingKey, options);
-        foreach (var (path, rule) in options.Faults)
-            host.faults[path] = rule;
-        host.Configure();
-        await app.StartAsync(cancellationToken).ConfigureAwait(false);
-
-        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
-        var bound = new Uri(addresses.First());
-        host.Address = new Uri($"https://127.0.0.1:{bound.Port}");
-        return host;
+        return builder.Build();
     }
 
     private void Configure()
     {
+        var app = App;
         app.Use(InjectFaults);
         if (options.ContentDirectory is { } content)
         {
@@ -152,12 +237,23 @@ public sealed partial class DevServerHost : IAsyncDisposable
         await stopping.CancelAsync().ConfigureAwait(false);
         try
         {
-            await app.StopAsync().ConfigureAwait(false);
+            // A host still starting is stopped once it has started; one that failed has nothing to stop.
+            try
+            {
+                await Started.ConfigureAwait(false);
+            }
+            catch (Exception) when (Started.IsFaulted || Started.IsCanceled)
+            {
+            }
+            if (Started.IsCompletedSuccessfully)
+                await App.StopAsync().ConfigureAwait(false);
         }
         finally
         {
-            await app.DisposeAsync().ConfigureAwait(false);
-            store.Dispose();
+            if (app is not null)
+                await app.DisposeAsync().ConfigureAwait(false);
+            listenSocket?.Dispose();
+            store?.Dispose();
             signingKey.Dispose();
             certificate.Dispose();
             stopping.Dispose();

@@ -32,6 +32,12 @@ public sealed class DevServerOptions
     /// <summary>The server's clock; tests fix it.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
+    /// <summary>
+    /// Whether HTTP/2 is offered beside HTTP/1.1. An in-process server on loopback starts answering sooner without
+    /// it: the first HTTP/2 connection of a process costs more to set up on both ends than several HTTP/1.1 ones.
+    /// </summary>
+    public bool OfferHttp2 { get; set; } = true;
+
     public static string DefaultDataDirectory()
     {
         string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");

@@ -47,7 +47,8 @@ public static class GameRunners
 
     public static int RunGame(RunSettings settings)
     {
-        var device = DeviceProfiles.Resolve(settings.DeviceProfile);
+        Kesta.Host.Bindings.HostBindings.PrepareInBackground();
+        var device = settings.Device ?? DeviceProfiles.Resolve(settings.DeviceProfile);
         if (settings.ScreenshotPath is { } shot && CannotWrite(shot) is { } why)
         {
             // Found now, not after the whole boot has run for nothing.
@@ -96,6 +97,8 @@ public static class GameRunners
             });
         }
 
+        // The launcher's first requests would otherwise pay for setting up TLS in this process.
+        Kesta.Engine.Net.TlsWarmUp.Start();
         string dataFolder = Path.GetFullPath(settings.DataFolder ?? ApplicationModel.DefaultDataFolder());
         string? source = FindSampleContent();
         if (source is null)
@@ -126,9 +129,7 @@ public static class GameRunners
             });
         }
 
-        // The backend builds, signs and starts on the thread pool while the engine starts; the script binding table,
-        // which the scripts need last, is built beside them.
-        var bindings = Task.Run(() => Kesta.Host.Bindings.HostBindings.Registry);
+        // The backend builds, signs and starts on the thread pool while the engine starts.
         var starting = Task.Run(() => EmbeddedBackend.StartAsync(dataFolder, source, TextWriter.Null, ConfigureEmbeddedServer));
         try
         {
@@ -147,7 +148,6 @@ public static class GameRunners
                     {
                         throw new ContentException("the sample content does not build: " + e.Message, e);
                     }
-                    bindings.GetAwaiter().GetResult();
                     EmbeddedStarted?.Invoke(embedded);
                     return embedded.Settings;
                 },
@@ -165,6 +165,27 @@ public static class GameRunners
     private static int Run(RunSettings settings, DeviceProfile device, IReadOnlyList<InputEvent>? replay, GameBootOptions partial)
     {
         DesktopActivity? activity = null;
+        RaylibBackend? window = null;
+        if (!settings.Headless)
+        {
+            window = new RaylibBackend(new RaylibBackendOptions
+            {
+                ScreenshotPath = settings.ScreenshotPath,
+                ScreenshotFrame = settings.ScreenshotPath is null ? 0 : settings.Frames ?? 0,
+                FixedStep = settings.ScreenshotPath is null ? 0 : 1.0 / 60,
+            });
+            window.FunctionKeyPressed += key =>
+            {
+                if (key != ShellEventKey || activity is null)
+                    return;
+                if (settings.ShellEvents.Count == 0)
+                    activity.PushEvent(DefaultShellEvent);
+                foreach (var text in settings.ShellEvents)
+                    activity.PushEvent(text);
+            };
+            // The window opens on its own thread while the engine, the content and the scripts start here.
+            window.BeginOpen(device.Width, device.Height);
+        }
         var boot = new GameBoot(new GameBootOptions
         {
             PackagedContent = partial.PackagedContent,
@@ -179,25 +200,7 @@ public static class GameRunners
             FixedDeltaTime = settings.FixedDeltaTime,
             Device = device,
             DataFolder = settings.DataFolder,
-            WindowBackend = settings.Headless ? null : () =>
-            {
-                var backend = new RaylibBackend(new RaylibBackendOptions
-                {
-                    ScreenshotPath = settings.ScreenshotPath,
-                    ScreenshotFrame = settings.ScreenshotPath is null ? 0 : settings.Frames ?? 0,
-                    FixedStep = settings.ScreenshotPath is null ? 0 : 1.0 / 60,
-                });
-                backend.FunctionKeyPressed += key =>
-                {
-                    if (key != ShellEventKey || activity is null)
-                        return;
-                    if (settings.ShellEvents.Count == 0)
-                        activity.PushEvent(DefaultShellEvent);
-                    foreach (var text in settings.ShellEvents)
-                        activity.PushEvent(text);
-                };
-                return backend;
-            },
+            WindowBackend = window is null ? null : () => window,
             AttachShell = runtime =>
             {
                 // The host finds the shell by its Java class name, as it would on a phone.

@@ -83,12 +83,16 @@ public static class RunCommand
 
     private static RunSettings ToSettings(Flags flags)
     {
-        var settings = new RunSettings
+        if (flags.Text("screenshot") is not null && flags.PositiveInt("frames") is null)
+            throw new UsageException("--screenshot needs --frames N: the frame whose picture is written");
+        return new RunSettings
         {
             Headless = flags.Has("headless"),
             Frames = flags.PositiveInt("frames"),
             FixedDeltaTime = flags.PositiveSeconds("fixed-dt"),
             DeviceProfile = flags.Text("device"),
+            // A bad profile is a usage error, found before anything starts.
+            Device = DeviceProfiles.Resolve(flags.Text("device")),
             DataFolder = flags.Text("data-dir"),
             ScreenshotPath = flags.Text("screenshot"),
             ContentFolder = flags.Text("content"),
@@ -99,10 +103,5 @@ public static class RunCommand
             // The flag wins over the environment, as everywhere on this command line.
             SettingsFile = flags.Text("settings") ?? NonEmpty(Environment.GetEnvironmentVariable(SettingsVariable)),
         };
-        if (settings.ScreenshotPath is not null && settings.Frames is null)
-            throw new UsageException("--screenshot needs --frames N: the frame whose picture is written");
-        // A bad profile is a usage error, found before anything starts.
-        DeviceProfiles.Resolve(settings.DeviceProfile);
-        return settings;
     }
 }

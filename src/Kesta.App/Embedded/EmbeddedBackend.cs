@@ -38,7 +38,10 @@ public sealed class EmbeddedBackend : IAsyncDisposable
     /// <summary>The in-process server, for tests that inject faults or count requests.</summary>
     public DevServerHost Server => server;
 
-    /// <summary>Builds <paramref name="contentSource"/> when it changed, then starts the host on a free port.</summary>
+    /// <summary>
+    /// Builds <paramref name="contentSource"/> when it changed, then starts the host on a free port; returns before
+    /// the host answers (see <see cref="DevServerHost.Started"/>).
+    /// </summary>
     /// <exception cref="ContentException">The content does not build.</exception>
     public static async Task<EmbeddedBackend> StartAsync(string dataFolder, string contentSource, TextWriter progress, Action<DevServerOptions>? configure = null)
     {
@@ -48,9 +51,13 @@ public sealed class EmbeddedBackend : IAsyncDisposable
             DataDirectory = Path.Combine(Path.GetFullPath(dataFolder), "embedded", "server"),
             Port = 0,
             ContentDirectory = Path.Combine(build, ContentBuilder.RemoteFolderName),
+            // Loopback in the same process: HTTP/1.1 answers the boot's first requests sooner.
+            OfferHttp2 = false,
         };
         configure?.Invoke(options);
-        var server = await DevServerHost.StartAsync(options).ConfigureAwait(false);
+        // Returns once the address and keys are known: the host finishes starting while the game's first requests
+        // already wait in its socket's queue.
+        var server = await DevServerHost.BeginAsync(options).ConfigureAwait(false);
         string address = server.Address.ToString().TrimEnd('/');
         var settings = new BackendSettings
         {

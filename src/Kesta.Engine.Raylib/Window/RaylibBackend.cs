@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using Kesta.Engine.Input;
 using Kesta.Engine.Logging;
 using Kesta.Engine.Platform;
@@ -26,6 +27,9 @@ public sealed class RaylibBackend : IEngineBackend
     private bool windowOpen;
     private WindowEvents events = new();
     private int frameNumber;
+    private Thread? opening;
+    private ExceptionDispatchInfo? openingError;
+    private GlxContext.Current handOver;
 
     public RaylibBackend(RaylibBackendOptions? options = null)
     {
@@ -46,12 +50,66 @@ public sealed class RaylibBackend : IEngineBackend
     /// <summary>Set once the screenshot of the requested frame was written.</summary>
     public string? WrittenScreenshot { get; private set; }
 
+    /// <summary>
+    /// Begins opening the window for a phone screen of the given size on a thread of its own, so that the slow part
+    /// of a start (the windowing library and the GL driver loading and setting up) overlaps the engine's and the
+    /// scripts' own start. <see cref="Start"/> waits for it and takes the drawing context over to the calling thread.
+    /// </summary>
+    public void BeginOpen(int screenWidth, int screenHeight)
+    {
+        if (opening is not null || windowOpen)
+            return;
+        opening = new Thread(() =>
+        {
+            try
+            {
+                Open(screenWidth, screenHeight);
+                if (!GlxContext.Release(out handOver))
+                {
+                    // The context cannot change threads here: close again and let Start open on its own thread.
+                    CloseWindowCore();
+                }
+            }
+            catch (Exception e)
+            {
+                openingError = ExceptionDispatchInfo.Capture(e);
+            }
+        })
+        { IsBackground = true, Name = "window opening" };
+        opening.Start();
+    }
+
     public void Start(EngineRuntime runtime)
     {
         var screen = runtime.Screen;
-        float scale = MathF.Min(1f, options.MaxWindowHeight / (float)screen.Height);
-        int w = Math.Max(1, (int)MathF.Round(screen.Width * scale));
-        int h = Math.Max(1, (int)MathF.Round(screen.Height * scale));
+        if (opening is { } thread)
+        {
+            thread.Join();
+            opening = null;
+            openingError?.Throw();
+            if (windowOpen && !GlxContext.Adopt(handOver))
+            {
+                CloseWindowCore();
+                throw new InvalidOperationException("The window's drawing context could not be taken over by the main thread.");
+            }
+        }
+        if (!windowOpen)
+            Open(screen.Width, screen.Height);
+        renderer!.EnsureTarget(screen.Width, screen.Height);
+        runtime.SetService<Kesta.Engine.UI.ITextMeasurer>(renderer);
+        Letterbox = Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight(), screen.Width, screen.Height);
+        events = new WindowEvents(focused: RL.IsWindowFocused() || options.Hidden);
+        // Without a device the runtime's silent output stays, on the same real clock as the frames.
+        if (options.Audio && Kesta.Engine.Raylib.Audio.RaylibAudioOutput.TryOpen(runtime.Audio) is { } sound)
+            runtime.Audio.UseOutput(sound);
+        pace.Restart();
+    }
+
+    private void Open(int screenWidth, int screenHeight)
+    {
+        float scale = MathF.Min(1f, options.MaxWindowHeight / (float)screenHeight);
+        int w = Math.Max(1, (int)MathF.Round(screenWidth * scale));
+        int h = Math.Max(1, (int)MathF.Round(screenHeight * scale));
         // Without a display the windowing library crashes the process instead of failing; refuse first.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -66,14 +124,18 @@ public sealed class RaylibBackend : IEngineBackend
         windowOpen = true;
         renderer = new FrameRenderer();
         if (!renderer.ShadersCompiled) Log.Warning("Kesta: a built-in shader did not compile; drawing falls back to flat colour.");
-        renderer.EnsureTarget(screen.Width, screen.Height);
-        runtime.SetService<Kesta.Engine.UI.ITextMeasurer>(renderer);
-        Letterbox = Letterbox.Fit(w, h, screen.Width, screen.Height);
-        events = new WindowEvents(focused: RL.IsWindowFocused() || options.Hidden);
-        // Without a device the runtime's silent output stays, on the same real clock as the frames.
-        if (options.Audio && Kesta.Engine.Raylib.Audio.RaylibAudioOutput.TryOpen(runtime.Audio) is { } sound)
-            runtime.Audio.UseOutput(sound);
-        pace.Restart();
+        renderer.EnsureTarget(screenWidth, screenHeight);
+    }
+
+    private void CloseWindowCore()
+    {
+        renderer?.Dispose();
+        renderer = null;
+        if (windowOpen)
+        {
+            RL.CloseWindow();
+            windowOpen = false;
+        }
     }
 
     /// <summary>A function key (1 for F1 … 12 for F12) went down this frame; raised on the main thread while polling.</summary>
@@ -182,18 +244,20 @@ public sealed class RaylibBackend : IEngineBackend
         int fps = runtime.Application.TargetFrameRate;
         double budget = 1.0 / (fps > 0 ? fps : 60);
         double left = budget - pace.Elapsed.TotalSeconds;
-        if (left > 0.001) Thread.Sleep(TimeSpan.FromSeconds(left));
+        if (left > 0.001) runtime.WaitBetweenFrames(TimeSpan.FromSeconds(left));
         pace.Restart();
     }
 
     public void Dispose()
     {
-        renderer?.Dispose();
-        renderer = null;
-        if (windowOpen)
+        if (opening is { } thread)
         {
-            RL.CloseWindow();
-            windowOpen = false;
+            // Opened but never started: the context is released, so close it from here.
+            thread.Join();
+            opening = null;
+            if (windowOpen && !GlxContext.Adopt(handOver))
+                return;
         }
+        CloseWindowCore();
     }
 }

@@ -16,6 +16,22 @@ public sealed partial class EngineRuntime
     /// <summary>Runs one frame. Returns false once the runtime has quit.</summary>
     public bool Step() => StepCore();
 
+    /// <summary>
+    /// When set, the wait between frames ends as soon as background work posts its completion, and a frame that ran
+    /// such completions is followed at once by the next (what they started is often checked once a frame), so a chain
+    /// of loads and requests (a boot) moves on without losing a frame at each step. The frame rate is then not held.
+    /// </summary>
+    public bool WakeOnBackgroundWork { get; set; }
+
+    /// <summary>The backends' wait between frames: <paramref name="left"/> of the frame's time, or less when woken.</summary>
+    public void WaitBetweenFrames(TimeSpan left)
+    {
+        if (!WakeOnBackgroundWork)
+            Thread.Sleep(left);
+        else if (drainedThisFrame == 0)
+            Dispatcher.WaitForWork(left);
+    }
+
     /// <summary>Runs frames until quit, or until <paramref name="maxFrames"/> frames have run (0: no limit). Returns the number run.</summary>
     public int Run(int maxFrames = 0) => RunCore(maxFrames);
 

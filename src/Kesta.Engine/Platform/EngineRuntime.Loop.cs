@@ -8,6 +8,7 @@ public sealed partial class EngineRuntime
     private readonly Action[][] hooks = [[], [], [], [], []];
     private readonly List<(EngineObject Target, double Due)> destroyQueue = [];
     private bool backendStarted;
+    private int drainedThisFrame;
 
     private void AddHookCore(FramePhase phase, Action hook)
     {
@@ -57,7 +58,7 @@ public sealed partial class EngineRuntime
             Time.BeginFrame(Backend.Clock.NextFrame());
             Backend.PollEvents(this);
             RunHooks(FramePhase.AfterPoll);
-            Dispatcher.Drain();
+            drainedThisFrame = Dispatcher.Drain();
 
             Time.InFixedStep = true;
             try

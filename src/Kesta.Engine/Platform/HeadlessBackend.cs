@@ -33,7 +33,7 @@ public sealed class HeadlessBackend : IEngineBackend
         double frame = 1.0 / (fps > 0 ? fps : 60);
         double left = frame - pace.Elapsed.TotalSeconds;
         if (left > 0.001)
-            Thread.Sleep(TimeSpan.FromSeconds(left));
+            runtime.WaitBetweenFrames(TimeSpan.FromSeconds(left));
         pace.Restart();
     }
 

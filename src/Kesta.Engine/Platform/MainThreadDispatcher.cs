@@ -11,6 +11,7 @@ public sealed class MainThreadDispatcher
 {
     private static volatile MainThreadDispatcher? current;
     private readonly ConcurrentQueue<Action> queue = new();
+    private readonly ManualResetEventSlim posted = new(false);
 
     /// <summary>The queue of the running engine, for background work that has no other way to find it; set by the runtime.</summary>
     public static MainThreadDispatcher? Current
@@ -32,6 +33,20 @@ public sealed class MainThreadDispatcher
     {
         ArgumentNullException.ThrowIfNull(action);
         queue.Enqueue(action);
+        posted.Set();
+    }
+
+    /// <summary>
+    /// Waits until work is posted or <paramref name="timeout"/> passes; true when work is waiting. For a frame loop
+    /// that should not sleep through a whole frame while something it waits on completes.
+    /// </summary>
+    public bool WaitForWork(TimeSpan timeout)
+    {
+        if (!queue.IsEmpty)
+            return true;
+        posted.Reset();
+        // Posted between the check and the reset: the queue says so even though the signal was cleared.
+        return !queue.IsEmpty || posted.Wait(timeout) || !queue.IsEmpty;
     }
 
     /// <summary>Runs what is queued now; work posted while draining waits for the next frame so a chain cannot starve the frame.</summary>

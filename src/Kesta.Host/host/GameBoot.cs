@@ -71,6 +71,7 @@ public sealed class GameBoot
             ? new HeadlessBackend(options.FixedDeltaTime is double dt ? new FixedStepClock(dt) : new RealClock())
             : options.WindowBackend?.Invoke() ?? throw new InvalidOperationException("no window backend is available; run with --headless");
 
+        Kesta.Host.Bindings.HostBindings.PrepareInBackground();
         using var engine = new EngineRuntime(new RuntimeOptions { Device = options.Device, DataFolder = options.DataFolder }, backend);
         runtime = engine;
         // The engine comes up while the settings' source (an embedded backend starting) may still be busy.
@@ -151,10 +152,19 @@ public sealed class GameBoot
     {
         // Boot frames do not count: a short run must still see the scripts start.
         var clock = Stopwatch.StartNew();
-        while (scriptsStarted is null && !engine.HasQuit && clock.Elapsed < options.BootTimeout)
+        // Each step of the boot waits on a request, a load or a download; the next frame starts as soon as one ends.
+        engine.WakeOnBackgroundWork = true;
+        try
         {
-            if (!Step(engine))
-                break;
+            while (scriptsStarted is null && !engine.HasQuit && clock.Elapsed < options.BootTimeout)
+            {
+                if (!Step(engine))
+                    break;
+            }
+        }
+        finally
+        {
+            engine.WakeOnBackgroundWork = false;
         }
         if (scriptsStarted is null && !engine.HasQuit)
             Log.Warning("kesta: the scripts have not started after " + options.BootTimeout.TotalSeconds + " s; counting frames anyway");

@@ -10,9 +10,21 @@ namespace Kesta.Host.Bindings;
 /// </summary>
 public static class HostBindings
 {
-    private static LuaBindings? registry;
+    // Thread-safe: a run starts building it on the thread pool while the window opens, and the scripts' first use
+    // on the main thread waits for that build rather than starting a second one.
+    private static readonly Lazy<LuaBindings> registry = new(Create, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    public static LuaBindings Registry => registry ??= Create();
+    public static LuaBindings Registry => registry.Value;
+
+    /// <summary>
+    /// Starts building <see cref="Registry"/> on the thread pool. Building it is mostly compiling the declarations'
+    /// generic code, which otherwise sits on the start-up path just before the scripts run.
+    /// </summary>
+    public static void PrepareInBackground()
+    {
+        if (!registry.IsValueCreated)
+            _ = Task.Run(() => registry.Value);
+    }
 
     public static LuaBindings Create()
     {
