@@ -179,7 +179,7 @@ public sealed partial class DevServerHost : IAsyncDisposable
                 listen.UseHttps(certificate);
             }
             if (socket is not null)
-                k.ListenHandle(socket.TakeHandleForServer(), Https);
+                k.ListenHandle(socket.Handle, Https);
             else
                 k.Listen(IPAddress.Loopback, options.Port, Https);
             k.Limits.MaxRequestBodySize = 1 << 20;

@@ -1,15 +1,14 @@
 using System.Net;
 using System.Net.Sockets;
-using System.Runtime.InteropServices;
 
 namespace Kesta.DevServer;
 
 /// <summary>
 /// A loopback socket bound and listening before the web host starts, so that its port is known (and clients can
-/// connect) while the host is still starting. The host gets a duplicate of the socket's descriptor, which it owns
-/// and closes; this object owns the original.
+/// connect) while the host is still starting. The host listens on its descriptor without owning it: this object
+/// closes it, after the host has stopped.
 /// </summary>
-internal sealed partial class PreboundSocket : IDisposable
+internal sealed class PreboundSocket : IDisposable
 {
     private readonly Socket socket;
 
@@ -17,7 +16,10 @@ internal sealed partial class PreboundSocket : IDisposable
 
     public int Port => ((IPEndPoint)socket.LocalEndPoint!).Port;
 
-    /// <summary>A listening socket on 127.0.0.1:<paramref name="port"/> (0: a free one), or null where descriptors cannot be handed over (Windows).</summary>
+    /// <summary>The descriptor the web host listens on.</summary>
+    public ulong Handle => (ulong)socket.Handle;
+
+    /// <summary>A listening socket on 127.0.0.1:<paramref name="port"/> (0: a free one), or null where a host cannot listen on a descriptor (Windows).</summary>
     public static PreboundSocket? TryCreate(int port)
     {
         if (OperatingSystem.IsWindows())
@@ -36,17 +38,5 @@ internal sealed partial class PreboundSocket : IDisposable
         }
     }
 
-    /// <summary>A new descriptor of the same socket, for the web host to own.</summary>
-    public ulong TakeHandleForServer()
-    {
-        int fd = dup((int)socket.Handle);
-        if (fd < 0)
-            throw new IOException("the listening socket could not be handed to the web host (dup failed: errno " + Marshal.GetLastPInvokeError() + ")");
-        return (ulong)fd;
-    }
-
     public void Dispose() => socket.Dispose();
-
-    [LibraryImport("libc", SetLastError = true)]
-    private static partial int dup(int fd);
 }

@@ -188,4 +188,70 @@ public sealed class DevServerHostTests
             Directory.Delete(output, true);
         }
     }
+
+    [Fact]
+    public async Task ARouteAnswersOnlyPostAndAnUnknownPathIsNotFound()
+    {
+        await using var f = await DevServerFixture.StartAsync();
+
+        using var get = await f.Client.GetAsync(DevServerHost.ServicePath + "/game/config");
+        Assert.Equal(HttpStatusCode.MethodNotAllowed, get.StatusCode);
+        Assert.Equal(["POST"], get.Content.Headers.Allow);
+        using var unknown = await f.PostAsync("/game/nothing-here", Key);
+        Assert.Equal(HttpStatusCode.NotFound, unknown.StatusCode);
+        // The exact path only: a trailing part is another path.
+        using var longer = await f.PostAsync("/game/config/more", Key);
+        Assert.Equal(HttpStatusCode.NotFound, longer.StatusCode);
+    }
+
+    [Fact]
+    public async Task ABegunServerGivesItsAddressAtOnceAndAnswersWhatWaitedForIt()
+    {
+        string folder = Directory.CreateTempSubdirectory("kesta-dev").FullName;
+        try
+        {
+            var host = await DevServerHost.BeginAsync(new DevServerOptions { DataDirectory = folder, OfferHttp2 = false });
+            await using (host)
+            {
+                using var client = DevServerFixture.PinnedClient(host.CertificateFingerprint);
+                // Sent before the host has (necessarily) started: the connection waits in the socket's queue.
+                var request = new HttpRequestMessage(HttpMethod.Post, new Uri(host.Address, DevServerHost.ServicePath + "/game/config"));
+                request.Headers.Add("accessKey", Key);
+                var answer = client.SendAsync(request);
+                await host.Started;
+                using var response = await answer;
+                Assert.Equal("{}", (await ResultAsync(response)).GetString());
+                Assert.Equal(new Version(1, 1), response.Version);
+            }
+            // Stopped: the port no longer takes connections.
+            using var tcp = new System.Net.Sockets.TcpClient();
+            await Assert.ThrowsAsync<System.Net.Sockets.SocketException>(() => tcp.ConnectAsync(IPAddress.Loopback, host.Address.Port));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public async Task AServerStoppedWhileStartingStopsCleanly()
+    {
+        string folder = Directory.CreateTempSubdirectory("kesta-dev").FullName;
+        try
+        {
+            var host = await DevServerHost.BeginAsync(new DevServerOptions { DataDirectory = folder });
+            await host.StopAsync();
+            Assert.True(host.Started.IsCompleted);
+            // The same data folder serves again (the user store was closed).
+            await using var again = await DevServerHost.StartAsync(new DevServerOptions { DataDirectory = folder });
+            using var client = DevServerFixture.PinnedClient(again.CertificateFingerprint);
+            var request = new HttpRequestMessage(HttpMethod.Post, new Uri(again.Address, DevServerHost.ServicePath + "/game/config"));
+            request.Headers.Add("accessKey", Key);
+            Assert.Equal("{}", (await ResultAsync(await client.SendAsync(request))).GetString());
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
 }

@@ -17,9 +17,13 @@ internal sealed class WindowScene : IDisposable
     private readonly string path = Path.Combine(Path.GetTempPath(), $"kesta-window-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
     private readonly RaylibBackend backend = new(new RaylibBackendOptions { Hidden = true, FixedStep = 1.0 / 60 });
 
-    public WindowScene(DeviceProfile? device = null)
+    /// <param name="openEarly">Open the window on its own thread first, as the app does, instead of at the first frame.</param>
+    public WindowScene(DeviceProfile? device = null, bool openEarly = false)
     {
-        Runtime = new EngineRuntime(new RuntimeOptions { Device = device ?? Small }, backend);
+        device ??= Small;
+        if (openEarly)
+            backend.BeginOpen(device.Width, device.Height);
+        Runtime = new EngineRuntime(new RuntimeOptions { Device = device }, backend);
         Canvas = new SceneObject("Canvas", layout: true);
         Canvas.AddComponent<Canvas>();
     }
