@@ -55,9 +55,11 @@ public sealed class RaylibBackend : IEngineBackend
     /// of a start (the windowing library and the GL driver loading and setting up) overlaps the engine's and the
     /// scripts' own start. <see cref="Start"/> waits for it and takes the drawing context over to the calling thread.
     /// </summary>
+    /// <remarks>Linux (GLX) only; elsewhere the window opens at <see cref="Start"/> as before.</remarks>
     public void BeginOpen(int screenWidth, int screenHeight)
     {
-        if (opening is not null || windowOpen)
+        // Other platforms' windowing wants the process's first thread, and only GLX contexts are handed over here.
+        if (opening is not null || windowOpen || !OperatingSystem.IsLinux())
             return;
         opening = new Thread(() =>
         {
