@@ -103,21 +103,27 @@ public sealed partial class DevServerHost : IAsyncDisposable
         var storeOpen = Task.Run(() => new UserStore(Path.Combine(folder, "users.db")), cancellationToken);
 
         PreboundSocket? socket = null;
+        Task<WebApplication>? building = null;
         try
         {
             socket = PreboundSocket.TryCreate(options.Port);
+            // Building the web host is the longest part of the start; it needs the certificate only once it starts.
+            var listenOn = socket;
+            building = Task.Run(() => Build(options, listenOn, certificateLoad), cancellationToken);
             await Task.WhenAll(certificateLoad, signingKeyLoad).ConfigureAwait(false);
         }
         catch
         {
             socket?.Dispose();
             _ = storeOpen.ContinueWith(t => t.Result.Dispose(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+            if (building is not null)
+                _ = building.ContinueWith(t => t.Result.DisposeAsync(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
             throw;
         }
         var host = new DevServerHost(certificateLoad.Result, signingKeyLoad.Result, options, socket);
         foreach (var (path, rule) in options.Faults)
             host.faults[path] = rule;
-        host.Started = Task.Run(() => host.RunAsync(storeOpen, cancellationToken), CancellationToken.None);
+        host.Started = Task.Run(() => host.RunAsync(building, storeOpen, cancellationToken), CancellationToken.None);
         if (socket is not null)
         {
             host.Address = new Uri($"https://127.0.0.1:{socket.Port}");
@@ -143,12 +149,14 @@ public sealed partial class DevServerHost : IAsyncDisposable
 
     private WebApplication App => app ?? throw new InvalidOperationException("the web host has not been built");
 
-    private async Task RunAsync(Task<UserStore> storeOpen, CancellationToken cancellationToken)
+    private async Task RunAsync(Task<WebApplication> building, Task<UserStore> storeOpen, CancellationToken cancellationToken)
     {
         try
         {
             store = await storeOpen.ConfigureAwait(false);
-            app = Build(options, listenSocket, certificate);
+            app = await building.ConfigureAwait(false);
+            if (options.ContentReady is { } ready)
+                await ready.ConfigureAwait(false);
             Configure();
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
         }
@@ -160,7 +168,7 @@ public sealed partial class DevServerHost : IAsyncDisposable
         }
     }
 
-    private static WebApplication Build(DevServerOptions options, PreboundSocket? socket, X509Certificate2 certificate)
+    private static WebApplication Build(DevServerOptions options, PreboundSocket? socket, Task<X509Certificate2> certificate)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -176,7 +184,7 @@ public sealed partial class DevServerHost : IAsyncDisposable
             {
                 if (!options.OfferHttp2)
                     listen.Protocols = HttpProtocols.Http1;
-                listen.UseHttps(certificate);
+                listen.UseHttps(certificate.GetAwaiter().GetResult());
             }
             if (socket is not null)
                 k.ListenHandle(socket.Handle, Https);

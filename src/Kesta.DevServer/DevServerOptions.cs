@@ -38,6 +38,12 @@ public sealed class DevServerOptions
     /// </summary>
     public bool OfferHttp2 { get; set; } = true;
 
+    /// <summary>
+    /// Completes once <see cref="ContentDirectory"/> is in place (null: it already is). The host may be put together
+    /// before; it serves (and answers at all) only after this completes, and does not start when it fails.
+    /// </summary>
+    public Task? ContentReady { get; set; }
+
     public static string DefaultDataDirectory()
     {
         string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");

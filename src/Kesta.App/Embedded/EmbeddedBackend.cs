@@ -45,12 +45,15 @@ public sealed class EmbeddedBackend : IAsyncDisposable
     /// <exception cref="ContentException">The content does not build.</exception>
     public static async Task<EmbeddedBackend> StartAsync(string dataFolder, string contentSource, TextWriter progress, Action<DevServerOptions>? configure = null)
     {
-        var (packaged, build, publicPem) = Prepare(dataFolder, contentSource, progress);
+        // The content check (and a rebuild) runs while the host is put together; the host serves the build's folder
+        // only once it is in place, since a rebuild replaces that folder.
+        var preparing = Task.Run(() => Prepare(dataFolder, contentSource, progress));
         var options = new DevServerOptions
         {
             DataDirectory = Path.Combine(Path.GetFullPath(dataFolder), "embedded", "server"),
             Port = 0,
-            ContentDirectory = Path.Combine(build, ContentBuilder.RemoteFolderName),
+            ContentDirectory = Path.Combine(BuildFolder(dataFolder), ContentBuilder.RemoteFolderName),
+            ContentReady = preparing,
             // Loopback in the same process: HTTP/1.1 answers the boot's first requests sooner.
             OfferHttp2 = false,
         };
@@ -58,6 +61,16 @@ public sealed class EmbeddedBackend : IAsyncDisposable
         // Returns once the address and keys are known: the host finishes starting while the game's first requests
         // already wait in its socket's queue.
         var server = await DevServerHost.BeginAsync(options).ConfigureAwait(false);
+        string packaged, publicPem;
+        try
+        {
+            (packaged, _, publicPem) = await preparing.ConfigureAwait(false);
+        }
+        catch
+        {
+            await server.StopAsync().ConfigureAwait(false);
+            throw;
+        }
         string address = server.Address.ToString().TrimEnd('/');
         var settings = new BackendSettings
         {
@@ -70,6 +83,8 @@ public sealed class EmbeddedBackend : IAsyncDisposable
         };
         return new EmbeddedBackend(server, settings, packaged);
     }
+
+    private static string BuildFolder(string dataFolder) => Path.Combine(Path.GetFullPath(dataFolder), "embedded", "build");
 
     /// <summary>Where the app's packaged content of a data folder is kept (filled by the first start).</summary>
     public static string PackagedFolder(string dataFolder) => Path.Combine(Path.GetFullPath(dataFolder), "embedded", "app-package");
@@ -85,7 +100,7 @@ public sealed class EmbeddedBackend : IAsyncDisposable
     {
         string root = Path.Combine(Path.GetFullPath(dataFolder), "embedded");
         var (privatePem, publicPem) = LoadOrCreateKey(Path.Combine(root, "keys"));
-        string build = Kesta.Host.Host.DevContent.BuildIfChanged(Path.GetFullPath(contentSource), Path.Combine(root, "build"), privatePem, progress);
+        string build = Kesta.Host.Host.DevContent.BuildIfChanged(Path.GetFullPath(contentSource), BuildFolder(dataFolder), privatePem, progress);
         string packaged = PackagedFolder(dataFolder);
         if (!File.Exists(Path.Combine(packaged, ContentSettings.FileName)))
         {
