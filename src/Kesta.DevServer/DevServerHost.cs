@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Security;
 using System.Security.Cryptography.X509Certificates;
 using Kesta.Engine.Net;
 using Microsoft.AspNetCore.Builder;
@@ -6,6 +7,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.AspNetCore.Server.Kestrel.Https;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Hosting;
@@ -99,6 +101,10 @@ public sealed partial class DevServerHost : IAsyncDisposable
         // The certificate, the signing key and the user store are read while the web host is put together.
         string folder = options.DataDirectory;
         var certificateLoad = Task.Run(() => DevelopmentCertificate.LoadOrCreate(folder).Certificate, cancellationToken);
+        // What TLS needs of the certificate (its chain, built once) is prepared here too, rather than by the web host
+        // while it starts.
+        var tlsContext = certificateLoad.ContinueWith(t => SslStreamCertificateContext.Create(t.Result, additionalCertificates: null, offline: true),
+            cancellationToken, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
         var signingKeyLoad = Task.Run(() => DevSigningKey.LoadOrCreate(folder), cancellationToken);
         var storeOpen = Task.Run(() => new UserStore(Path.Combine(folder, "users.db")), cancellationToken);
 
@@ -109,7 +115,7 @@ public sealed partial class DevServerHost : IAsyncDisposable
             socket = PreboundSocket.TryCreate(options.Port);
             // Building the web host is the longest part of the start; it needs the certificate only once it starts.
             var listenOn = socket;
-            building = Task.Run(() => Build(options, listenOn, certificateLoad), cancellationToken);
+            building = Task.Run(() => Build(options, listenOn, tlsContext), cancellationToken);
             await Task.WhenAll(certificateLoad, signingKeyLoad).ConfigureAwait(false);
         }
         catch
@@ -168,15 +174,17 @@ public sealed partial class DevServerHost : IAsyncDisposable
         }
     }
 
-    private static WebApplication Build(DevServerOptions options, PreboundSocket? socket, Task<X509Certificate2> certificate)
+    private static WebApplication Build(DevServerOptions options, PreboundSocket? socket, Task<SslStreamCertificateContext> tlsContext)
     {
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        // The least host that serves this: no configuration sources or logging providers, and no endpoint routing (the
+        // routes are a table of exact paths).
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
         {
             Args = [],
             ContentRootPath = options.DataDirectory,
             EnvironmentName = Environments.Production,
         });
-        builder.Logging.ClearProviders();
+        builder.WebHost.UseKestrelCore().UseKestrelHttpsConfiguration();
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
         builder.WebHost.ConfigureKestrel(k =>
         {
@@ -184,7 +192,17 @@ public sealed partial class DevServerHost : IAsyncDisposable
             {
                 if (!options.OfferHttp2)
                     listen.Protocols = HttpProtocols.Http1;
-                listen.UseHttps(certificate.GetAwaiter().GetResult());
+                List<SslApplicationProtocol> protocols = options.OfferHttp2
+                    ? [SslApplicationProtocol.Http2, SslApplicationProtocol.Http11]
+                    : [SslApplicationProtocol.Http11];
+                listen.UseHttps(new TlsHandshakeCallbackOptions
+                {
+                    OnConnection = _ => ValueTask.FromResult(new SslServerAuthenticationOptions
+                    {
+                        ServerCertificateContext = tlsContext.GetAwaiter().GetResult(),
+                        ApplicationProtocols = protocols,
+                    }),
+                });
             }
             if (socket is not null)
                 k.ListenHandle(socket.Handle, Https);
