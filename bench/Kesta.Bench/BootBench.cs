@@ -21,6 +21,13 @@ public class BootBench
     public void Setup()
     {
         dataDir = Path.Combine(Path.GetTempPath(), "kesta-boot-bench");
+        // Every run starts from the same state: a folder left by earlier builds holds an older packaged content and a
+        // cache of the updates since, which makes its boots slower by however much changed in between.
+        foreach (var folder in new[] { dataDir, dataDir + "-content" })
+        {
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
         // Warm: the first run in a data folder makes the key, builds and downloads; the measured ones find it all there.
         BenchProcess.Kesta(["run", "--headless", "--frames", "1", "--data-dir", dataDir], null);
     }

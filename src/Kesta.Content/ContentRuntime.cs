@@ -35,7 +35,11 @@ public sealed partial class ContentRuntime : IDisposable
         this.dispatcher = dispatcher;
         RuntimePath = Path.GetFullPath(options.RuntimePath);
         cache = new BundleCache(options.CachePath);
-        downloader = new BundleDownloader(options.HttpHandlerFactory?.Invoke() ?? (options.Tls ?? TlsPolicy.SystemOnly).CreateHandler(), disposeHandler: true, options.Download);
+        // The process's pool for this TLS policy: a content host that is also the backend reuses the connections the
+        // start-up requests opened instead of making new ones.
+        downloader = options.HttpHandlerFactory is { } factory
+            ? new BundleDownloader(factory(), disposeHandler: true, options.Download)
+            : new BundleDownloader((options.Tls ?? TlsPolicy.SystemOnly).SharedHandler, disposeHandler: false, options.Download);
     }
 
     /// <summary>The runtime folder (the packaged copy of the content build).</summary>

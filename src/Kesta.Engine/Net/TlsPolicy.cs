@@ -23,6 +23,7 @@ public sealed class TlsPolicy
     // pool instead of opening a socket each; with HTTP/2 they multiplex over a few connections anyway.
     internal const int MaxConnectionsPerServer = 32;
 
+    private static readonly ConcurrentDictionary<string, Lazy<SocketsHttpHandler>> sharedHandlers = new();
     private static readonly ConcurrentDictionary<string, Lazy<HttpClient>> sharedClients = new();
 
     private readonly HashSet<string> pins;
@@ -47,7 +48,17 @@ public sealed class TlsPolicy
     /// Its own time-out is infinite: callers bound each request themselves.
     /// </summary>
     public HttpClient SharedClient =>
-        sharedClients.GetOrAdd(string.Join(",", PinnedSha256), _ => new Lazy<HttpClient>(CreateClient)).Value;
+        sharedClients.GetOrAdd(PoolKey, _ => new Lazy<HttpClient>(() => Configure(new HttpClient(SharedHandler, disposeHandler: false)))).Value;
+
+    /// <summary>
+    /// The connection pool under <see cref="SharedClient"/>, for clients that need settings of their own (a time-out)
+    /// over the same connections: the backend's requests and the content downloads to one host then share them.
+    /// Lives as long as the process; give it to a client with <c>disposeHandler: false</c>.
+    /// </summary>
+    public HttpMessageHandler SharedHandler =>
+        sharedHandlers.GetOrAdd(PoolKey, _ => new Lazy<SocketsHttpHandler>(CreateHandler)).Value;
+
+    private string PoolKey => string.Join(",", PinnedSha256);
 
     /// <summary>The decision the handler makes; public so servers and tools can check a certificate the same way.</summary>
     public bool Accepts(X509Certificate? certificate, SslPolicyErrors errors)
@@ -84,12 +95,15 @@ public sealed class TlsPolicy
     };
 
     /// <summary>A new client over a new handler; the caller owns it. Prefer <see cref="SharedClient"/>.</summary>
-    public HttpClient CreateClient() => new(CreateHandler(), disposeHandler: true)
+    public HttpClient CreateClient() => Configure(new HttpClient(CreateHandler(), disposeHandler: true));
+
+    private static HttpClient Configure(HttpClient client)
     {
-        Timeout = Timeout.InfiniteTimeSpan,
-        DefaultRequestVersion = HttpVersion.Version20,
-        DefaultVersionPolicy = HttpVersionPolicy.RequestVersionOrLower,
-    };
+        client.Timeout = Timeout.InfiniteTimeSpan;
+        client.DefaultRequestVersion = HttpVersion.Version20;
+        client.DefaultVersionPolicy = HttpVersionPolicy.RequestVersionOrLower;
+        return client;
+    }
 
     /// <summary>SHA-256 of the certificate's DER encoding as 64 upper-case hex digits.</summary>
     public static string Fingerprint(X509Certificate certificate)
