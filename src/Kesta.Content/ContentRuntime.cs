@@ -24,6 +24,7 @@ public sealed partial class ContentRuntime : IDisposable
     private readonly BundleDownloader downloader;
     private ContentHandle? initialization;
     private Task<CatalogState>? initTask;
+    private Task<CatalogRead>? catalogRead;
     private volatile CatalogState? state;
     private ContentSettings? settings;
 
@@ -65,6 +66,17 @@ public sealed partial class ContentRuntime : IDisposable
     internal BundleCache Cache => cache;
 
     /// <summary>
+    /// Starts reading the catalog in force (see <see cref="Initialize"/>) on the thread pool ahead of initialisation,
+    /// which then only resolves the remote load path: a boot that first waits on its backend has the catalog read by
+    /// then. Does nothing once started or once initialised.
+    /// </summary>
+    public void BeginReadingCatalog()
+    {
+        if (catalogRead is null && initialization is null)
+            catalogRead = Task.Run(ReadCatalogInForce);
+    }
+
+    /// <summary>
     /// Reads the settings, resolves the remote load path and loads the catalog in force: the cached one when
     /// it belongs to this app build and its signature verifies, else the packaged one. Calling again gives
     /// the same handle.
@@ -91,9 +103,11 @@ public sealed partial class ContentRuntime : IDisposable
             early = e;
         }
 
-        initTask = early is null
-            ? Task.Run(() => LoadCatalogInForce(remoteBase))
-            : Task.FromException<CatalogState>(early);
+        initTask = early is not null
+            ? Task.FromException<CatalogState>(early)
+            : catalogRead is { } read
+                ? read.ContinueWith(t => InForce(t.GetAwaiter().GetResult(), remoteBase), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default)
+                : Task.Run(() => LoadCatalogInForce(remoteBase));
         Run(handle, initTask, () =>
         {
             state = initTask.Result;
@@ -116,7 +130,13 @@ public sealed partial class ContentRuntime : IDisposable
 
     public void Dispose() => downloader.Dispose();
 
-    private CatalogState LoadCatalogInForce(string? remoteBase)
+    private CatalogState LoadCatalogInForce(string? remoteBase) => InForce(ReadCatalogInForce(), remoteBase);
+
+    private static CatalogState InForce(CatalogRead read, string? remoteBase) => new(read.Catalog, read.Hash, remoteBase, read.Origin);
+
+    private readonly record struct CatalogRead(ContentCatalog Catalog, string Hash, string Origin);
+
+    private CatalogRead ReadCatalogInForce()
     {
         var recorded = cache.ReadState();
         if (recorded is not null)
@@ -133,7 +153,7 @@ public sealed partial class ContentRuntime : IDisposable
                     try
                     {
                         var catalog = ContentCatalog.Parse(cached.Catalog, "cached catalog");
-                        return new CatalogState(catalog, CatalogSignature.HashOf(cached.Catalog), remoteBase, "cached");
+                        return new CatalogRead(catalog, CatalogSignature.HashOf(cached.Catalog), "cached");
                     }
                     catch (ContentException e)
                     {
@@ -158,7 +178,7 @@ public sealed partial class ContentRuntime : IDisposable
         {
             throw new ContentException($"{path}: cannot be read: {e.Message}", e);
         }
-        return new CatalogState(ContentCatalog.Parse(bytes, path), CatalogSignature.HashOf(bytes), remoteBase, "packaged");
+        return new CatalogRead(ContentCatalog.Parse(bytes, path), CatalogSignature.HashOf(bytes), "packaged");
     }
 
     /// <summary>Ties background work to a handle: its main-thread part runs through the dispatcher (or a blocking wait).</summary>

@@ -136,6 +136,8 @@ public sealed class GameBoot
             TokenResolver = token => token == "AddressableEx.AddressableURL.URL" ? AddressableEx.AddressableURL.URL : null,
         }, engine.Dispatcher);
         DevContent.Attach(engine, content);
+        // The launcher initialises the content only once the backend has answered; the catalog is read meanwhile.
+        content.BeginReadingCatalog();
         AddressableCatalogLoader.Instance.DownloadIdleTimeout = options.StallTimeout;
 
         ComponentRegistry.Register<UILoadingPanel>();
