@@ -47,4 +47,28 @@ public sealed class InitialisationTests : IDisposable
         Assert.Equal("Main", load.WaitForCompletion()?.Name);
         Assert.True(f.Pump(runtime.Initialize()).Status == HandleStatus.Succeeded);
     }
+
+    [Fact]
+    public void A_catalog_read_ahead_of_initialisation_takes_the_remote_path_resolved_when_it_initialises()
+    {
+        // The host learns the content address from the backend's answer, after the catalog was read.
+        string address = "https://127.0.0.1:1/early/";
+        using var runtime = new ContentRuntime(new ContentOptions
+        {
+            RuntimePath = f.PackagedFolder,
+            CachePath = f.CachePath,
+            AppBuild = "1",
+            CatalogPublicKey = f.PublicKey,
+            TokenResolver = token => token == "AddressableEx.AddressableURL.URL" ? address : null,
+            Kinds = AssetKindRegistry.CreateDefault(),
+        }, f.Dispatcher);
+        runtime.BeginReadingCatalog();
+        address = "https://127.0.0.1:1/late/";
+        f.Initialized(runtime);
+
+        Assert.StartsWith("https://127.0.0.1:1/late/", runtime.RemoteLoadPath);
+        var remote = runtime.Locate(["Audio"]).SelectMany(l => l.Dependencies).Where(l => l.IsBundle).ToArray();
+        Assert.NotEmpty(remote);
+        Assert.All(remote, l => Assert.StartsWith("https://127.0.0.1:1/late/", l.InternalId));
+    }
 }
