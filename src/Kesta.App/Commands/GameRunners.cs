@@ -48,7 +48,39 @@ public static class GameRunners
     public static int RunGame(RunSettings settings)
     {
         Kesta.Host.Bindings.HostBindings.PrepareInBackground();
-        var device = settings.Device ?? DeviceProfiles.Resolve(settings.DeviceProfile);
+        if (settings.ContentFolder is not null || settings.SettingsFile is not null)
+            return RunChecked(settings, null);
+
+        string dataFolder = Path.GetFullPath(settings.DataFolder ?? ApplicationModel.DefaultDataFolder());
+        string? source = FindSampleContent();
+        if (source is null)
+        {
+            Console.Error.WriteLine("kesta: the sample content (content/manifest.json) was not found beside the app or in the working folder; set "
+                + ContentSourceVariable + " or run a content folder with --content");
+            return 1;
+        }
+        // Building, signing and starting the backend is the longest part of a boot: it starts on the thread pool
+        // before anything else, and the engine starts meanwhile. The launcher's first requests would also pay for
+        // setting up TLS in this process.
+        Kesta.Engine.Net.TlsWarmUp.Start();
+        var starting = Task.Run(() => EmbeddedBackend.StartAsync(dataFolder, source, TextWriter.Null, ConfigureEmbeddedServer));
+        try
+        {
+            return RunChecked(settings, new EmbeddedStart(starting, dataFolder));
+        }
+        finally
+        {
+            if (starting.Wait(TimeSpan.FromSeconds(30)) && starting.IsCompletedSuccessfully)
+                starting.Result.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private sealed record EmbeddedStart(Task<EmbeddedBackend> Starting, string DataFolder);
+
+    private static int RunChecked(RunSettings settings, EmbeddedStart? embedded)
+    {
+        // A bad profile is a usage error, found before the game starts.
+        var device = DeviceProfiles.Resolve(settings.DeviceProfile);
         if (settings.ScreenshotPath is { } shot && CannotWrite(shot) is { } why)
         {
             // Found now, not after the whole boot has run for nothing.
@@ -73,6 +105,31 @@ public static class GameRunners
                 return 1;
             }
         }
+        if (embedded is not null)
+        {
+            return Run(settings, device, replay, new GameBootOptions
+            {
+                PackagedContent = EmbeddedBackend.PackagedFolder(embedded.DataFolder),
+                SceneFolder = Path.Combine(AppContext.BaseDirectory, "scenes"),
+                SettingsSource = () =>
+                {
+                    EmbeddedBackend backend;
+                    try
+                    {
+                        backend = embedded.Starting.GetAwaiter().GetResult();
+                    }
+                    catch (ContentException e)
+                    {
+                        throw new ContentException("the sample content does not build: " + e.Message, e);
+                    }
+                    EmbeddedStarted?.Invoke(backend);
+                    return backend.Settings;
+                },
+                Download = DownloadPolicyOverride,
+                StallTimeout = StallTimeoutOverride ?? TimeSpan.FromSeconds(30),
+            });
+        }
+
         BackendSettings? fileSettings = null;
         if (settings.SettingsFile is { } file)
         {
@@ -97,7 +154,6 @@ public static class GameRunners
             });
         }
 
-        // The launcher's first requests would otherwise pay for setting up TLS in this process.
         Kesta.Engine.Net.TlsWarmUp.Start();
         string dataFolder = Path.GetFullPath(settings.DataFolder ?? ApplicationModel.DefaultDataFolder());
         string? source = FindSampleContent();
@@ -107,59 +163,24 @@ public static class GameRunners
                 + ContentSourceVariable + " or run a content folder with --content");
             return 1;
         }
-        if (fileSettings is not null)
-        {
-            string packaged;
-            try
-            {
-                packaged = EmbeddedBackend.PrepareAppPackage(dataFolder, source, TextWriter.Null);
-            }
-            catch (Exception e) when (e is ContentException or IOException)
-            {
-                Console.Error.WriteLine("kesta: the sample content does not build: " + e.Message);
-                return 1;
-            }
-            return Run(settings, device, replay, new GameBootOptions
-            {
-                PackagedContent = packaged,
-                SceneFolder = Path.Combine(AppContext.BaseDirectory, "scenes"),
-                Settings = fileSettings,
-                Download = DownloadPolicyOverride,
-                StallTimeout = StallTimeoutOverride ?? TimeSpan.FromSeconds(30),
-            });
-        }
-
-        // The backend builds, signs and starts on the thread pool while the engine starts.
-        var starting = Task.Run(() => EmbeddedBackend.StartAsync(dataFolder, source, TextWriter.Null, ConfigureEmbeddedServer));
+        string packaged;
         try
         {
-            return Run(settings, device, replay, new GameBootOptions
-            {
-                PackagedContent = EmbeddedBackend.PackagedFolder(dataFolder),
-                SceneFolder = Path.Combine(AppContext.BaseDirectory, "scenes"),
-                SettingsSource = () =>
-                {
-                    EmbeddedBackend embedded;
-                    try
-                    {
-                        embedded = starting.GetAwaiter().GetResult();
-                    }
-                    catch (ContentException e)
-                    {
-                        throw new ContentException("the sample content does not build: " + e.Message, e);
-                    }
-                    EmbeddedStarted?.Invoke(embedded);
-                    return embedded.Settings;
-                },
-                Download = DownloadPolicyOverride,
-                StallTimeout = StallTimeoutOverride ?? TimeSpan.FromSeconds(30),
-            });
+            packaged = EmbeddedBackend.PrepareAppPackage(dataFolder, source, TextWriter.Null);
         }
-        finally
+        catch (Exception e) when (e is ContentException or IOException)
         {
-            if (starting.Wait(TimeSpan.FromSeconds(30)) && starting.IsCompletedSuccessfully)
-                starting.Result.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            Console.Error.WriteLine("kesta: the sample content does not build: " + e.Message);
+            return 1;
         }
+        return Run(settings, device, replay, new GameBootOptions
+        {
+            PackagedContent = packaged,
+            SceneFolder = Path.Combine(AppContext.BaseDirectory, "scenes"),
+            Settings = fileSettings!,
+            Download = DownloadPolicyOverride,
+            StallTimeout = StallTimeoutOverride ?? TimeSpan.FromSeconds(30),
+        });
     }
 
     private static int Run(RunSettings settings, DeviceProfile device, IReadOnlyList<InputEvent>? replay, GameBootOptions partial)

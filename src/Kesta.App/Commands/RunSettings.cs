@@ -14,9 +14,6 @@ public sealed class RunSettings
     /// <summary>A profile name from the app's "profiles" folder, or a path to a profile file; null for the default.</summary>
     public string? DeviceProfile { get; init; }
 
-    /// <summary>The profile <see cref="DeviceProfile"/> names, once the command line has read it; null until then.</summary>
-    public Kesta.Engine.Platform.DeviceProfile? Device { get; init; }
-
     public string? DataFolder { get; init; }
 
     /// <summary>Where the PNG of the last frame goes (window runs only).</summary>
