@@ -60,7 +60,7 @@ public static class GameRunners
             return 1;
         }
         // Building, signing and starting the backend is the longest part of a boot: it starts on the thread pool
-        // before anything else, and the engine starts meanwhile. The launcher's first requests would also pay for
+        // before the remaining checks, and the engine starts meanwhile. The launcher's first requests would also pay for
         // setting up TLS in this process.
         Kesta.Engine.Net.TlsWarmUp.Start();
         var starting = Task.Run(() => EmbeddedBackend.StartAsync(dataFolder, source, TextWriter.Null, ConfigureEmbeddedServer));
@@ -79,8 +79,7 @@ public static class GameRunners
 
     private static int RunChecked(RunSettings settings, EmbeddedStart? embedded)
     {
-        // A bad profile is a usage error, found before the game starts.
-        var device = DeviceProfiles.Resolve(settings.DeviceProfile);
+        var device = settings.Device ?? DeviceProfiles.Resolve(settings.DeviceProfile);
         if (settings.ScreenshotPath is { } shot && CannotWrite(shot) is { } why)
         {
             // Found now, not after the whole boot has run for nothing.

@@ -91,6 +91,8 @@ public static class RunCommand
             Frames = flags.PositiveInt("frames"),
             FixedDeltaTime = flags.PositiveSeconds("fixed-dt"),
             DeviceProfile = flags.Text("device"),
+            // A bad profile is a usage error, found before anything starts.
+            Device = DeviceProfiles.Resolve(flags.Text("device")),
             DataFolder = flags.Text("data-dir"),
             ScreenshotPath = flags.Text("screenshot"),
             ContentFolder = flags.Text("content"),

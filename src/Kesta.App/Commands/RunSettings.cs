@@ -14,6 +14,9 @@ public sealed class RunSettings
     /// <summary>A profile name from the app's "profiles" folder, or a path to a profile file; null for the default.</summary>
     public string? DeviceProfile { get; init; }
 
+    /// <summary>The profile <see cref="DeviceProfile"/> names, read with the command line (null: read it when needed).</summary>
+    public Kesta.Engine.Platform.DeviceProfile? Device { get; init; }
+
     public string? DataFolder { get; init; }
 
     /// <summary>Where the PNG of the last frame goes (window runs only).</summary>
