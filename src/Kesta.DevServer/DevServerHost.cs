@@ -159,12 +159,22 @@ public sealed partial class DevServerHost : IAsyncDisposable
     {
         try
         {
-            store = await storeOpen.ConfigureAwait(false);
-            app = await building.ConfigureAwait(false);
+            try
+            {
+                await Task.WhenAll(building, storeOpen).ConfigureAwait(false);
+            }
+            finally
+            {
+                // What did open is closed by StopAsync even when the other part failed.
+                if (building.IsCompletedSuccessfully)
+                    app = building.Result;
+                if (storeOpen.IsCompletedSuccessfully)
+                    store = storeOpen.Result;
+            }
             if (options.ContentReady is { } ready)
                 await ready.ConfigureAwait(false);
             Configure();
-            await app.StartAsync(cancellationToken).ConfigureAwait(false);
+            await App.StartAsync(cancellationToken).ConfigureAwait(false);
         }
         catch
         {

@@ -51,14 +51,8 @@ public static class GameRunners
         if (settings.ContentFolder is not null || settings.SettingsFile is not null)
             return RunChecked(settings, null);
 
-        string dataFolder = Path.GetFullPath(settings.DataFolder ?? ApplicationModel.DefaultDataFolder());
-        string? source = FindSampleContent();
-        if (source is null)
-        {
-            Console.Error.WriteLine("kesta: the sample content (content/manifest.json) was not found beside the app or in the working folder; set "
-                + ContentSourceVariable + " or run a content folder with --content");
+        if (!LocateSampleContent(settings, out string dataFolder, out string source))
             return 1;
-        }
         // Building, signing and starting the backend is the longest part of a boot: it starts on the thread pool
         // before the remaining checks, and the engine starts meanwhile. The launcher's first requests would also pay for
         // setting up TLS in this process.
@@ -154,14 +148,8 @@ public static class GameRunners
         }
 
         Kesta.Engine.Net.TlsWarmUp.Start();
-        string dataFolder = Path.GetFullPath(settings.DataFolder ?? ApplicationModel.DefaultDataFolder());
-        string? source = FindSampleContent();
-        if (source is null)
-        {
-            Console.Error.WriteLine("kesta: the sample content (content/manifest.json) was not found beside the app or in the working folder; set "
-                + ContentSourceVariable + " or run a content folder with --content");
+        if (!LocateSampleContent(settings, out string dataFolder, out string source))
             return 1;
-        }
         string packaged;
         try
         {
@@ -288,6 +276,18 @@ public static class GameRunners
         {
             return e.Message;
         }
+    }
+
+    /// <summary>The data folder of the run and the sample content source; false (after one line) when there is no source.</summary>
+    private static bool LocateSampleContent(RunSettings settings, out string dataFolder, out string source)
+    {
+        dataFolder = Path.GetFullPath(settings.DataFolder ?? ApplicationModel.DefaultDataFolder());
+        source = FindSampleContent()!;
+        if (source is not null)
+            return true;
+        Console.Error.WriteLine("kesta: the sample content (content/manifest.json) was not found beside the app or in the working folder; set "
+            + ContentSourceVariable + " or run a content folder with --content");
+        return false;
     }
 
     /// <summary>The sample game's content source: named by the environment, else the working folder's or the repository's "content".</summary>
