@@ -120,7 +120,7 @@ public sealed partial class ContentRuntime : IDisposable
     {
         try
         {
-            return JsonSerializer.Deserialize<string[]>(File.ReadAllBytes(Path.Combine(RuntimePath, ContentSettings.PackagedListFileName))) ?? [];
+            return JsonSerializer.Deserialize(File.ReadAllBytes(Path.Combine(RuntimePath, ContentSettings.PackagedListFileName)), ContentJson.Default.StringArray) ?? [];
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
         {

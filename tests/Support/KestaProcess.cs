@@ -16,6 +16,9 @@ internal static class KestaProcess
         }
     }
 
+    /// <summary>The native executable that `./kesta build` compiles and the kesta script runs.</summary>
+    public static string NativeExecutable => Path.Combine(RepositoryRoot, ".kesta", "native", "kesta");
+
     public static (int Code, string Stdout, string Stderr) Run(TimeSpan timeout, params string[] args)
     {
         // bin/<configuration>/<framework>/ of the test project names the app's build of the same configuration.
@@ -23,8 +26,21 @@ internal static class KestaProcess
         string app = Path.Combine(RepositoryRoot, "src", "Kesta.App", "bin", testDir.Parent!.Name, testDir.Name, "kesta.dll");
         if (!File.Exists(app))
             throw new FileNotFoundException("the app is not built", app);
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        info.ArgumentList.Add(app);
+        return Start(new ProcessStartInfo("dotnet") { ArgumentList = { app } }, timeout, args);
+    }
+
+    /// <summary>Runs <see cref="NativeExecutable"/>.</summary>
+    public static (int Code, string Stdout, string Stderr) RunNative(TimeSpan timeout, params string[] args)
+    {
+        if (!File.Exists(NativeExecutable))
+            throw new FileNotFoundException("the native executable is not built", NativeExecutable);
+        return Start(new ProcessStartInfo(NativeExecutable), timeout, args);
+    }
+
+    private static (int Code, string Stdout, string Stderr) Start(ProcessStartInfo info, TimeSpan timeout, string[] args)
+    {
+        info.RedirectStandardOutput = true;
+        info.RedirectStandardError = true;
         foreach (var a in args)
             info.ArgumentList.Add(a);
         using var process = Process.Start(info)!;

@@ -114,7 +114,7 @@ public static class ContentBuilder
                 File.WriteAllBytes(Path.Combine(packaged, ContentSettings.PackagedBundleFolder, bundle.PrimaryKey), bytes);
         }
         var packagedKeys = bundles.Where(b => b.Group.Packaged).Select(b => b.Bundle.PrimaryKey).Order(StringComparer.Ordinal).ToArray();
-        File.WriteAllBytes(Path.Combine(packaged, ContentSettings.PackagedListFileName), JsonSerializer.SerializeToUtf8Bytes(packagedKeys));
+        File.WriteAllBytes(Path.Combine(packaged, ContentSettings.PackagedListFileName), JsonSerializer.SerializeToUtf8Bytes(packagedKeys, ContentJson.Default.StringArray));
         File.WriteAllBytes(Path.Combine(packaged, ContentSettings.FileName), new ContentSettings(manifest.RemoteLoadPath, version).ToJson());
 
         progress?.WriteLine($"[{groups.Length + 1}/{groups.Length + 1}] catalog {version} (sequence {catalog.Sequence}): {assets.Count} assets in {bundleList.Length} bundles, {packagedKeys.Length} packaged, {(signature is null ? "NOT signed: remote updates of it will be refused" : "signed")}");

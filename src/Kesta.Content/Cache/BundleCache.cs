@@ -152,7 +152,7 @@ public sealed class BundleCache
         try
         {
             var json = File.ReadAllBytes(Path.Combine(Root, StateFileName));
-            return JsonSerializer.Deserialize<CacheState>(json);
+            return JsonSerializer.Deserialize(json, ContentJson.Default.CacheState);
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
         {
@@ -161,7 +161,7 @@ public sealed class BundleCache
     }
 
     public void WriteState(CacheState state) =>
-        WriteAtomically(Path.Combine(Root, StateFileName), JsonSerializer.SerializeToUtf8Bytes(state));
+        WriteAtomically(Path.Combine(Root, StateFileName), JsonSerializer.SerializeToUtf8Bytes(state, ContentJson.Default.CacheState));
 
     /// <summary>Stores a remote catalog with its signature; the state is written last so a crash leaves the old state.</summary>
     public void SaveCatalog(byte[] catalog, string signature)

@@ -20,18 +20,20 @@ internal sealed partial class SceneDocument
         public override object? Build(BuildContext context) => value;
     }
 
-    private sealed class ListPlan(Type elementType, bool isArray, ValuePlan[] items) : ValuePlan
+    // The list's own declared type is made, not one composed at run time, so every list type a field names exists
+    // in a precompiled build too.
+    private sealed class ListPlan(Type listType, Type elementType, ValuePlan[] items) : ValuePlan
     {
         public override object? Build(BuildContext context)
         {
-            if (isArray)
+            if (listType.IsArray)
             {
                 var array = Array.CreateInstance(elementType, items.Length);
                 for (int i = 0; i < items.Length; i++)
                     array.SetValue(items[i].Build(context), i);
                 return array;
             }
-            var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType))!;
+            var list = (IList)Activator.CreateInstance(listType)!;
             foreach (var item in items)
                 list.Add(item.Build(context));
             return list;
@@ -115,7 +117,7 @@ internal sealed partial class SceneDocument
                     int index = i++;
                     items.Add(Read(item, element, m => error($"item {index}: {m}"), refs, path));
                 }
-                return new ListPlan(element, type.IsArray, [.. items]);
+                return new ListPlan(type, element, [.. items]);
             }
 
             if (typeof(EngineObject).IsAssignableFrom(type))

@@ -168,7 +168,7 @@ public class AddressableCatalogLoader
             return [];
         try
         {
-            return JsonSerializer.Deserialize<List<string?>>(bytes)?.Where(n => n is not null).Select(n => n!).ToList() ?? [];
+            return JsonSerializer.Deserialize(bytes, Kesta.Host.HostJson.Default.ListString)?.Where(n => n is not null).Select(n => n!).ToList() ?? [];
         }
         catch (JsonException)
         {

@@ -18,7 +18,7 @@ public static class XDebugBinding
             c.Const(nameof(XDebug.CHANNEL_LOGIN), XDebug.CHANNEL_LOGIN);
             c.Static(nameof(XDebug.LogTrace), (string logStr) => XDebug.LogTrace(logStr));
             c.Static(nameof(XDebug.Log), (string logStr) => XDebug.Log(logStr));
-            c.Static(nameof(XDebug.LogInfoFormat), (string format, object?[] args) => XDebug.LogInfoFormat(format, args)).Params();
+            c.Static(nameof(XDebug.LogInfoFormat), (string format, object?[] args) => XDebug.LogInfoFormat(format, args)).Params<object?>();
             c.Static(nameof(XDebug.LogDebugException), (string logStr) => XDebug.LogDebugException(logStr));
             c.Static(nameof(XDebug.LogWarning), (string logStr) => XDebug.LogWarning(logStr));
             c.Static(nameof(XDebug.LogError), (string logStr) => XDebug.LogError(logStr));

@@ -12,13 +12,6 @@ namespace Kesta.Host.Net;
 /// </summary>
 public sealed class BackendSettings
 {
-    private static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     private TlsPolicy? tlsPolicy;
     private string? settingsFolder;
     private string catalogPublicKey = "";
@@ -71,7 +64,7 @@ public sealed class BackendSettings
         {
             string text = File.ReadAllText(path);
             RefuseUnknownFields(path, text);
-            settings = JsonSerializer.Deserialize<BackendSettings>(text, JsonOptions);
+            settings = JsonSerializer.Deserialize(text, HostSettingsJson.Default.BackendSettings);
         }
         catch (JsonException e)
         {

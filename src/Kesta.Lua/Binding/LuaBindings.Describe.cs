@@ -19,11 +19,7 @@ public sealed partial class LuaBindings
     }
 
     /// <summary><see cref="Describe"/> as indented JSON.</summary>
-    public string DescribeJson() => JsonSerializer.Serialize(Describe(), new JsonSerializerOptions
-    {
-        WriteIndented = true,
-        Converters = { new JsonStringEnumConverter() },
-    });
+    public string DescribeJson() => JsonSerializer.Serialize(Describe(), LuaJson.Default.IReadOnlyListLuaClassInfo);
 
     private LuaClassInfo DescribeClass(LuaClassBinding c)
     {

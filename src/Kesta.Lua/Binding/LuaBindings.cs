@@ -61,17 +61,14 @@ public sealed partial class LuaBindings
         return this;
     }
 
+    // Called only for value types; not constrained to them, so that a declaration's own type argument reaches it
+    // without composing a generic method at run time.
     private static void RegisterValueType<T>(LuaClassBinding b)
     {
-        typeof(LuaBindings).GetMethod(nameof(RegisterStruct), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
-            .MakeGenericMethod(typeof(T)).Invoke(null, [b]);
-    }
-
-    private static void RegisterStruct<T>(LuaClassBinding b) where T : struct
-    {
         LuaValueTypes.Register<T>();
+        b.ValueHoldsReferences = TypeId<T>.HasReferences;
         b.ValueEq = new ValueEquals<T>();
-        b.ValueToString = new ValueToString<T>(v => v.ToString() ?? "");
+        b.ValueToString = new ValueToString<T>(v => v?.ToString() ?? "");
     }
 
     /// <summary>Declares an enum: scripts get a table of its names and values; values cross as numbers.</summary>
@@ -83,6 +80,7 @@ public sealed partial class LuaBindings
             foreach (T v in System.Enum.GetValues<T>())
                 values[v.ToString()] = Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture);
             byType[typeof(T)].EnumValues = values;
+            byType[typeof(T)].ValueHoldsReferences = false;
         });
     }
 

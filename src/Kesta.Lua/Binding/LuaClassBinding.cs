@@ -34,6 +34,9 @@ public sealed class LuaClassBinding
     /// <summary>Value types only: the default equality and text form, unless declared otherwise.</summary>
     internal LuaCallable? ValueEq { get; set; }
 
+    /// <summary>For a bound value type: whether its values hold references (and so live boxed); null when not known.</summary>
+    internal bool? ValueHoldsReferences { get; set; }
+
     internal LuaCallable? ValueToString { get; set; }
 
     private LuaCallable? unknownSetter;

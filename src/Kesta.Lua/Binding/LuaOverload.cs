@@ -36,9 +36,7 @@ public abstract class LuaOverload : LuaCallable
 
     private static void EnsureSupported(Type t)
     {
-        bool ok = (bool)typeof(LuaMarshal<>).MakeGenericType(t)
-            .GetProperty("Supported", BindingFlags.Static | BindingFlags.NonPublic)!.GetValue(null)!;
-        if (!ok)
+        if (MarshalKinds.Of(t) == MarshalKind.Unsupported)
             throw new NotSupportedException($"values of type {t} cannot cross into Lua");
     }
 
@@ -82,15 +80,18 @@ public abstract class LuaOverload : LuaCallable
         return this;
     }
 
-    /// <summary>The last parameter (an array) takes every remaining argument, like C# <c>params</c>.</summary>
-    public LuaOverload Params()
+    /// <summary>
+    /// The last parameter (an array of <typeparamref name="TElement"/>) takes every remaining argument, like C#
+    /// <c>params</c>. The element type is named, not found by reflection, so that its code exists in a precompiled build.
+    /// </summary>
+    public LuaOverload Params<TElement>()
     {
         Type last = Arity > 0 ? parameterTypes[^1] : typeof(void);
         if (!last.IsArray)
             throw new InvalidOperationException("the last parameter of a params overload must be an array");
-        MethodInfo collect = typeof(LuaOverload).GetMethod(nameof(Collect), BindingFlags.Static | BindingFlags.NonPublic)!
-            .MakeGenericMethod(last.GetElementType()!);
-        collectParams = collect.CreateDelegate<Func<LuaEnvironment, nint, int, int, object?>>();
+        if (last != typeof(TElement[]))
+            throw new InvalidOperationException($"the last parameter is a {last.Name}, not a {typeof(TElement).Name}[]");
+        collectParams = Collect<TElement>;
         MinArgs = Math.Min(MinArgs, Arity - 1);
         MaxArgs = int.MaxValue;
         return this;

@@ -81,7 +81,8 @@ public sealed unsafe partial class LuaEnvironment
         lua_settop(L, mt);
 
         // Inline value copies own nothing on the host side; objects and boxed values hold a handle.
-        if (!c.Type.IsValueType || IsBoxedValue(c.Type))
+        // A value type of unknown layout counts as boxed: the release call checks the userdata's kind anyway.
+        if (!c.Type.IsValueType || c.ValueHoldsReferences != false)
             SetClosure(L, mt, "__gc", ObjectCallables.Gc.Id);
         if (isList)
             SetClosure(L, mt, "__len", ObjectCallables.Length.Id);
@@ -95,11 +96,6 @@ public sealed unsafe partial class LuaEnvironment
         }
         return luaL_ref(L, LUA_REGISTRYINDEX);
     }
-
-    private static bool IsBoxedValue(Type t) =>
-        t.IsValueType && (bool)typeof(System.Runtime.CompilerServices.RuntimeHelpers)
-            .GetMethod(nameof(System.Runtime.CompilerServices.RuntimeHelpers.IsReferenceOrContainsReferences))!
-            .MakeGenericMethod(t).Invoke(null, null)!;
 
     private static void SetId(nint L, int table, string key, int id)
     {

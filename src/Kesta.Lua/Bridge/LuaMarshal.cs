@@ -22,36 +22,9 @@ internal enum MarshalKind
 /// </remarks>
 public static unsafe class LuaMarshal<T>
 {
-    internal static readonly MarshalKind Kind = KindOf();
+    internal static readonly MarshalKind Kind = MarshalKinds.Of(typeof(T));
     private static readonly ITuplePusher? Tuple = Kind == MarshalKind.Tuple ? TuplePushers.For(typeof(T)) : null;
     private static readonly EnumMembers? Members = Kind == MarshalKind.Enum ? EnumMembers.For(typeof(T)) : null;
-
-    private static MarshalKind KindOf()
-    {
-        Type t = typeof(T);
-        if (t == typeof(double)) return MarshalKind.Double;
-        if (t == typeof(float)) return MarshalKind.Single;
-        if (t == typeof(int)) return MarshalKind.Int32;
-        if (t == typeof(long)) return MarshalKind.Int64;
-        if (t == typeof(uint)) return MarshalKind.UInt32;
-        if (t == typeof(ulong)) return MarshalKind.UInt64;
-        if (t == typeof(short)) return MarshalKind.Int16;
-        if (t == typeof(ushort)) return MarshalKind.UInt16;
-        if (t == typeof(byte)) return MarshalKind.Byte;
-        if (t == typeof(sbyte)) return MarshalKind.SByte;
-        if (t == typeof(bool)) return MarshalKind.Boolean;
-        if (t == typeof(string)) return MarshalKind.String;
-        if (t == typeof(byte[])) return MarshalKind.Bytes;
-        if (t.IsEnum) return MarshalKind.Enum;
-        if (t == typeof(LuaFunction)) return MarshalKind.Function;
-        if (t == typeof(LuaTable)) return MarshalKind.Table;
-        if (t == typeof(object)) return MarshalKind.Object;
-        if (typeof(Delegate).IsAssignableFrom(t)) return MarshalKind.Delegate;
-        if (t.IsValueType && t.IsGenericType && t.FullName!.StartsWith("System.ValueTuple`", StringComparison.Ordinal))
-            return MarshalKind.Tuple;
-        if (t.IsValueType) return t.IsPrimitive || t.IsPointer ? MarshalKind.Unsupported : MarshalKind.Value;
-        return MarshalKind.HostObject;
-    }
 
     /// <summary>Whether a value of this type can cross at all (checked once, when a binding is declared).</summary>
     internal static bool Supported => Kind != MarshalKind.Unsupported;
@@ -276,5 +249,35 @@ public static unsafe class LuaMarshal<T>
             return Tuple!.PushAll(env, L, value!);
         Push(env, L, value);
         return 1;
+    }
+}
+
+/// <summary>How values of a type cross, found from the type alone: it can be asked of any type without composing a generic one.</summary>
+internal static class MarshalKinds
+{
+    public static MarshalKind Of(Type t)
+    {
+        if (t == typeof(double)) return MarshalKind.Double;
+        if (t == typeof(float)) return MarshalKind.Single;
+        if (t == typeof(int)) return MarshalKind.Int32;
+        if (t == typeof(long)) return MarshalKind.Int64;
+        if (t == typeof(uint)) return MarshalKind.UInt32;
+        if (t == typeof(ulong)) return MarshalKind.UInt64;
+        if (t == typeof(short)) return MarshalKind.Int16;
+        if (t == typeof(ushort)) return MarshalKind.UInt16;
+        if (t == typeof(byte)) return MarshalKind.Byte;
+        if (t == typeof(sbyte)) return MarshalKind.SByte;
+        if (t == typeof(bool)) return MarshalKind.Boolean;
+        if (t == typeof(string)) return MarshalKind.String;
+        if (t == typeof(byte[])) return MarshalKind.Bytes;
+        if (t.IsEnum) return MarshalKind.Enum;
+        if (t == typeof(LuaFunction)) return MarshalKind.Function;
+        if (t == typeof(LuaTable)) return MarshalKind.Table;
+        if (t == typeof(object)) return MarshalKind.Object;
+        if (typeof(Delegate).IsAssignableFrom(t)) return MarshalKind.Delegate;
+        if (t.IsValueType && t.IsGenericType && t.FullName!.StartsWith("System.ValueTuple`", StringComparison.Ordinal))
+            return MarshalKind.Tuple;
+        if (t.IsValueType) return t.IsPrimitive || t.IsPointer ? MarshalKind.Unsupported : MarshalKind.Value;
+        return MarshalKind.HostObject;
     }
 }

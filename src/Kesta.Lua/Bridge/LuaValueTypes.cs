@@ -9,7 +9,8 @@ internal static unsafe class LuaValueTypes
     private static readonly Dictionary<Type, Action<LuaEnvironment, nint, object>> Pushers = new();
     private static Func<nint, object>?[] readers = new Func<nint, object>?[64];
 
-    public static void Register<T>() where T : struct
+    /// <summary>Registers the value type <typeparamref name="T"/>.</summary>
+    public static void Register<T>()
     {
         lock (Gate)
         {

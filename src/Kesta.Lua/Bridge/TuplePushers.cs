@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Kesta.Lua;
 
 /// <summary>Pushes the elements of a value tuple as separate Lua results.</summary>
@@ -21,8 +23,25 @@ internal static class TuplePushers
             4 => typeof(TuplePusher<,,,>),
             _ => throw new NotSupportedException($"results of {tuple} are not supported: up to four values"),
         };
+        // A precompiled build has no code for a pusher type composed here; it pushes the boxed elements instead.
+        if (!RuntimeFeature.IsDynamicCodeSupported)
+            return new BoxedTuplePusher();
         return (ITuplePusher)Activator.CreateInstance(open.MakeGenericType(args))!;
     }
+}
+
+/// <summary>Pushes each element by its runtime type, as values of type <see cref="object"/> cross.</summary>
+internal sealed class BoxedTuplePusher : ITuplePusher
+{
+    public int PushAll(LuaEnvironment env, nint L, object tuple)
+    {
+        var t = (ITuple)tuple;
+        for (int i = 0; i < t.Length; i++)
+            env.PushObject(L, t[i]);
+        return t.Length;
+    }
+
+    public void PushFirst(LuaEnvironment env, nint L, object tuple) => env.PushObject(L, ((ITuple)tuple)[0]);
 }
 
 internal sealed class TuplePusher<T1, T2> : ITuplePusher

@@ -55,6 +55,12 @@ public sealed class ContentRunTests : IDisposable
         Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
         Assert.Contains("hello: Main called in KESTA", stdout);
 
+        AssertHelloBoxes(shot);
+    }
+
+    /// <summary>A screenshot of the hello example at the phone's size, with its three lit boxes on the dark background.</summary>
+    internal static void AssertHelloBoxes(string shot)
+    {
         var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(shot), StbImageSharp.ColorComponents.RedGreenBlue);
         Assert.Equal((1080, 2400), (image.Width, image.Height));
         int red = 0, green = 0, blue = 0;

@@ -18,7 +18,7 @@ internal static class TestBindings
             c.Static("Kind", (string v) => Calc.Kind(v));
             c.Static("Kind", (int a, int d) => Calc.Kind(a, d));
             c.Static("Greet", (string name, string greeting) => Calc.Greet(name, greeting)).Defaults("hello");
-            c.Static("Join", (string sep, object?[] parts) => Calc.Join(sep, parts)).Params();
+            c.Static("Join", (string sep, object?[] parts) => Calc.Join(sep, parts)).Params<object?>();
             c.Static("TryParse", (string text) => (Calc.TryParse(text, out int v), v)).Out("value");
             c.Static("Fail", (string m) => Calc.Fail(m));
             c.StaticField("Last", () => Calc.Last, v => Calc.Last = v);

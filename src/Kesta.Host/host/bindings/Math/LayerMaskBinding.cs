@@ -15,7 +15,7 @@ public static class LayerMaskBinding
             c.Property("Value", m => m.Value);
             c.StaticProperty("All", () => LayerMask.All);
             c.StaticProperty("None", () => LayerMask.None);
-            c.Static("FromLayers", (int[] layers) => LayerMask.FromLayers(layers)).Params();
+            c.Static("FromLayers", (int[] layers) => LayerMask.FromLayers(layers)).Params<int>();
             c.Method("Contains", (LayerMask m, int layer) => m.Contains(layer));
         });
 }
