@@ -19,8 +19,14 @@ internal static class BenchProcess
 
     public static string KestaDll => Path.Combine(Root, "src", "Kesta.App", "bin", "Release", "net10.0", "kesta.dll");
 
+    /// <summary>The native executable the kesta script runs; <c>KESTA_NATIVE=0</c> measures the framework build instead, as the script would run it.</summary>
+    public static string NativeExecutable => Path.Combine(Root, ".kesta", "native", "kesta");
+
+    public static bool MeasuresNative => Environment.GetEnvironmentVariable("KESTA_NATIVE") != "0" && File.Exists(NativeExecutable);
+
+    /// <summary>The app as `./kesta` starts it: the native executable when it is built, else the framework build.</summary>
     public static TimeSpan Kesta(string[] args, string? line, string? display = null) =>
-        Run("dotnet", [KestaDll, .. args], display, line);
+        MeasuresNative ? Run(NativeExecutable, args, display, line) : Run("dotnet", [KestaDll, .. args], display, line);
 
     /// <summary>Time from start until <paramref name="line"/> is printed, or until exit when it is null.</summary>
     public static TimeSpan Run(string program, string[] args, string? display, string? line)

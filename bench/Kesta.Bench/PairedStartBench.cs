@@ -20,6 +20,7 @@ public class PairedStartBench
     [GlobalSetup]
     public void Setup()
     {
+        Console.WriteLine("paired start: measuring " + (BenchProcess.MeasuresNative ? "the native executable " + BenchProcess.NativeExecutable : "the framework build " + BenchProcess.KestaDll));
         boot.Setup();
         firstFrame.Setup();
     }
