@@ -69,6 +69,24 @@ public sealed class NativeBuildTests : IDisposable
     }
 
     [NativeFact]
+    public void Every_example_logs_the_same_in_both_builds()
+    {
+        // On a fixed clock a content folder's run is the same from run to run; the device's own facts are left out.
+        static string[] Lines(string output) => output.Split('\n').Where(l => !l.Contains("ListDeviceInfo", StringComparison.Ordinal)).ToArray();
+        foreach (string example in Directory.GetDirectories(Repo("examples")).Order(StringComparer.Ordinal))
+        {
+            string name = Path.GetFileName(example);
+            string[] args = ["run", "--content", example, "--headless", "--frames", "120", "--fixed-dt", "0.0166667"];
+            var native = KestaProcess.RunNative(Timeout, [.. args, "--data-dir", Path.Combine(root, name + "-native")]);
+            var framework = KestaProcess.Run(Timeout, [.. args, "--data-dir", Path.Combine(root, name + "-framework")]);
+            AssertClean(native);
+            AssertClean(framework);
+            Assert.True(Lines(framework.Stdout).Length > 2, name + " logged nothing");
+            Assert.Equal(Lines(framework.Stdout), Lines(native.Stdout));
+        }
+    }
+
+    [NativeFact]
     public void Content_builds_and_bad_input_gets_one_line()
     {
         string output = Path.Combine(root, "built");
