@@ -19,14 +19,21 @@ internal static class KestaProcess
     /// <summary>The native executable that `./kesta build` compiles and the kesta script runs.</summary>
     public static string NativeExecutable => Path.Combine(RepositoryRoot, ".kesta", "native", "kesta");
 
-    public static (int Code, string Stdout, string Stderr) Run(TimeSpan timeout, params string[] args)
+    public static (int Code, string Stdout, string Stderr) Run(TimeSpan timeout, params string[] args) =>
+        Run(timeout, new Dictionary<string, string?>(), args);
+
+    /// <param name="environment">Variables set (or, with a null value, removed) for the child alone.</param>
+    public static (int Code, string Stdout, string Stderr) Run(TimeSpan timeout, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         // bin/<configuration>/<framework>/ of the test project names the app's build of the same configuration.
         var testDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         string app = Path.Combine(RepositoryRoot, "src", "Kesta.App", "bin", testDir.Parent!.Name, testDir.Name, "kesta.dll");
         if (!File.Exists(app))
             throw new FileNotFoundException("the app is not built", app);
-        return Start(new ProcessStartInfo("dotnet") { ArgumentList = { app } }, timeout, args);
+        var info = new ProcessStartInfo("dotnet") { ArgumentList = { app } };
+        foreach (var (name, value) in environment)
+            info.Environment[name] = value;
+        return Start(info, timeout, args);
     }
 
     /// <summary>Runs <see cref="NativeExecutable"/>.</summary>

@@ -116,11 +116,17 @@ public sealed class RaylibBackend : IEngineBackend
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("No display to open the window on: set DISPLAY, run under xvfb-run, or run with --headless.");
-        RL.SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
-        RL.SetConfigFlags(flags);
-        RL.InitWindow(w, h, options.Title);
+        X11Display? probe = null;
+        if (OperatingSystem.IsLinux() && X11Display.Check(Environment.GetEnvironmentVariable("DISPLAY"), out probe) is { } problem)
+            throw new InvalidOperationException(problem);
+        using (probe)
+        {
+            RL.SetTraceLogLevel(TraceLogLevel.Error);
+            var flags = ConfigFlags.ResizableWindow;
+            if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+            RL.SetConfigFlags(flags);
+            RL.InitWindow(w, h, options.Title);
+        }
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened; is a display (or Xvfb) available?");
         windowOpen = true;

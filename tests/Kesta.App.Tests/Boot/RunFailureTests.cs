@@ -66,6 +66,34 @@ public sealed class RunFailureTests : IDisposable
         Assert.Contains("display", Said, StringComparison.OrdinalIgnoreCase);
     }
 
+    // In a child process: the windowing library, asked for a window it cannot make, ends the whole process.
+    private (int Code, string Stdout, string Stderr) RunWindowOn(string display) =>
+        Kesta.Testing.KestaProcess.Run(TimeSpan.FromSeconds(60), new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null },
+            "run", "--content", Hello, "--frames", "2", "--data-dir", dataDir);
+
+    private static void AssertFailedWithOneLine((int Code, string Stdout, string Stderr) run, string expected)
+    {
+        // A game run logs every level on standard output, in order with the game's own lines.
+        string all = run.Stdout + run.Stderr;
+        Assert.True(run.Code == 1, $"exit {run.Code}: {all}");
+        Assert.Single(all.Split('\n'), line => line.StartsWith(expected, StringComparison.Ordinal));
+        Assert.DoesNotContain("   at ", all);
+    }
+
+    [Fact]
+    public void A_display_that_cannot_be_reached_fails_with_one_line_naming_it()
+    {
+        int free = Enumerable.Range(700, 200).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
+        AssertFailedWithOneLine(RunWindowOn(":" + free), $"kesta: The X display \":{free}\" could not be opened");
+    }
+
+    [Kesta.Testing.XvfbFact]
+    public void A_display_without_OpenGL_fails_with_one_line_naming_it()
+    {
+        using var server = Kesta.Testing.Xvfb.Start("-extension", "GLX");
+        AssertFailedWithOneLine(RunWindowOn(server.Display), $"kesta: The X display \"{server.Display}\" has no OpenGL (GLX) support");
+    }
+
     [Fact]
     public void A_screenshot_that_cannot_be_written_fails_with_one_line_before_the_run()
     {
