@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Kesta.Engine.Logging;
 
 namespace Kesta.DevServer;
 
@@ -34,7 +35,7 @@ public sealed class ServeConfig
         }
         catch (JsonException e)
         {
-            throw new InvalidDataException($"{path}: {e.Message}", e);
+            throw new InvalidDataException($"{path}: {OneLine.Of(e.Message)}", e);
         }
     }
 

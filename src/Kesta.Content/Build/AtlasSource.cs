@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text.Json;
+using Kesta.Engine.Logging;
 
 namespace Kesta.Content.Build;
 
@@ -25,7 +26,7 @@ internal static class AtlasSource
         }
         catch (JsonException e)
         {
-            throw new ContentException($"{path}: not valid JSON: {e.Message}", e);
+            throw new ContentException($"{path}: not valid JSON: {OneLine.Of(e.Message)}", e);
         }
         if (folder is null)
             return source;

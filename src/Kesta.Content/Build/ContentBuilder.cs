@@ -4,6 +4,7 @@ using System.Text.RegularExpressions;
 using Kesta.Content.Bundles;
 using Kesta.Content.Catalog;
 using Kesta.Content.Providers;
+using Kesta.Engine.Logging;
 
 namespace Kesta.Content.Build;
 
@@ -212,7 +213,7 @@ public static class ContentBuilder
         }
         catch (JsonException e)
         {
-            throw new ContentException($"{path}: not valid JSON: {e.Message}", e);
+            throw new ContentException($"{path}: not valid JSON: {OneLine.Of(e.Message)}", e);
         }
         return [.. found];
     }

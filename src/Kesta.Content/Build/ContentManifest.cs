@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Kesta.Engine.Logging;
 
 namespace Kesta.Content.Build;
 
@@ -78,7 +79,7 @@ public sealed class ContentManifest
         }
         catch (JsonException e)
         {
-            throw new ContentException($"{path}: not valid JSON: {e.Message}", e);
+            throw new ContentException($"{path}: not valid JSON: {OneLine.Of(e.Message)}", e);
         }
     }
 

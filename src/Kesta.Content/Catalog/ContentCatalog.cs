@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Kesta.Engine.Logging;
 
 namespace Kesta.Content.Catalog;
 
@@ -48,7 +49,7 @@ public sealed class ContentCatalog
         }
         catch (JsonException e)
         {
-            throw new ContentException($"{source}: not valid JSON: {e.Message}", e);
+            throw new ContentException($"{source}: not valid JSON: {OneLine.Of(e.Message)}", e);
         }
 
         using (document)

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Kesta.Engine.Logging;
 
 namespace Kesta.Content.Catalog;
 
@@ -40,7 +41,7 @@ public sealed class ContentSettings
         }
         catch (JsonException e)
         {
-            throw new ContentException($"{source}: not valid JSON: {e.Message}", e);
+            throw new ContentException($"{source}: not valid JSON: {OneLine.Of(e.Message)}", e);
         }
         catch (InvalidOperationException e)
         {

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Kesta.Engine.Rendering;
+using Kesta.Engine.Logging;
 
 namespace Kesta.Engine.Animation;
 
@@ -24,7 +25,7 @@ public static class SkeletonJson
         }
         catch (JsonException e)
         {
-            throw new SkeletonDataException(file, "file", "not valid JSON: " + e.Message, e);
+            throw new SkeletonDataException(file, "file", "not valid JSON: " + OneLine.Of(e.Message), e);
         }
         using (doc)
             return new Reader(file, atlas).Read(doc.RootElement);

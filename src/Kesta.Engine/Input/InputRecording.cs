@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using Kesta.Engine.Logging;
 
 namespace Kesta.Engine.Input;
 
@@ -59,7 +60,7 @@ public static class InputRecording
         }
         catch (JsonException e)
         {
-            throw new InvalidDataException($"{where}: not a JSON object ({e.Message})");
+            throw new InvalidDataException($"{where}: not a JSON object ({OneLine.Of(e.Message)})");
         }
         if (o.ValueKind != JsonValueKind.Object)
             throw new InvalidDataException($"{where}: not a JSON object");

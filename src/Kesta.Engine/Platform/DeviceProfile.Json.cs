@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Kesta.Engine.Logging;
 
 namespace Kesta.Engine.Platform;
 
@@ -13,7 +14,7 @@ public sealed partial class DeviceProfile
         }
         catch (JsonException e)
         {
-            throw new FormatException($"{fileName}: not valid JSON: {e.Message}", e);
+            throw new FormatException($"{fileName}: not valid JSON: {OneLine.Of(e.Message)}", e);
         }
         using (doc)
         {

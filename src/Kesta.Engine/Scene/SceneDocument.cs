@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Kesta.Engine.Logging;
 
 namespace Kesta.Engine.Scene;
 
@@ -44,7 +45,7 @@ internal sealed partial class SceneDocument
         }
         catch (JsonException e)
         {
-            throw new SceneFileException(fileName, null, $"not valid JSON ({e.Message})", e);
+            throw new SceneFileException(fileName, null, $"not valid JSON ({OneLine.Of(e.Message)})", e);
         }
         using (doc)
         {

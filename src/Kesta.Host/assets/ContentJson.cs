@@ -2,6 +2,7 @@ using System.Text.Json;
 using Kesta.Content;
 using Kesta.Content.Providers;
 using Kesta.Engine;
+using Kesta.Engine.Logging;
 
 namespace Kesta.Host.Assets;
 
@@ -24,7 +25,7 @@ internal static class ContentJson
         }
         catch (JsonException e)
         {
-            throw new ContentException(data.Address + ": not valid JSON: " + e.Message, e);
+            throw new ContentException(data.Address + ": not valid JSON: " + OneLine.Of(e.Message), e);
         }
     }
 

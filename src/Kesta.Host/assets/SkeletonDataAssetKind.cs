@@ -4,6 +4,7 @@ using Kesta.Content;
 using Kesta.Content.Providers;
 using Kesta.Engine.Animation;
 using Kesta.Engine.Rendering;
+using Kesta.Engine.Logging;
 
 namespace Kesta.Host.Assets;
 
@@ -44,7 +45,7 @@ public sealed class SkeletonDataAssetKind : AssetKind
         }
         catch (JsonException e)
         {
-            throw new ContentException($"{file}: file: not valid JSON: {e.Message}", e);
+            throw new ContentException($"{file}: file: not valid JSON: {OneLine.Of(e.Message)}", e);
         }
     }
 }

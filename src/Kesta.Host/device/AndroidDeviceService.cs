@@ -29,7 +29,7 @@ public class AndroidDeviceService : IDeviceService
         catch (JsonException e)
         {
             // The answer holds the access key: say where it broke, not what it said.
-            throw new InvalidDataException($"listDeviceInfo answered no JSON object ({e.Message})");
+            throw new InvalidDataException($"listDeviceInfo answered no JSON object ({OneLine.Of(e.Message)})");
         }
         using (doc)
         {

@@ -5,6 +5,7 @@ using Kesta.Engine;
 using Kesta.Engine.Platform;
 using Kesta.Engine.Rendering;
 using Kesta.Engine.Scene;
+using Kesta.Engine.Logging;
 
 /// <summary>
 /// The start scene's boot: on its first frame it prepares everything the scripts need (device facts, the backend's
@@ -135,7 +136,7 @@ public class GameLauncher : ScriptBehaviour
         }
         catch (JsonException e)
         {
-            throw new InvalidDataException("the answer is not JSON: " + e.Message, e);
+            throw new InvalidDataException("the answer is not JSON: " + OneLine.Of(e.Message), e);
         }
     }
 

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Kesta.Engine.Net;
+using Kesta.Engine.Logging;
 
 namespace Kesta.Host.Net;
 
@@ -68,7 +69,7 @@ public sealed class BackendSettings
         }
         catch (JsonException e)
         {
-            throw new InvalidDataException($"{path}: {e.Message}", e);
+            throw new InvalidDataException($"{path}: {OneLine.Of(e.Message)}", e);
         }
         if (settings is null)
             throw new InvalidDataException($"{path}: expected a JSON object");

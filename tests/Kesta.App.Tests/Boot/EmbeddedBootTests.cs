@@ -203,15 +203,20 @@ public sealed class EmbeddedBootTests : IDisposable
         Assert.Equal(cached, Directory.GetFiles(Path.Combine(DataDir, "content-cache"), "*", SearchOption.AllDirectories).Order().ToArray());
     }
 
-    [Fact]
-    public void A_settings_file_with_an_unknown_field_stops_the_run_naming_the_field()
+    [Theory]
+    [InlineData("""{ "testBackendAdress": "https://127.0.0.1:1" }""", "unknown field \"testBackendAdress\"")]
+    // The parser quotes the token it stopped at, line break included.
+    [InlineData("not json\n", "'not json\\n' is an invalid JSON literal")]
+    public void A_settings_file_that_cannot_be_used_stops_the_run_with_one_line_naming_why(string text, string expected)
     {
-        string settings = Path.Combine(root, "typo.json");
+        string settings = Path.Combine(root, "bad.json");
         Directory.CreateDirectory(root);
-        File.WriteAllText(settings, """{ "testBackendAdress": "https://127.0.0.1:1" }""");
+        File.WriteAllText(settings, text);
         Assert.Equal(1, Boot("--settings", settings));
-        Assert.Contains("unknown field \"testBackendAdress\"", error.ToString());
-        Assert.DoesNotContain("   at ", error.ToString());
+        string said = error.ToString();
+        Assert.StartsWith("kesta: the settings file cannot be used: " + settings + ": ", said);
+        Assert.Contains(expected, said);
+        Assert.Single(said.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
     [Fact]
