@@ -117,12 +117,25 @@ public sealed class CommandTable
             error.WriteLine("usage: " + command.Usage);
             return UsageExitCode;
         }
+        catch (Exception e) when (FromOutside(e) is { } outside)
+        {
+            // A file or folder that cannot be used is the user's to fix, and its message says what it is.
+            error.WriteLine("kesta " + command.Name + ": failed: " + Kesta.Engine.Logging.OneLine.Of(outside.Message));
+            return FailureExitCode;
+        }
         catch (Exception e)
         {
             // A failure while running is not a usage problem: the full text helps, the usage would not.
             error.WriteLine("kesta " + command.Name + ": failed: " + e);
             return FailureExitCode;
         }
+    }
+
+    private static Exception? FromOutside(Exception e)
+    {
+        while (e is AggregateException { InnerExceptions.Count: 1 } one)
+            e = one.InnerExceptions[0];
+        return e is IOException or UnauthorizedAccessException or InvalidDataException ? e : null;
     }
 
     private static bool Matches(string name, string[] args)

@@ -48,6 +48,13 @@ public static class GameRunners
     public static int RunGame(RunSettings settings)
     {
         Kesta.Host.Bindings.HostBindings.PrepareInBackground();
+        string data = Path.GetFullPath(settings.DataFolder ?? ApplicationModel.DefaultDataFolder());
+        if (CannotWrite(Path.Combine(data, "write-check")) is { } dataWhy)
+        {
+            // Every path keeps its caches, keys and saves there; found now rather than as a side effect of each.
+            Console.Error.WriteLine("kesta: the data folder cannot be used: " + data + ": " + dataWhy);
+            return 1;
+        }
         if (settings.ContentFolder is not null || settings.SettingsFile is not null)
             return RunChecked(settings, null);
 
@@ -64,7 +71,8 @@ public static class GameRunners
         }
         finally
         {
-            if (starting.Wait(TimeSpan.FromSeconds(30)) && starting.IsCompletedSuccessfully)
+            // A start that failed was reported by the run; waiting must not throw it again.
+            if (((IAsyncResult)starting).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(30)) && starting.IsCompletedSuccessfully)
                 starting.Result.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }

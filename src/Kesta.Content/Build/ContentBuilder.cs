@@ -98,6 +98,23 @@ public static class ContentBuilder
 
         var remote = Path.Combine(outputFolder, RemoteFolderName);
         var packaged = Path.Combine(outputFolder, PackagedFolderName);
+        string[] packagedKeys;
+        try
+        {
+            packagedKeys = WriteOutput(remote, packaged, bundles, catalogBytes, hash, signature, new ContentSettings(manifest.RemoteLoadPath, version));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException($"{outputFolder}: the build cannot be written there: {e.Message}", e);
+        }
+
+        progress?.WriteLine($"[{groups.Length + 1}/{groups.Length + 1}] catalog {version} (sequence {catalog.Sequence}): {assets.Count} assets in {bundleList.Length} bundles, {packagedKeys.Length} packaged, {(signature is null ? "NOT signed: remote updates of it will be refused" : "signed")}");
+        return new ContentBuildResult(catalog, hash, signature is not null, remote, packaged);
+    }
+
+    private static string[] WriteOutput(string remote, string packaged, List<(ManifestGroup Group, CatalogBundle Bundle, byte[] Bytes)> bundles,
+        byte[] catalogBytes, string hash, string? signature, ContentSettings settings)
+    {
         ResetFolder(remote);
         ResetFolder(packaged);
         Directory.CreateDirectory(Path.Combine(packaged, ContentSettings.PackagedBundleFolder));
@@ -116,10 +133,8 @@ public static class ContentBuilder
         }
         var packagedKeys = bundles.Where(b => b.Group.Packaged).Select(b => b.Bundle.PrimaryKey).Order(StringComparer.Ordinal).ToArray();
         File.WriteAllBytes(Path.Combine(packaged, ContentSettings.PackagedListFileName), JsonSerializer.SerializeToUtf8Bytes(packagedKeys, ContentJson.Default.StringArray));
-        File.WriteAllBytes(Path.Combine(packaged, ContentSettings.FileName), new ContentSettings(manifest.RemoteLoadPath, version).ToJson());
-
-        progress?.WriteLine($"[{groups.Length + 1}/{groups.Length + 1}] catalog {version} (sequence {catalog.Sequence}): {assets.Count} assets in {bundleList.Length} bundles, {packagedKeys.Length} packaged, {(signature is null ? "NOT signed: remote updates of it will be refused" : "signed")}");
-        return new ContentBuildResult(catalog, hash, signature is not null, remote, packaged);
+        File.WriteAllBytes(Path.Combine(packaged, ContentSettings.FileName), settings.ToJson());
+        return packagedKeys;
     }
 
     private static ContentCatalog? ReadPreviousCatalog(string path)

@@ -94,6 +94,19 @@ public sealed class RunFailureTests : IDisposable
         AssertFailedWithOneLine(RunWindowOn(server.Display), $"kesta: The X display \"{server.Display}\" has no OpenGL (GLX) support");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_data_folder_that_cannot_be_used_fails_with_one_line_before_the_run(bool content)
+    {
+        string[] args = content
+            ? ["run", "--content", Hello, "--headless", "--frames", "1", "--data-dir", "/proc/kesta-none"]
+            : ["run", "--headless", "--frames", "1", "--data-dir", "/proc/kesta-none"];
+        Assert.Equal(1, CommandTable.Default.Run(args, TextWriter.Null, error));
+        AssertOneClearLine("kesta: the data folder cannot be used: /proc/kesta-none: ");
+        Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
     [Fact]
     public void A_screenshot_that_cannot_be_written_fails_with_one_line_before_the_run()
     {

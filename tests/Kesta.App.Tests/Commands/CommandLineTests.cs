@@ -79,10 +79,17 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void CommandsAreAddedWithOneLine()
     {
-        var table = new CommandTable().Add("hello", "hello", _ => 7).Add("broken", "broken", _ => throw new IOException("disk gone"));
+        var table = new CommandTable().Add("hello", "hello", _ => 7)
+            .Add("broken", "broken", _ => throw new AggregateException(new IOException("disk\ngone")))
+            .Add("buggy", "buggy", _ => throw new InvalidOperationException("a bug"));
         Assert.Equal(7, table.Run(["hello"], output, error));
+        // A file that cannot be used: one line, no trace.
         Assert.Equal(1, table.Run(["broken"], output, error));
-        Assert.Contains("kesta broken: failed: System.IO.IOException: disk gone", error.ToString());
+        Assert.Equal("kesta broken: failed: disk\\ngone" + Environment.NewLine, error.ToString());
+        // A fault of ours: the whole text, for the report.
+        Assert.Equal(1, table.Run(["buggy"], output, error));
+        Assert.Contains("kesta buggy: failed: System.InvalidOperationException: a bug", error.ToString());
+        Assert.Contains("   at ", error.ToString());
         Assert.Throws<ArgumentException>(() => table.Add("hello", "hello", _ => 0));
         Assert.Equal(0, table.Run(["--help"], output, error));
         Assert.Contains("kesta hello", output.ToString());

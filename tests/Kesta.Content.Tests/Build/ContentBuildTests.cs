@@ -115,6 +115,16 @@ public sealed class ContentBuildTests : IDisposable
     }
 
     [Fact]
+    public void An_output_folder_that_cannot_be_written_is_one_line_naming_it()
+    {
+        // /proc refuses new folders even to root, so this holds however the tests are run.
+        var stderr = new StringWriter();
+        Assert.Equal(1, ContentBuildCommand.Run([f.Source, "--out", "/proc/kesta-none/out"], TextWriter.Null, stderr));
+        Assert.StartsWith("content build: /proc/kesta-none/out: the build cannot be written there: ", stderr.ToString(), StringComparison.Ordinal);
+        Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
     public void Commands_generate_a_key_pair_and_sign_with_it_showing_progress()
     {
         var keys = Path.Combine(f.Root, "dev-keys");
