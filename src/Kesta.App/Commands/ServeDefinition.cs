@@ -23,6 +23,12 @@ public static class ServeDefinition
         // A typo in the folder would serve nothing and every update would fail later, far from the cause.
         if (flags.Text("content") is { } content && !Directory.Exists(content))
             throw new UsageException("--content: no folder " + Path.GetFullPath(content));
+        if (flags.Text("content") is { } served && !File.Exists(Path.Combine(served, Kesta.Content.Catalog.ContentSettings.CatalogFileName)))
+        {
+            string remote = Path.Combine(served, Kesta.Content.Build.ContentBuilder.RemoteFolderName);
+            throw new UsageException("--content: " + Path.GetFullPath(served) + " holds no " + Kesta.Content.Catalog.ContentSettings.CatalogFileName
+                + (Directory.Exists(remote) ? "; did you mean its " + Kesta.Content.Build.ContentBuilder.RemoteFolderName + " folder, " + Path.GetFullPath(remote) + "?" : "; give a content build's remote folder (OUT/remote)"));
+        }
         if (flags.Text("catalog-key") is { } key && !File.Exists(key))
             throw new UsageException("--catalog-key: no file " + Path.GetFullPath(key));
         var args = ValueFlags.Where(f => flags.Text(f) is not null).SelectMany(f => new[] { "--" + f, flags.Text(f)! }).ToArray();

@@ -45,6 +45,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(new[] { "content", "keygen", "--out", "k", "--froce" }, "unknown flag --froce")]
     [InlineData(new[] { "serve", "--content", "/nonexistent/kesta-remote" }, "--content: no folder /nonexistent/kesta-remote")]
     [InlineData(new[] { "serve", "--port" }, "--port needs a value")]
+    // A folder that is not a build's remote folder would be served, and every update would fail far from the cause.
+    [InlineData(new[] { "serve", "--content", "/proc/self/fd" }, "--content: /proc/self/fd holds no catalog.json; give a content build's remote folder (OUT/remote)")]
     public void BadCommandLinesGiveAClearUsageErrorAndExitTwo(string[] args, string expected)
     {
         Assert.Equal(2, Run(args));
