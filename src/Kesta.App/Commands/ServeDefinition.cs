@@ -20,14 +20,17 @@ public static class ServeDefinition
 
     private static int Run(Flags flags)
     {
-        // A typo in the folder would serve nothing and every update would fail later, far from the cause.
-        if (flags.Text("content") is { } content && !Directory.Exists(content))
-            throw new UsageException("--content: no folder " + Path.GetFullPath(content));
-        if (flags.Text("content") is { } served && !File.Exists(Path.Combine(served, Kesta.Content.Catalog.ContentSettings.CatalogFileName)))
+        // A typo in the folder, or a folder that is not a build's remote one, would serve nothing, and every update
+        // would fail later, far from the cause.
+        if (flags.Text("content") is { } content)
         {
-            string remote = Path.Combine(served, Kesta.Content.Build.ContentBuilder.RemoteFolderName);
-            throw new UsageException("--content: " + Path.GetFullPath(served) + " holds no " + Kesta.Content.Catalog.ContentSettings.CatalogFileName
-                + (Directory.Exists(remote) ? "; did you mean its " + Kesta.Content.Build.ContentBuilder.RemoteFolderName + " folder, " + Path.GetFullPath(remote) + "?" : "; give a content build's remote folder (OUT/remote)"));
+            if (!Directory.Exists(content))
+                throw new UsageException("--content: no folder " + Path.GetFullPath(content));
+            string catalog = Kesta.Content.Catalog.ContentSettings.CatalogFileName;
+            string remote = Path.Combine(content, Kesta.Content.Build.ContentBuilder.RemoteFolderName);
+            if (!File.Exists(Path.Combine(content, catalog)))
+                throw new UsageException("--content: " + Path.GetFullPath(content) + " holds no " + catalog
+                    + (Directory.Exists(remote) ? "; did you mean its remote folder, " + Path.GetFullPath(remote) + "?" : "; give a content build's remote folder (OUT/remote)"));
         }
         if (flags.Text("catalog-key") is { } key && !File.Exists(key))
             throw new UsageException("--catalog-key: no file " + Path.GetFullPath(key));
