@@ -67,37 +67,4 @@ internal static class BenchProcess
             child.WaitForExit();
         }
     }
-
-    /// <summary>An Xvfb screen of its own, so both sides of a comparison draw on the same virtual display.</summary>
-    public sealed class VirtualScreen : IDisposable
-    {
-        private readonly Process server;
-
-        private VirtualScreen(Process server, string display)
-        {
-            this.server = server;
-            Display = display;
-        }
-
-        public string Display { get; }
-
-        public static VirtualScreen Start()
-        {
-            int number = 90 + Environment.ProcessId % 500;
-            var server = Process.Start(new ProcessStartInfo("Xvfb", $":{number} -screen 0 1280x1024x24 -nolisten tcp") { UseShellExecute = false })!;
-            // Xvfb makes its socket when it is ready to take clients.
-            var wait = Stopwatch.StartNew();
-            while (!File.Exists($"/tmp/.X11-unix/X{number}") && wait.Elapsed < TimeSpan.FromSeconds(10))
-                Thread.Sleep(20);
-            return new VirtualScreen(server, ":" + number);
-        }
-
-        public void Dispose()
-        {
-            if (!server.HasExited)
-                server.Kill();
-            server.WaitForExit();
-            server.Dispose();
-        }
-    }
 }

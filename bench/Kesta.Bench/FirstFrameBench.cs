@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
+using Kesta.Testing;
 
 namespace Kesta.Bench;
 
@@ -12,10 +13,10 @@ namespace Kesta.Bench;
 [MedianColumn]
 public class FirstFrameBench
 {
-    private BenchProcess.VirtualScreen? screen;
+    private Xvfb? screen;
 
     [GlobalSetup]
-    public void Setup() => screen = BenchProcess.VirtualScreen.Start();
+    public void Setup() => screen = Xvfb.Start();
 
     [GlobalCleanup]
     public void Cleanup() => screen?.Dispose();

@@ -2,7 +2,10 @@ using System.Diagnostics;
 
 namespace Kesta.Testing;
 
-/// <summary>An X server of the test's own, on a display number the server picks, stopped on dispose.</summary>
+/// <summary>
+/// An X server of its own, on a display number the server picks, stopped on dispose: for a test that needs a
+/// display set up its way, or a benchmark whose sides must draw on the same virtual screen.
+/// </summary>
 internal sealed class Xvfb : IDisposable
 {
     private readonly Process process;
@@ -25,7 +28,7 @@ internal sealed class Xvfb : IDisposable
     {
         // -displayfd: the server picks a free display and writes its number once it accepts connections.
         var info = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-displayfd", "1", "-nolisten", "tcp", "-screen", "0", "640x480x24" }.Concat(arguments))
+        foreach (var a in new[] { "-displayfd", "1", "-nolisten", "tcp", "-screen", "0", "1280x1024x24" }.Concat(arguments))
             info.ArgumentList.Add(a);
         var process = Process.Start(info)!;
         process.ErrorDataReceived += (_, _) => { };
