@@ -185,6 +185,8 @@ public sealed class EmbeddedBootTests : IDisposable
         GameRunners.EmbeddedStarted = e => server = e.Server;
         Assert.Equal(0, Boot());
         Assert.Contains("game: edited start in KESTA", Info);
+        Assert.Equal(0, Boot("--settings", DownSettings()));
+        Assert.Contains("game: edited start in KESTA", Info);
     }
 
     [Fact]
@@ -228,12 +230,18 @@ public sealed class EmbeddedBootTests : IDisposable
         File.WriteAllText(game, File.ReadAllText(game).Replace("game: start in", startLine, StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// Settings of a backend and content host that never answer. Once the embedded host has made its catalog key, they
+    /// trust it too, so that what an earlier start cached still counts.
+    /// </summary>
     private string DownSettings()
     {
         string settings = Path.Combine(root, "down.json");
+        string key = Path.Combine(DataDir, "embedded", "keys", Kesta.Content.Build.ContentKeysCommand.PublicKeyFileName);
+        string trust = File.Exists(key) ? ", \"catalogPublicKey\": " + System.Text.Json.JsonSerializer.Serialize(key) : "";
         File.WriteAllText(settings, """
-            { "testBackendAddress": "https://127.0.0.1:1", "productionBackendAddress": "https://127.0.0.1:1", "contentBaseAddress": "https://127.0.0.1:1" }
-            """);
+            { "testBackendAddress": "https://127.0.0.1:1", "productionBackendAddress": "https://127.0.0.1:1", "contentBaseAddress": "https://127.0.0.1:1"
+            """ + trust + " }");
         return settings;
     }
 
