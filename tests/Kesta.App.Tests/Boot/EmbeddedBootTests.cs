@@ -46,6 +46,7 @@ public sealed class EmbeddedBootTests : IDisposable
         GameRunners.BootCreated = null;
         GameRunners.DownloadPolicyOverride = null;
         GameRunners.StallTimeoutOverride = null;
+        GameRunners.BootTimeoutOverride = null;
         try
         {
             Directory.Delete(root, recursive: true);
@@ -187,6 +188,23 @@ public sealed class EmbeddedBootTests : IDisposable
         Assert.Contains("game: edited start in KESTA", Info);
         Assert.Equal(0, Boot("--settings", DownSettings()));
         Assert.Contains("game: edited start in KESTA", Info);
+    }
+
+    [Fact]
+    public void A_headless_run_whose_scripts_never_start_exits_1_with_one_line_saying_why()
+    {
+        Assert.Equal(0, Boot());
+        EditGame("game: edited start in");
+        GameRunners.BootTimeoutOverride = TimeSpan.FromSeconds(1);
+        GameRunners.EmbeddedStarted = e =>
+        {
+            server = e.Server;
+            string lua = Path.GetFileName(Directory.GetFiles(RemoteFolder, "lua_*.bundle").Single());
+            e.Server.Faults["/pelvo/test/1.0.0/" + lua] = new FaultRule { StallAfterBytes = 100 };
+        };
+        Assert.Equal(1, Boot());
+        Assert.Single(Errors, e => e.StartsWith("kesta: the scripts never started within the run", StringComparison.Ordinal));
+        Assert.DoesNotContain(Info, l => l.StartsWith("game: ", StringComparison.Ordinal));
     }
 
     [Fact]
