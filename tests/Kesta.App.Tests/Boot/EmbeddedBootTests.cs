@@ -222,11 +222,11 @@ public sealed class EmbeddedBootTests : IDisposable
     public void A_large_bundle_on_a_slow_link_that_outlasts_the_stall_window_still_arrives_in_one_boot()
     {
         Assert.Equal(0, Boot());
-        // 15 MB at 1 MB/s: three times the boot's stall window, which watches bytes received, not whole bundles.
-        var noise = new byte[11 << 20];
+        // 60 MB at 1 MB/s: twice the boot's 30 s stall window, which watches bytes received, not whole bundles.
+        var noise = new byte[45 << 20];
         new Random(5).NextBytes(noise);
         File.WriteAllText(Path.Combine(Source, "Assets", "Config", "Padding.json"), "\"" + Convert.ToBase64String(noise) + "\"");
-        GameRunners.StallTimeoutOverride = TimeSpan.FromSeconds(5);
+        GameRunners.BootTimeoutOverride = TimeSpan.FromMinutes(3);
         GameRunners.EmbeddedStarted = e =>
         {
             server = e.Server;
@@ -236,7 +236,7 @@ public sealed class EmbeddedBootTests : IDisposable
         var clock = System.Diagnostics.Stopwatch.StartNew();
         Assert.Equal(0, Boot());
         output.WriteLine($"boot took {clock.Elapsed.TotalSeconds:0.0} s");
-        Assert.True(DownloadSize() > 14 << 20, $"{DownloadSize()} bytes");
+        Assert.True(DownloadSize() > 59 << 20, $"{DownloadSize()} bytes");
         Assert.Contains("Succeeded", Info);
         Assert.DoesNotContain(Errors, e => e.StartsWith("zmk download failed", StringComparison.Ordinal));
         Assert.Contains("game: start in KESTA", Info);

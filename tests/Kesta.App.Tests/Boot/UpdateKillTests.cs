@@ -46,8 +46,12 @@ public sealed class UpdateKillTests(ITestOutputHelper output) : IDisposable
         File.WriteAllText(Path.Combine(Source, "Assets", "Config", "Padding.json"), "\"" + Convert.ToBase64String(noise) + "\"");
     }
 
-    [Fact]
-    public void A_kill_at_any_moment_of_an_update_leaves_an_install_that_starts_offline_on_old_or_new_content()
+    public enum Install { Fresh, UpdatedBefore }
+
+    [Theory]
+    [InlineData(Install.Fresh)]
+    [InlineData(Install.UpdatedBefore)]
+    public void A_kill_at_any_moment_of_an_update_leaves_an_install_that_starts_offline_on_old_or_new_content(Install install)
     {
         CopyFolder(Path.Combine(KestaProcess.RepositoryRoot, "content"), Source);
         var limit = TimeSpan.FromSeconds(120);
@@ -72,7 +76,8 @@ public sealed class UpdateKillTests(ITestOutputHelper output) : IDisposable
         output.WriteLine($"a boot with an update: {span.TotalMilliseconds:0} ms");
         var check = KestaProcess.Run(limit, Environment, Headless("--settings", down));
         Assert.Contains("game: start v1 in", check.Stdout, StringComparison.Ordinal);
-        int lowest = 1;
+        int lowest = install == Install.Fresh ? 0 : 1;
+        string cache = Path.Combine(DataDir, "content-cache");
 
         var random = new Random(22);
         var seen = new List<string>();
@@ -80,6 +85,9 @@ public sealed class UpdateKillTests(ITestOutputHelper output) : IDisposable
         {
             int version = i + 2;
             Version(version);
+            // A fresh install has only what the app shipped with (v0) when the update starts.
+            if (install == Install.Fresh && Directory.Exists(cache))
+                Directory.Delete(cache, recursive: true);
             // Spread over the second half of the boot and a little past its end, where the update runs (the first half is
             // the process starting and the content build), with jitter so that the points do not fall into step with frames.
             var at = span * (0.5 + 0.6 * (i + random.NextDouble()) / 20);
@@ -98,8 +106,9 @@ public sealed class UpdateKillTests(ITestOutputHelper output) : IDisposable
             // The version being fetched, or the last one the install had: never back past it.
             Assert.NotNull(played);
             int playing = int.Parse(played!["game: start v".Length..played.IndexOf(' ', "game: start v".Length)], System.Globalization.CultureInfo.InvariantCulture);
-            Assert.InRange(playing, lowest, version);
-            lowest = playing;
+            Assert.True(playing == version || playing == lowest, $"killed at {at.TotalMilliseconds:0} ms, v{playing} played: neither v{lowest} nor v{version}");
+            if (install == Install.UpdatedBefore)
+                lowest = playing;
         }
         output.WriteLine(string.Join("\n", seen));
     }

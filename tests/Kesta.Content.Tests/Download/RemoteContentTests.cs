@@ -171,7 +171,8 @@ public sealed class RemoteContentTests : IAsyncLifetime
 
         using var runtime = f.Initialized(f.Runtime(server.BaseUrl, TestCertificate.PinnedHandler, runtimePath: appFolder, packagedRewrite: true));
         Assert.True(f.Pump(runtime.UpdateCatalogs()).Status == HandleStatus.Succeeded);
-        Download(runtime, SampleGame.Labels);
+        // The tables and scripts take force with their bundles; the remote audio is not asked for.
+        Download(runtime, ["Common", "Lua"]);
 
         Assert.Equal("{\"speed\": 9}", runtime.LoadAsset<TextAsset>("Assets/Config/GameConfig.json").WaitForCompletion()?.Text);
         Assert.NotNull(runtime.LoadAsset<TextAsset>("Assets/Lua/Main.lua").WaitForCompletion());

@@ -261,22 +261,26 @@ public sealed class UpdateTransactionTests : IAsyncLifetime
         Assert.Equal(["bytes=1000-", ""], ranges);
     }
 
-    [TmpfsFact]
-    public void A_full_disk_at_any_write_of_the_update_leaves_the_old_content_one_line_and_no_temporary_file()
+    [TmpfsTheory]
+    [InlineData(Install.Fresh)]
+    [InlineData(Install.UpdatedBefore)]
+    public void A_full_disk_at_any_write_of_the_update_leaves_the_old_content_one_line_and_no_temporary_file(Install install)
     {
-        string before = Installed(Install.UpdatedBefore);
+        string before = Installed(install);
         Edit("function Main() print('next') end\n" + new string('-', 20_000));
         string disk = Path.Combine(f.Root, "disk");
         var saved = Path.Combine(f.Root, "saved-cache");
-        CopyFolder(f.CachePath, saved);
+        Directory.CreateDirectory(saved);
+        if (Directory.Exists(f.CachePath))
+            CopyFolder(f.CachePath, saved);
         long needed = Directory.GetFiles(f.RemoteFolder).Sum(p => new FileInfo(p).Length) + (64 << 10);
 
         int fullSeen = 0;
-        // Room for none, some and all of the update's writes (tmpfs counts whole pages).
+        // Room for none, some and all of the update's writes (tmpfs counts whole pages, and a size of 0 means no limit).
         for (long room = 0; room <= needed; room += 4096)
         {
             Directory.CreateDirectory(disk);
-            Tmpfs.Mount(disk, Directory.GetFiles(saved, "*", SearchOption.AllDirectories).Sum(p => (new FileInfo(p).Length + 4095) / 4096 * 4096) + room);
+            Tmpfs.Mount(disk, Directory.GetFiles(saved, "*", SearchOption.AllDirectories).Sum(p => (new FileInfo(p).Length + 4095) / 4096 * 4096) + 4096 + room);
             try
             {
                 CopyFolder(saved, disk);

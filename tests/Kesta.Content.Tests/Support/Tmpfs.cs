@@ -51,10 +51,10 @@ public static class Tmpfs
     }
 }
 
-/// <summary>A fact that is reported as skipped, with the reason, where a tmpfs cannot be mounted.</summary>
-public sealed class TmpfsFactAttribute : FactAttribute
+/// <summary>A theory that is reported as skipped, with the reason, where a tmpfs cannot be mounted.</summary>
+public sealed class TmpfsTheoryAttribute : TheoryAttribute
 {
-    public TmpfsFactAttribute()
+    public TmpfsTheoryAttribute()
     {
         if (Tmpfs.Unavailable.Value is { } reason)
             Skip = reason;
