@@ -110,8 +110,9 @@ public sealed partial class DeviceProfile
     {
         if (!o.TryGetProperty(name, out var v))
             return fallback;
+        // One name only: the parser also takes numbers and "A, B" lists, which it turns into some other member.
         if (JsonText.TryGetString(v, out var text) && Enum.TryParse<T>(text, ignoreCase: true, out var result)
-            && !int.TryParse(text, out _) && Enum.IsDefined(result))
+            && !int.TryParse(text, out _) && !text.Contains(','))
             return result;
         throw new FormatException($"{file}: \"{name}\" must be one of {string.Join(", ", Enum.GetNames<T>())}.");
     }
