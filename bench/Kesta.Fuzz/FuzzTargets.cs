@@ -178,7 +178,8 @@ public static class FuzzTargets
 
     private static List<byte[]> Replays(FuzzWorkspace ws) =>
         Directory.EnumerateFiles(ws.SeedFolder, "*.jsonl")
-            .Concat(Directory.EnumerateFiles(Path.Combine(ws.RepositoryRoot, "tests"), "*.jsonl", SearchOption.AllDirectories))
+            .Concat(Directory.EnumerateFiles(Path.Combine(ws.RepositoryRoot, "tests"), "*.jsonl", SearchOption.AllDirectories)
+                .Where(f => !f.Contains("/bin/", StringComparison.Ordinal) && !f.Contains("/obj/", StringComparison.Ordinal)))
             .Order(StringComparer.Ordinal).Select(File.ReadAllBytes).ToList();
 
     private static List<byte[]> Profiles(FuzzWorkspace ws) =>
