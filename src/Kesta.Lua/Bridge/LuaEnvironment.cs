@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Kesta.Lua.Binding;
+using Kesta.Lua.Native;
 using static Kesta.Lua.Native.LuaNative;
 
 namespace Kesta.Lua;
@@ -137,6 +138,26 @@ public sealed unsafe partial class LuaEnvironment : IDisposable
         fixed (byte* p = text)
         fixed (byte* pn = name)
             return kesta_load_text(L, p, (nuint)text.Length, pn);
+    }
+
+    /// <summary>
+    /// Compiles <paramref name="text"/> without running it, in a state of its own, as the host would load it.
+    /// </summary>
+    /// <returns>Null when it compiles, else Lua's message (the chunk name, the line and what is wrong).</returns>
+    public static string? CheckSyntax(ReadOnlySpan<byte> text, string chunkName)
+    {
+        NativeLibraries.EnsureLoaded();
+        nint L = luaL_newstate();
+        if (L == 0)
+            throw new OutOfMemoryException("cannot create a Lua state");
+        try
+        {
+            return LoadBuffer(L, text, chunkName) == LUA_OK ? null : TakeMessage(L);
+        }
+        finally
+        {
+            lua_close(L);
+        }
     }
 
     private static string TakeMessage(nint L)
