@@ -17,6 +17,10 @@ public sealed partial class PhysicsWorld
         public float Depth, Friction, Restitution;
         public float MassN, MassT1, MassT2, Bias;
         public float Pn, Pt1, Pt2;
+        // Per direction (normal, tangents): the arms' cross products, and the turn each body gets per unit of impulse.
+        public Vector3 CnA, CnB, C1A, C1B, C2A, C2B;
+        public Vector3 WnA, WnB, W1A, W1B, W2A, W2B;
+        public Vector3 MnA, MnB, M1A, M1B, M2A, M2B; // linear velocity change per unit of impulse
     }
 
     private Contact[] _contacts = new Contact[64];
@@ -344,6 +348,17 @@ public sealed partial class PhysicsWorld
             c.MassN = Inverse(EffectiveMass(c.A, c.B, c.RA, c.RB, n));
             c.MassT1 = Inverse(EffectiveMass(c.A, c.B, c.RA, c.RB, c.T1));
             c.MassT2 = Inverse(EffectiveMass(c.A, c.B, c.RA, c.RB, c.T2));
+            ref readonly var ia = ref _invI[c.A];
+            ref readonly var ib = ref _invI[c.B];
+            c.CnA = Vector3.Cross(c.RA, n); c.CnB = Vector3.Cross(c.RB, n);
+            c.C1A = Vector3.Cross(c.RA, c.T1); c.C1B = Vector3.Cross(c.RB, c.T1);
+            c.C2A = Vector3.Cross(c.RA, c.T2); c.C2B = Vector3.Cross(c.RB, c.T2);
+            c.WnA = Vector3.TransformNormal(c.CnA, ia); c.WnB = Vector3.TransformNormal(c.CnB, ib);
+            c.W1A = Vector3.TransformNormal(c.C1A, ia); c.W1B = Vector3.TransformNormal(c.C1B, ib);
+            c.W2A = Vector3.TransformNormal(c.C2A, ia); c.W2B = Vector3.TransformNormal(c.C2B, ib);
+            c.MnA = _invMass[c.A] * n; c.MnB = _invMass[c.B] * n;
+            c.M1A = _invMass[c.A] * c.T1; c.M1B = _invMass[c.B] * c.T1;
+            c.M2A = _invMass[c.A] * c.T2; c.M2B = _invMass[c.B] * c.T2;
             float vn = Vector3.Dot(RelativeVelocity(c.A, c.B, c.RA, c.RB), n);
             c.Bias = MathF.Min(Baumgarte * invDt * MathF.Max(c.Depth - Slop, 0f), MaxPushOut);
             if (c.Restitution > 0f && vn < -BounceThreshold)
@@ -391,26 +406,41 @@ public sealed partial class PhysicsWorld
 
     private void SolveContacts()
     {
+        var v = _v;
+        var w = _w;
         for (int i = 0; i < _contactCount; i++)
         {
             ref var c = ref _contacts[i];
-            var dv = RelativeVelocity(c.A, c.B, c.RA, c.RB);
-            // Friction first, bounded by the normal impulse of the last pass.
+            ref var va = ref v[c.A];
+            ref var wa = ref w[c.A];
+            ref var vb = ref v[c.B];
+            ref var wb = ref w[c.B];
+            // Friction first, bounded by the normal impulse of the last pass. Slot 0 (the world) never moves: its
+            // terms are zero, so writing to it changes nothing.
             float limit = c.Friction * c.Pn;
-            float l1 = -Vector3.Dot(dv, c.T1) * c.MassT1;
+            float s1 = Vector3.Dot(vb, c.T1) + Vector3.Dot(wb, c.C1B) - Vector3.Dot(va, c.T1) - Vector3.Dot(wa, c.C1A);
             float old1 = c.Pt1;
-            c.Pt1 = System.Math.Clamp(old1 + l1, -limit, limit);
-            float l2 = -Vector3.Dot(dv, c.T2) * c.MassT2;
+            c.Pt1 = System.Math.Clamp(old1 - s1 * c.MassT1, -limit, limit);
+            float d1 = c.Pt1 - old1;
+            float s2 = Vector3.Dot(vb, c.T2) + Vector3.Dot(wb, c.C2B) - Vector3.Dot(va, c.T2) - Vector3.Dot(wa, c.C2A);
             float old2 = c.Pt2;
-            c.Pt2 = System.Math.Clamp(old2 + l2, -limit, limit);
-            ApplyImpulse(c.A, c.B, c.RA, c.RB, c.T1 * (c.Pt1 - old1) + c.T2 * (c.Pt2 - old2));
+            c.Pt2 = System.Math.Clamp(old2 - s2 * c.MassT2, -limit, limit);
+            float d2 = c.Pt2 - old2;
+            va -= c.M1A * d1 + c.M2A * d2;
+            wa -= c.W1A * d1 + c.W2A * d2;
+            vb += c.M1B * d1 + c.M2B * d2;
+            wb += c.W1B * d1 + c.W2B * d2;
 
-            dv = RelativeVelocity(c.A, c.B, c.RA, c.RB);
-            float ln = (c.Bias - Vector3.Dot(dv, c.Normal)) * c.MassN;
+            float sn = Vector3.Dot(vb, c.Normal) + Vector3.Dot(wb, c.CnB) - Vector3.Dot(va, c.Normal) - Vector3.Dot(wa, c.CnA);
             float oldN = c.Pn;
-            c.Pn = MathF.Max(oldN + ln, 0f);
-            ApplyImpulse(c.A, c.B, c.RA, c.RB, c.Normal * (c.Pn - oldN));
+            c.Pn = MathF.Max(oldN + (c.Bias - sn) * c.MassN, 0f);
+            float dn = c.Pn - oldN;
+            va -= c.MnA * dn;
+            wa -= c.WnA * dn;
+            vb += c.MnB * dn;
+            wb += c.WnB * dn;
         }
+        v[0] = w[0] = Vector3.Zero;
     }
 
     private Vector3 RelativeVelocity(int a, int b, Vector3 ra, Vector3 rb) =>
