@@ -6,6 +6,8 @@
 ---@field AnimationCurve AnimationCurve
 ---@field AnimationState AnimationState
 ---@field AnimationUtils AnimationUtils
+---@field AssetHandle AssetHandle
+---@field AssetListHandle AssetListHandle
 ---@field AssetLocator AssetLocator
 ---@field AudioClip AudioClip
 ---@field AudioPlay AudioPlay
@@ -27,8 +29,11 @@
 ---@field Color Color
 ---@field ColorGradient ColorGradient
 ---@field Component Component
+---@field ContentHandle ContentHandle
 ---@field Core Core
 ---@field DeviceContainer DeviceContainer
+---@field DownloadHandle DownloadHandle
+---@field DownloadSizeHandle DownloadSizeHandle
 ---@field Ease Ease
 ---@field EaseFactory EaseFactory
 ---@field EaseFunctions EaseFunctions
@@ -51,10 +56,12 @@
 ---@field GridCorner GridCorner
 ---@field GridLayoutGroup GridLayoutGroup
 ---@field GuideMask GuideMask
+---@field HandleStatus HandleStatus
 ---@field HingeJoint HingeJoint
 ---@field HorizontalLayoutGroup HorizontalLayoutGroup
 ---@field Image Image
 ---@field ImageType ImageType
+---@field Input Input
 ---@field InputContentType InputContentType
 ---@field InputField InputField
 ---@field Joint Joint
@@ -76,6 +83,7 @@
 ---@field MathHelpers MathHelpers
 ---@field Mesh Mesh
 ---@field MeshFilter MeshFilter
+---@field MixBlend MixBlend
 ---@field NetLogic NetLogic
 ---@field Noise Noise
 ---@field ParallelTask ParallelTask
@@ -92,7 +100,9 @@
 ---@field Ray Ray
 ---@field RaycastHit RaycastHit
 ---@field Rect Rect
+---@field RemoteAssets RemoteAssets
 ---@field Renderer Renderer
+---@field Resources Resources
 ---@field RichTextLabel RichTextLabel
 ---@field Rigidbody Rigidbody
 ---@field RigidbodyConstraints RigidbodyConstraints
@@ -120,6 +130,7 @@
 ---@field SphereCollider SphereCollider
 ---@field Sprite Sprite
 ---@field SpriteAtlas SpriteAtlas
+---@field SpriteDataUtility SpriteDataUtility
 ---@field SpriteRenderer SpriteRenderer
 ---@field System CS.System
 ---@field Template Template
@@ -131,6 +142,9 @@
 ---@field Texture2D Texture2D
 ---@field Toggle Toggle
 ---@field ToggleGroup ToggleGroup
+---@field Touch Touch
+---@field TouchPhase TouchPhase
+---@field TouchType TouchType
 ---@field TrackEntry TrackEntry
 ---@field TrailRenderer TrailRenderer
 ---@field Transform Transform
@@ -392,6 +406,7 @@ function __AudioPlay:UnQuietEffect(id) end
 
 ---@class AnimationState
 ---@field TimeScale number
+---@field DefaultMix number
 local __AnimationState = {}
 
 ---@param trackIndex integer
@@ -408,6 +423,11 @@ function __AnimationState:GetCurrent(trackIndex) end
 function __AnimationState:ClearTrack(trackIndex) end
 
 function __AnimationState:ClearTracks() end
+
+---@param from string
+---@param to string
+---@param duration number
+function __AnimationState:SetMix(from, to, duration) end
 
 ---@class Bone
 ---@field Name string read-only
@@ -509,6 +529,12 @@ local __Slot = {}
 ---@param name string
 function __Slot:SetAttachment(name) end
 
+---@enum MixBlend
+local __MixBlend = {
+    Replace = 0,
+    Additive = 0,
+}
+
 ---@class TrackEntry
 ---@field AnimationName string read-only
 ---@field TrackIndex integer read-only
@@ -517,6 +543,11 @@ function __Slot:SetAttachment(name) end
 ---@field Loop boolean
 ---@field TimeScale number
 ---@field IsCurrent boolean read-only
+---@field Alpha number
+---@field Blend integer
+---@field MixDuration number
+---@field MixTime number read-only
+---@field MixingFrom TrackEntry read-only
 local __TrackEntry = {}
 
 ---@class AudioClip
@@ -550,6 +581,100 @@ function __AudioSource:Resume() end
 ---@return Tweener
 function __AudioSource:TweenFade(volume, duration) end
 
+---@enum HandleStatus
+local __HandleStatus = {
+    None = 0,
+    Succeeded = 0,
+    Failed = 0,
+}
+
+---@class RemoteAssets
+local __RemoteAssets = {}
+
+---@param key string
+---@return AssetHandle
+function __RemoteAssets.LoadAssetAsync(key) end
+
+---@param key string
+---@param perAsset? function
+---@return AssetListHandle
+function __RemoteAssets.LoadAssetsAsync(key, perAsset) end
+
+---@param key string
+---@param parent? Transform
+---@return AssetHandle
+function __RemoteAssets.InstantiateAsync(key, parent) end
+
+---@param key string
+---@return DownloadSizeHandle
+function __RemoteAssets.GetDownloadSizeAsync(key) end
+
+---@param key string
+---@return DownloadHandle
+function __RemoteAssets.DownloadDependenciesAsync(key) end
+
+---@param handle ContentHandle
+function __RemoteAssets.Release(handle) end
+
+---@param instance SceneObject
+---@return boolean
+function __RemoteAssets.ReleaseInstance(instance) end
+
+---@class ContentHandle
+---@field Description string read-only
+---@field IsDone boolean read-only
+---@field Status integer read-only
+---@field PercentComplete number read-only
+---@field Error string read-only
+---@field IsValid boolean read-only
+local __ContentHandle = {}
+
+---@param callback function
+function __ContentHandle:OnCompleted(callback) end
+
+function __ContentHandle:Release() end
+
+---@class AssetHandle : ContentHandle
+---@field Result any read-only
+local __AssetHandle = {}
+
+---@class AssetListHandle : ContentHandle
+---@field Result any[] read-only
+local __AssetListHandle = {}
+
+---@class DownloadSizeHandle : ContentHandle
+---@field Result integer read-only
+local __DownloadSizeHandle = {}
+
+---@class DownloadHandle : ContentHandle
+local __DownloadHandle = {}
+
+---@class Resources
+local __Resources = {}
+
+---@param path string
+---@return any
+function __Resources.Load(path) end
+
+---@class SpriteDataUtility
+local __SpriteDataUtility = {}
+
+---@param s Sprite
+---@return Vector4
+function __SpriteDataUtility.GetOuterUV(s) end
+
+---@param s Sprite
+---@return Vector4
+function __SpriteDataUtility.GetInnerUV(s) end
+
+---@param s Sprite
+---@return Vector4
+function __SpriteDataUtility.GetPadding(s) end
+
+---@param s Sprite
+---@return Vector2
+function __SpriteDataUtility.GetMinSize(s) end
+
 ---@class TextAsset
 ---@field Name string read-only
 ---@field Text string read-only
@@ -560,6 +685,55 @@ local __TextAsset = {}
 ---@field Position Vector2 static, read-only
 ---@field IsPressed boolean static, read-only
 local __PointerInput = {}
+
+---@enum TouchPhase
+local __TouchPhase = {
+    Began = 0,
+    Moved = 0,
+    Stationary = 0,
+    Ended = 0,
+    Canceled = 0,
+}
+
+---@enum TouchType
+local __TouchType = {
+    Direct = 0,
+    Indirect = 0,
+    Stylus = 0,
+}
+
+---@class Input
+---@field TouchCount integer static, read-only
+---@field TouchSupported boolean static, read-only
+---@field MousePosition Vector2 static, read-only
+local __Input = {}
+
+---@param index integer
+---@return Touch
+function __Input.GetTouch(index) end
+
+---@param button integer
+---@return boolean
+function __Input.GetMouseButton(button) end
+
+---@param button integer
+---@return boolean
+function __Input.GetMouseButtonDown(button) end
+
+---@param button integer
+---@return boolean
+function __Input.GetMouseButtonUp(button) end
+
+---@class Touch
+---@field FingerId integer
+---@field Position Vector2
+---@field DeltaPosition Vector2
+---@field DeltaTime number
+---@field TapCount integer
+---@field Phase integer
+---@field Type integer
+---@field Pressure number
+local __Touch = {}
 
 ---@class Log
 local __Log = {}
