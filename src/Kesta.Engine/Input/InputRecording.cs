@@ -74,14 +74,14 @@ public static class InputRecording
             switch (p.Name)
             {
                 case "frame":
-                    frame = p.Value.TryGetInt32(out int f) && f >= 0 ? f : throw Bad(where, "\"frame\" must be a whole number of 0 or more");
+                    frame = WholeNumber(p.Value, out int f) && f >= 0 ? f : throw Bad(where, "\"frame\" must be a whole number of 0 or more");
                     break;
                 case "time":
                     time = p.Value.ValueKind == JsonValueKind.Number && p.Value.GetDouble() is var t && t >= 0 && double.IsFinite(t)
                         ? t : throw Bad(where, "\"time\" must be a number of seconds, 0 or more");
                     break;
                 case "pointer":
-                    pointer = p.Value.TryGetInt32(out int id) && id >= 0 ? id : throw Bad(where, "\"pointer\" must be a whole number of 0 or more");
+                    pointer = WholeNumber(p.Value, out int id) && id >= 0 ? id : throw Bad(where, "\"pointer\" must be a whole number of 0 or more");
                     break;
                 case "x":
                     x = Coordinate(p.Value, where, "x");
@@ -106,6 +106,13 @@ public static class InputRecording
         if (!o.TryGetProperty("frame", out _) && time is null)
             throw Bad(where, "an event needs \"frame\" or \"time\"");
         return new InputEvent(frame, time, pointer, new Vector2(x.Value, y.Value), down.Value);
+    }
+
+    // TryGetInt32 throws for anything but a number (null, a string), which must be the line's own error.
+    private static bool WholeNumber(JsonElement v, out int n)
+    {
+        n = 0;
+        return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out n);
     }
 
     private static float Coordinate(JsonElement v, string where, string name) =>

@@ -15,6 +15,8 @@ public sealed class InputReplayTests : EngineFixture
     [InlineData("{\"frame\": 1, \"x\": 1, \"y\": 2, \"down\": 1}", ":1: \"down\" must be true or false")]
     [InlineData("{\"frame\": 1, \"x\": 1, \"y\": 2, \"down\": true, \"button\": 2}", ":1: unknown field \"button\"")]
     [InlineData("[1, 2]", ":1: not a JSON object")]
+    [InlineData("{\"frame\": null, \"x\": 1, \"y\": 2, \"down\": true}", ":1: \"frame\" must be a whole number of 0 or more")]
+    [InlineData("\n{\"frame\": 1, \"pointer\": \"0\", \"x\": 1, \"y\": 2, \"down\": true}", ":2: \"pointer\" must be a whole number of 0 or more")]
     [InlineData("{\"frame\": 1, \"x\": 1, \"y\": 2, \"down\": true}\n{\"time\": 1, \"x\": 1, \"y\": 2, \"down\": false}", "mixes events")]
     public void A_bad_line_is_refused_with_its_line_number_and_reason(string text, string expected)
     {
