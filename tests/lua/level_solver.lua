@@ -105,17 +105,23 @@ function M.solve(Level, def, cfg, options)
         return false
     end
 
-    local won = search(Level.new(def, cfg))
+    -- Moves the player must make first (the tutorial's pick) are made before the search begins.
+    local start = Level.new(def, cfg)
+    for _, move in ipairs(options.first or {}) do
+        if not M.apply(Level, start, move) then return nil, { visited = 0 } end
+        plan[#plan + 1] = move
+    end
+    local won = search(start)
     return won and plan or nil, { visited = visited }
 end
 
 -- The plan with the most stars that the rules allow: the smallest tray high-water mark in `marks` that still wins.
-function M.best(Level, def, cfg, marks)
+function M.best(Level, def, cfg, marks, first)
     for _, mark in ipairs(marks) do
-        local plan, info = M.solve(Level, def, cfg, { maxTray = mark })
+        local plan, info = M.solve(Level, def, cfg, { maxTray = mark, first = first })
         if plan then return plan, mark, info end
     end
-    local plan, info = M.solve(Level, def, cfg)
+    local plan, info = M.solve(Level, def, cfg, { first = first })
     return plan, nil, info
 end
 
