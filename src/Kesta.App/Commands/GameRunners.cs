@@ -191,7 +191,10 @@ public static class GameRunners
             {
                 ScreenshotPath = settings.ScreenshotPath,
                 ScreenshotFrame = settings.ScreenshotPath is null ? 0 : settings.Frames ?? 0,
-                FixedStep = settings.ScreenshotPath is null ? 0 : 1.0 / 60,
+                // A screenshot is taken on a fixed clock so that frame N is the same picture every run; --fixed-dt
+                // sets that clock for a window as it does headless, shown at its own pace unless a screenshot is due.
+                FixedStep = settings.FixedDeltaTime ?? (settings.ScreenshotPath is null ? 0 : 1.0 / 60),
+                PaceFixedStep = settings.ScreenshotPath is null && settings.FixedDeltaTime is not null,
             });
             window.FunctionKeyPressed += key =>
             {

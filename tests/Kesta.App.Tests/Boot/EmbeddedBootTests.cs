@@ -404,7 +404,7 @@ public sealed class EmbeddedBootTests : IDisposable
     {
         Assert.Equal(0, Play(420, "--input", InputFile("level1-win.jsonl")));
         Assert.Contains("game: tutorial shows the first pick", Info);
-        Assert.Contains("game: level 1 won with 3 stars", Info);
+        Assert.Contains(Info, m => m.StartsWith("game: level 1 won with 3 stars at frame ", StringComparison.Ordinal));
         Assert.Contains("game: showing the win screen", Info);
         Assert.Contains("game: progress saved (level 2)", Info);
         Assert.Contains(server!.RequestLog, r => r.Path.EndsWith("/game/save", StringComparison.Ordinal));
@@ -422,7 +422,7 @@ public sealed class EmbeddedBootTests : IDisposable
         File.WriteAllText(Path.Combine(Source, "Assets", "Config", "LevelConfig.json"),
             """{ "levels": [ { "id": 1, "colors": 6, "sets": 1, "layers": 1, "cols": 6, "locked": 0, "yarn": 0, "seed": 3 } ] }""");
         Assert.Equal(0, Play(360, "--input", InputFile("six-colours-lose.jsonl")));
-        Assert.Contains("game: level 1 lost", Info);
+        Assert.Contains(Info, m => m.StartsWith("game: level 1 lost at frame ", StringComparison.Ordinal));
         Assert.Contains("game: showing the lose screen", Info);
         Assert.DoesNotContain(server!.RequestLog, r => r.Path.EndsWith("/game/save", StringComparison.Ordinal));
         Assert.Empty(Errors);
@@ -458,8 +458,8 @@ public sealed class EmbeddedBootTests : IDisposable
     {
         // Level 1 at the fitted 811 x 1800: the guide mask leaves the tutorial's red cube bright and darkens the others.
         var at = Shoot("tutorial", 40);
-        Assert.True(at(274, 830).R > 90, $"the highlighted cube: {at(274, 830)}, a darkened one: {at(405, 830)}");
-        Assert.True(at(405, 830).R < 60, $"a darkened cube: {at(405, 830)}");
+        Assert.True(at(215, 732).R > 90, $"the highlighted cube: {at(215, 732)}, a darkened one: {at(405, 732)}");
+        Assert.True(at(405, 732).R < 60, $"a darkened cube: {at(405, 732)}");
 
         // Five picks in, the red box is full: the crate's wooden front covers it while its lid comes down.
         at = Shoot("crate", 260, "--input", InputFile("level1-win.jsonl"));
