@@ -34,6 +34,8 @@ public sealed class RaylibBackend : IEngineBackend
     public RaylibBackend(RaylibBackendOptions? options = null)
     {
         this.options = options ?? new RaylibBackendOptions();
+        if (this.options.RenderScale is { } scale && !(scale > 0f && scale <= 1f))
+            throw new ArgumentOutOfRangeException(nameof(options), scale, "The render scale must be above 0 and at most 1.");
         Clock = this.options.FixedStep > 0 ? new FixedStepClock(this.options.FixedStep) : new RealClock();
     }
 
@@ -43,6 +45,9 @@ public sealed class RaylibBackend : IEngineBackend
 
     /// <summary>Where the phone screen sits in the window now.</summary>
     public Letterbox Letterbox { get; private set; }
+
+    /// <summary>The size of the target the phone screen is drawn into (see <see cref="RaylibBackendOptions.RenderScale"/>).</summary>
+    public (int Width, int Height) RenderSize => renderer is null ? (0, 0) : (renderer.Target.Texture.Width, renderer.Target.Texture.Height);
 
     /// <summary>Whether the window was opened.</summary>
     public bool Started => windowOpen;
@@ -97,9 +102,10 @@ public sealed class RaylibBackend : IEngineBackend
         }
         if (!windowOpen)
             Open(screen.Width, screen.Height);
-        renderer!.EnsureTarget(screen.Width, screen.Height);
-        runtime.SetService<Kesta.Engine.UI.ITextMeasurer>(renderer);
         Letterbox = Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight(), screen.Width, screen.Height);
+        var size = SizeToDraw(Letterbox, screen.Width, screen.Height);
+        renderer!.EnsureTarget(size.Width, size.Height);
+        runtime.SetService<Kesta.Engine.UI.ITextMeasurer>(renderer);
         events = new WindowEvents(focused: RL.IsWindowFocused() || options.Hidden);
         // Without a device the runtime's silent output stays, on the same real clock as the frames.
         if (options.Audio && Kesta.Engine.Raylib.Audio.RaylibAudioOutput.TryOpen(runtime.Audio) is { } sound)
@@ -132,7 +138,8 @@ public sealed class RaylibBackend : IEngineBackend
         windowOpen = true;
         renderer = new FrameRenderer();
         if (!renderer.ShadersCompiled) Log.Warning("Kesta: a built-in shader did not compile; drawing falls back to flat colour.");
-        renderer.EnsureTarget(screenWidth, screenHeight);
+        var size = SizeToDraw(Letterbox.Fit(w, h, screenWidth, screenHeight), screenWidth, screenHeight);
+        renderer.EnsureTarget(size.Width, size.Height);
     }
 
     private void CloseWindowCore()
@@ -209,7 +216,8 @@ public sealed class RaylibBackend : IEngineBackend
         frameNumber++;
         builder.Build(runtime, frame);
         RenderFrameBuilder.CollectGui(runtime, frame);
-        renderer.Render(frame);
+        var size = SizeToDraw(Letterbox, frame.ScreenWidth, frame.ScreenHeight);
+        renderer.Render(frame, size.Width, size.Height);
 
         RL.BeginDrawing();
         RL.ClearBackground(RlColor.Black);
@@ -226,13 +234,24 @@ public sealed class RaylibBackend : IEngineBackend
         }
     }
 
+    /// <summary>
+    /// The phone screen is drawn at the pixels the window shows it at (a 1080 × 2400 screen in a 960-pixel-high window:
+    /// 432 × 960), not at its full resolution: the picture is the same and drawing costs a sixth. Never above full
+    /// resolution when the window is larger; a set render scale overrides both.
+    /// </summary>
+    private (int Width, int Height) SizeToDraw(Letterbox shown, int screenWidth, int screenHeight)
+    {
+        float scale = options.RenderScale ?? Math.Min(1f, shown.Scale);
+        return (Math.Clamp((int)MathF.Round(screenWidth * scale), 1, screenWidth), Math.Clamp((int)MathF.Round(screenHeight * scale), 1, screenHeight));
+    }
+
     /// <summary>Writes the phone screen of the last drawn frame as a PNG at full resolution.</summary>
     public void WriteScreenshot(string path)
     {
         if (renderer is null) throw new InvalidOperationException("Nothing was drawn yet.");
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var image = renderer.CaptureImage();
+        var image = renderer.CaptureImage(frame);
         try
         {
             if (!RL.ExportImage(image, full))
