@@ -35,6 +35,18 @@ public sealed class RenderSizeWindowTests
 
         var shot = scene.Shot();
         Assert.Equal((width, height), scene.Backend.RenderSize);
+        // What the window shows: the same picture at its own size.
+        string shownPath = Path.Combine(Path.GetTempPath(), $"kesta-shown-{Guid.NewGuid():N}.png");
+        scene.Backend.WriteShownImage(shownPath);
+        var shown = new Pixels(StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(shownPath), StbImageSharp.ColorComponents.RedGreenBlueAlpha));
+        File.Delete(shownPath);
+        Assert.Equal((width, height), (shown.Width, shown.Height));
+        var shownRed = shown.Bounds(c => Pixels.Near(c, 255, 0, 0));
+        Assert.NotNull(shownRed);
+        Assert.InRange(shownRed.Value.XMin, width * 3 / 4 - 2, width * 3 / 4 + 2);
+        Assert.InRange(shownRed.Value.YMin, height * 3 / 4 - 2, height * 3 / 4 + 2);
+        Assert.InRange(shownRed.Value.XMax, width - 3, width - 1);
+        Assert.InRange(shownRed.Value.YMax, height - 3, height - 1);
         Assert.Equal((1080, 2400), (scene.Runtime.Screen.Width, scene.Runtime.Screen.Height));
         // The screenshot is at the full resolution, with the box where the game put it.
         Assert.Equal((1080, 2400), (shot.Width, shot.Height));

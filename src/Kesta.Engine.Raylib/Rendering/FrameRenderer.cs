@@ -205,6 +205,14 @@ internal sealed partial class FrameRenderer : IDisposable
             RenderInto(capture, frame);
             source = capture;
         }
+        return Read(source);
+    }
+
+    /// <summary>The window's target as it was last drawn, top row first.</summary>
+    public Image CaptureShown() => Read(target);
+
+    private static Image Read(RenderTexture2D source)
+    {
         var image = RL.LoadImageFromTexture(source.Texture);
         RL.ImageFlipVertical(ref image);
         return image;

@@ -246,12 +246,17 @@ public sealed class RaylibBackend : IEngineBackend
     }
 
     /// <summary>Writes the phone screen of the last drawn frame as a PNG at full resolution.</summary>
-    public void WriteScreenshot(string path)
+    public void WriteScreenshot(string path) => Write(path, shown: false);
+
+    /// <summary>Writes the last frame as the window shows it (at <see cref="RenderSize"/>), without the bars, as a PNG.</summary>
+    public void WriteShownImage(string path) => Write(path, shown: true);
+
+    private void Write(string path, bool shown)
     {
         if (renderer is null) throw new InvalidOperationException("Nothing was drawn yet.");
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var image = renderer.CaptureImage(frame);
+        var image = shown ? renderer.CaptureShown() : renderer.CaptureImage(frame);
         try
         {
             if (!RL.ExportImage(image, full))
@@ -261,6 +266,8 @@ public sealed class RaylibBackend : IEngineBackend
         {
             RL.UnloadImage(image);
         }
+        if (shown)
+            return;
         WrittenScreenshot = full;
         Log.Info("Kesta: screenshot of frame " + frameNumber + " written to " + full);
     }
