@@ -23,7 +23,7 @@ public class PhysicsFrameBench
     private Ray ray;
     private int frame;
 
-    [Params(1_000, 10_000)]
+    [Params(1_000, 10_000, 100_000)]
     public int N;
 
     /// <summary>How many colliders move each frame: none, ten, or one per cent of <see cref="N"/>.</summary>
