@@ -762,6 +762,7 @@ function __Log.Error(message) end
 
 ---@class AnimationCurve
 ---@overload fun(): AnimationCurve
+---@overload fun(...: Keyframe[]): AnimationCurve
 ---@field Length integer read-only
 local __AnimationCurve = {}
 
@@ -992,6 +993,8 @@ local __Physics = {}
 ---@return boolean
 ---@return RaycastHit
 function __Physics.Raycast(ray, maxDistance, layerMask) end
+
+function __Physics.SyncTransforms() end
 
 ---@enum ForceMode
 local __ForceMode = {
@@ -2342,6 +2345,7 @@ function __EaseFactory.StopMotion(fps, ease) end
 
 ---@class Button : ScriptBehaviour
 ---@field Interactable boolean
+---@field OnClick EngineEvent read-only
 local __Button = {}
 
 ---@param listener function
@@ -2447,7 +2451,8 @@ local __FillMethod = {
 local __MaskableGraphic = {}
 
 ---@param camera? Camera
----@return any
+---@return boolean
+---@return Rect
 function __MaskableGraphic:GetClipRect(camera) end
 
 ---@class Raycaster : ScriptBehaviour

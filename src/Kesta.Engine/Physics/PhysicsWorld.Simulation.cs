@@ -40,7 +40,7 @@ public sealed partial class PhysicsWorld
     public int SolverIterations { get; set; } = 12;
 
     /// <summary>Passes of the push that separates overlapping colliders, per step.</summary>
-    public int PushIterations { get; set; } = 8;
+    public int PushIterations { get; set; } = 6;
 
     /// <summary>Seconds a body must stay below its sleep threshold before it sleeps.</summary>
     public float TimeToSleep { get; set; } = 0.5f;

@@ -19,8 +19,8 @@ end
 
 function Main()
     local camera = CS.SceneObject('Main Camera')
-    camera.Transform.Position = V3(0, 5, -16)
-    camera.Transform.Rotation = CS.Quaternion.Euler(12, 0, 0)
+    camera.Transform.Position = V3(0, 6.5, -19)
+    camera.Transform.Rotation = CS.Quaternion.Euler(6, 0, 0)
     local cam = camera:AddComponent('Camera')
     cam.FieldOfView = 55
     cam.ClearColor = CS.Color(0.1, 0.11, 0.16, 1)
@@ -39,11 +39,11 @@ function Main()
     end
 
     -- A bar on a hinge at its left end, let go from level.
-    local bar = solid('Bar', V3(1.7, 11, 0), V3(2.4, 0.25, 0.25), CS.Color(0.4, 0.75, 1, 1), true)
+    local bar = solid('Bar', V3(1.7, 12.5, 0), V3(2.4, 0.25, 0.25), CS.Color(0.4, 0.75, 1, 1), true)
     local hinge = bar:AddComponent('HingeJoint')
     hinge.Anchor = V3(-0.5, 0, 0) -- in the bar's own space: its scaled left end
     hinge.Axis = V3(0, 0, 1)
-    solid('Pivot', V3(0.5, 11, 0), V3(0.25, 0.25, 0.6), CS.Color(0.9, 0.9, 0.9, 1), false):GetComponent('BoxCollider').IsTrigger = true
+    solid('Pivot', V3(0.5, 12.5, 0), V3(0.25, 0.25, 0.6), CS.Color(0.9, 0.9, 0.9, 1), false):GetComponent('BoxCollider').IsTrigger = true
 
     -- A door that a motor turns back and forth between its limits.
     local door = solid('Door', V3(1.6, 1.25, 0), V3(1.2, 2.5, 0.15), CS.Color(0.45, 0.85, 0.5, 1), true)
