@@ -433,14 +433,7 @@ public sealed partial class PhysicsWorld
             vb += c.M1B * d1 + c.M2B * d2;
             wb += c.W1B * d1 + c.W2B * d2;
 
-            float sn = Vector3.Dot(vb, c.Normal) + Vector3.Dot(wb, c.CnB) - Vector3.Dot(va, c.Normal) - Vector3.Dot(wa, c.CnA);
-            float oldN = c.Pn;
-            c.Pn = MathF.Max(oldN + (c.Bias - sn) * c.MassN, 0f);
-            float dn = c.Pn - oldN;
-            va -= c.MnA * dn;
-            wa -= c.WnA * dn;
-            vb += c.MnB * dn;
-            wb += c.WnB * dn;
+            NormalRow(ref c, ref va, ref wa, ref vb, ref wb, c.Bias, ref c.Pn);
         }
         v[0] = w[0] = Vector3.Zero;
     }
@@ -458,16 +451,23 @@ public sealed partial class PhysicsWorld
             ref var wa = ref w[c.A];
             ref var vb = ref v[c.B];
             ref var wb = ref w[c.B];
-            float sn = Vector3.Dot(vb, c.Normal) + Vector3.Dot(wb, c.CnB) - Vector3.Dot(va, c.Normal) - Vector3.Dot(wa, c.CnA);
-            float old = c.Pp;
-            c.Pp = MathF.Max(old + (c.PushBias - sn) * c.MassN, 0f);
-            float d = c.Pp - old;
-            va -= c.MnA * d;
-            wa -= c.WnA * d;
-            vb += c.MnB * d;
-            wb += c.WnB * d;
+            NormalRow(ref c, ref va, ref wa, ref vb, ref wb, c.PushBias, ref c.Pp);
         }
         v[0] = w[0] = Vector3.Zero;
+    }
+
+    /// <summary>The non-penetration row: the normal impulse that brings the approach speed to <paramref name="bias"/>, kept at 0 or more in total.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static void NormalRow(ref Contact c, ref Vector3 va, ref Vector3 wa, ref Vector3 vb, ref Vector3 wb, float bias, ref float accumulated)
+    {
+        float sn = Vector3.Dot(vb, c.Normal) + Vector3.Dot(wb, c.CnB) - Vector3.Dot(va, c.Normal) - Vector3.Dot(wa, c.CnA);
+        float old = accumulated;
+        accumulated = MathF.Max(old + (bias - sn) * c.MassN, 0f);
+        float d = accumulated - old;
+        va -= c.MnA * d;
+        wa -= c.WnA * d;
+        vb += c.MnB * d;
+        wb += c.WnB * d;
     }
 
     private Vector3 RelativeVelocity(int a, int b, Vector3 ra, Vector3 rb) =>
