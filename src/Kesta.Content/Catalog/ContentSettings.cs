@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Kesta.Engine.Logging;
+using Kesta.Engine.Platform;
 
 namespace Kesta.Content.Catalog;
 
@@ -17,10 +18,14 @@ public sealed class ContentSettings
     public const string PackagedListFileName = "FileList.json";
     public const string PackagedBundleFolder = "Android";
 
-    public ContentSettings(string remoteLoadPath, string buildVersion)
+    /// <summary>The default cap on a remote catalog and on its signature: far above any real catalog, far below harm.</summary>
+    public const int DefaultMaxCatalogBytes = 8 * 1024 * 1024;
+
+    public ContentSettings(string remoteLoadPath, string buildVersion, int maxCatalogBytes = DefaultMaxCatalogBytes)
     {
         RemoteLoadPath = remoteLoadPath;
         BuildVersion = buildVersion;
+        MaxCatalogBytes = maxCatalogBytes;
     }
 
     /// <summary>The base address of remote catalogs and bundles, before token resolution.</summary>
@@ -29,24 +34,46 @@ public sealed class ContentSettings
     /// <summary>The catalog version that the packaged folder was built with.</summary>
     public string BuildVersion { get; }
 
+    /// <summary>
+    /// The most bytes a remote catalog or its signature may have ("maxCatalogBytes"); a longer answer is refused
+    /// rather than read into memory.
+    /// </summary>
+    public int MaxCatalogBytes { get; }
+
     public static ContentSettings Parse(byte[] json, string source)
     {
+        JsonDocument doc;
         try
         {
-            using var doc = JsonDocument.Parse(json);
-            var root = doc.RootElement;
-            var path = root.TryGetProperty("remoteLoadPath", out var p) && p.ValueKind == JsonValueKind.String ? p.GetString()! : "";
-            var version = root.TryGetProperty("buildVersion", out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : "";
-            return new ContentSettings(path, version);
+            doc = JsonDocument.Parse(json);
         }
         catch (JsonException e)
         {
             throw new ContentException($"{source}: not valid JSON: {OneLine.Of(e.Message)}", e);
         }
-        catch (InvalidOperationException e)
+        using (doc)
         {
-            throw new ContentException($"{source}: the settings must be a JSON object", e);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+                throw new ContentException($"{source}: the settings must be a JSON object");
+            if (JsonText.FindInvalidText(root) is { } bad)
+                throw new ContentException($"{source}: the text at {bad} is not valid (invalid UTF-8 or a lone surrogate)");
+            var path = OptionalText(root, "remoteLoadPath", source);
+            var version = OptionalText(root, "buildVersion", source);
+            int max = DefaultMaxCatalogBytes;
+            if (root.TryGetProperty("maxCatalogBytes", out var m) && !(m.ValueKind == JsonValueKind.Number && m.TryGetInt32(out max) && max > 0))
+                throw new ContentException($"{source}: \"maxCatalogBytes\" must be a whole number of bytes above 0");
+            return new ContentSettings(path, version, max);
         }
+    }
+
+    private static string OptionalText(JsonElement root, string name, string source)
+    {
+        if (!root.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null)
+            return "";
+        return JsonText.TryGetString(v, out var text)
+            ? text
+            : throw new ContentException($"{source}: member \"{name}\" must be valid text");
     }
 
     public byte[] ToJson()
@@ -57,6 +84,8 @@ public sealed class ContentSettings
             w.WriteStartObject();
             w.WriteString("remoteLoadPath", RemoteLoadPath);
             w.WriteString("buildVersion", BuildVersion);
+            if (MaxCatalogBytes != DefaultMaxCatalogBytes)
+                w.WriteNumber("maxCatalogBytes", MaxCatalogBytes);
             w.WriteEndObject();
         }
         stream.WriteByte((byte)'\n');
@@ -86,7 +115,7 @@ public sealed class ContentSettings
             result.Append(text, i, open - i);
             var token = text[(open + 1)..close];
             var value = resolver?.Invoke(token)
-                ?? throw new ContentException($"{FileName}: remote load path names {{{token}}}, which the host does not resolve");
+                ?? throw new ContentException($"{FileName}: remote load path names {{{OneLine.Clip(token)}}}, which the host does not resolve");
             result.Append(value);
             i = close + 1;
         }
