@@ -24,7 +24,7 @@ public class SampleGameFrameBench
     private int frame;
 
     private static EngineRuntime NewRuntime() =>
-        new(new RuntimeOptions { RandomSeed = 1, DataFolder = Path.Combine(Path.GetTempPath(), "kesta-bench-game") }, new HeadlessBackend(new FixedStepClock(1.0 / 60)));
+        new(new RuntimeOptions { RandomSeed = 1, DataFolder = BenchProcess.ScratchFolder("kesta-bench-game") }, new HeadlessBackend(new FixedStepClock(1.0 / 60)));
 
     private static string Repository()
     {
@@ -45,7 +45,7 @@ public class SampleGameFrameBench
         Log.SetSinks(new MemoryLogSink());
         HostStatics.Reset();
         game = NewRuntime();
-        work = Path.Combine(Path.GetTempPath(), "kesta-bench-game-" + Environment.ProcessId);
+        work = BenchProcess.ScratchFolder("kesta-bench-game-work");
         content = DevContent.Open(game, Path.Combine(Repository(), "content"), work);
         LuaLooper.Instance.InitLua();
         for (int i = 0; i < 600 && !LuaLooper.Instance.StartupAttempted; i++)
