@@ -135,10 +135,11 @@ internal sealed class BoundingVolumeTree
     }
 
     /// <summary>
-    /// Refits the boxes above the given proxies after they moved: every node on their paths to the root is marked
-    /// once (a path stops where it meets one already marked), then the marked nodes are refitted level by level
-    /// from the deepest, so a node shared by many moved proxies (the root, the upper levels) is refitted once, not
-    /// once per proxy. The proxy set must be the one the tree was built over.
+    /// Refits the boxes above the given proxies after they moved, each node at most once: the leaves of the moved
+    /// proxies are refitted first, then level by level upwards only the parents of boxes that changed. A node shared
+    /// by many moved proxies (the root, the upper levels) is refitted once rather than once per proxy, and a path
+    /// stops where a box comes out unchanged, since nothing above it can change then. The proxy set must be the one
+    /// the tree was built over.
     /// </summary>
     public void RefitItems(ReadOnlySpan<int> items, ReadOnlySpan<Vector3> mins, ReadOnlySpan<Vector3> maxs)
     {
@@ -149,29 +150,35 @@ internal sealed class BoundingVolumeTree
             Array.Resize(ref _dirtyCount, _maxDepth + 1);
         }
         foreach (int item in items)
-        {
-            for (int index = _leafOf[item]; index >= 0 && !_dirty[index]; index = _parents[index])
-            {
-                _dirty[index] = true;
-                int d = _depth[index];
-                ref int[]? level = ref _dirtyByDepth[d];
-                if (level is null || _dirtyCount[d] == level.Length)
-                    Array.Resize(ref level, Math.Max(16, (level?.Length ?? 0) * 2));
-                level[_dirtyCount[d]++] = index;
-            }
-        }
+            MarkDirty(_leafOf[item]);
         for (int d = _maxDepth; d >= 0; d--)
         {
+            // Parents are marked one level up while this level is walked; this level gains no new entries.
             int[]? level = _dirtyByDepth[d];
             int count = _dirtyCount[d];
             for (int k = 0; k < count; k++)
             {
                 int index = level![k];
                 _dirty[index] = false;
-                RefitNode(ref _nodes[index], mins, maxs);
+                ref Node node = ref _nodes[index];
+                var (min, max) = (node.Min, node.Max);
+                RefitNode(ref node, mins, maxs);
+                if ((node.Min != min || node.Max != max) && _parents[index] >= 0)
+                    MarkDirty(_parents[index]);
             }
             _dirtyCount[d] = 0;
         }
+    }
+
+    private void MarkDirty(int index)
+    {
+        if (_dirty[index]) return;
+        _dirty[index] = true;
+        int d = _depth[index];
+        ref int[]? level = ref _dirtyByDepth[d];
+        if (level is null || _dirtyCount[d] == level.Length)
+            Array.Resize(ref level, Math.Max(16, (level?.Length ?? 0) * 2));
+        level[_dirtyCount[d]++] = index;
     }
 
     private void RefitNode(ref Node node, ReadOnlySpan<Vector3> mins, ReadOnlySpan<Vector3> maxs)
