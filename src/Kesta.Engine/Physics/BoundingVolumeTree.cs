@@ -4,8 +4,7 @@ namespace Kesta.Engine.Physics;
 
 /// <summary>
 /// Axis-aligned bounding-box tree over the world's proxies. Rebuilt when proxies come or go; when they only
-/// move, the boxes are refitted: the nodes above the moved proxies, each once (<see cref="RefitItems"/>), or the
-/// whole tree bottom-up.
+/// move, the boxes are refitted: one proxy's path to the root (<see cref="RefitItem"/>), or the whole tree bottom-up.
 /// </summary>
 /// <remarks>Nodes are stored in pre-order, so every child sits after its parent and a reverse sweep refits.</remarks>
 internal sealed class BoundingVolumeTree
@@ -27,13 +26,6 @@ internal sealed class BoundingVolumeTree
     private Vector3[] _centroids = new Vector3[8];
     private int[] _parents = new int[16];
     private int[] _leafOf = new int[8];
-    private int[] _depth = new int[16];
-    private bool[] _dirty = new bool[16];
-    // The nodes marked for a refit, by depth: every child is one level deeper than its parent, so refitting the
-    // deepest level first refits each node once, after its children, with no sort.
-    private int[]?[] _dirtyByDepth = [];
-    private int[] _dirtyCount = [];
-    private int _maxDepth;
 
     public int NodeCount => _nodeCount;
 
@@ -56,10 +48,7 @@ internal sealed class BoundingVolumeTree
         {
             _nodes = new Node[2 * n];
             _parents = new int[2 * n];
-            _depth = new int[2 * n];
-            _dirty = new bool[2 * n];
         }
-        _maxDepth = 0;
         for (int i = 0; i < n; i++)
         {
             _items[i] = i;
@@ -72,9 +61,6 @@ internal sealed class BoundingVolumeTree
     {
         int index = _nodeCount++;
         _parents[index] = parent;
-        int depth = parent < 0 ? 0 : _depth[parent] + 1;
-        _depth[index] = depth;
-        if (depth > _maxDepth) _maxDepth = depth;
         ref Node node = ref _nodes[index];
         var min = new Vector3(float.PositiveInfinity);
         var max = new Vector3(float.NegativeInfinity);
@@ -135,76 +121,56 @@ internal sealed class BoundingVolumeTree
     }
 
     /// <summary>
-    /// Refits the boxes above the given proxies after they moved, each node at most once: the leaves of the moved
-    /// proxies are refitted first, then level by level upwards only the parents of boxes that changed. A node shared
-    /// by many moved proxies (the root, the upper levels) is refitted once rather than once per proxy, and a path
-    /// stops where a box comes out unchanged, since nothing above it can change then. The proxy set must be the one
-    /// the tree was built over.
+    /// Refits the boxes on one proxy's path to the root after it moved; stops where a box comes out unchanged,
+    /// since nothing above it can change then. The proxy set must be the one the tree was built over.
     /// </summary>
-    public void RefitItems(ReadOnlySpan<int> items, ReadOnlySpan<Vector3> mins, ReadOnlySpan<Vector3> maxs)
+    public void RefitItem(int item, ReadOnlySpan<Vector3> mins, ReadOnlySpan<Vector3> maxs)
     {
-        if (items.IsEmpty || _nodeCount == 0) return;
-        if (_dirtyCount.Length <= _maxDepth)
+        int index = _leafOf[item];
+        ref Node leaf = ref _nodes[index];
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        for (int k = leaf.A; k < leaf.A + leaf.Count; k++)
         {
-            Array.Resize(ref _dirtyByDepth, _maxDepth + 1);
-            Array.Resize(ref _dirtyCount, _maxDepth + 1);
+            min = Vector3.Min(min, mins[_items[k]]);
+            max = Vector3.Max(max, maxs[_items[k]]);
         }
-        foreach (int item in items)
-            MarkDirty(_leafOf[item]);
-        for (int d = _maxDepth; d >= 0; d--)
+        if (min == leaf.Min && max == leaf.Max) return;
+        leaf.Min = min;
+        leaf.Max = max;
+        for (index = _parents[index]; index >= 0; index = _parents[index])
         {
-            // Parents are marked one level up while this level is walked; this level gains no new entries.
-            int[]? level = _dirtyByDepth[d];
-            int count = _dirtyCount[d];
-            for (int k = 0; k < count; k++)
-            {
-                int index = level![k];
-                _dirty[index] = false;
-                ref Node node = ref _nodes[index];
-                var (min, max) = (node.Min, node.Max);
-                RefitNode(ref node, mins, maxs);
-                if ((node.Min != min || node.Max != max) && _parents[index] >= 0)
-                    MarkDirty(_parents[index]);
-            }
-            _dirtyCount[d] = 0;
-        }
-    }
-
-    private void MarkDirty(int index)
-    {
-        if (_dirty[index]) return;
-        _dirty[index] = true;
-        int d = _depth[index];
-        ref int[]? level = ref _dirtyByDepth[d];
-        if (level is null || _dirtyCount[d] == level.Length)
-            Array.Resize(ref level, Math.Max(16, (level?.Length ?? 0) * 2));
-        level[_dirtyCount[d]++] = index;
-    }
-
-    private void RefitNode(ref Node node, ReadOnlySpan<Vector3> mins, ReadOnlySpan<Vector3> maxs)
-    {
-        if (node.Count > 0)
-        {
-            var min = new Vector3(float.PositiveInfinity);
-            var max = new Vector3(float.NegativeInfinity);
-            for (int k = node.A; k < node.A + node.Count; k++)
-            {
-                min = Vector3.Min(min, mins[_items[k]]);
-                max = Vector3.Max(max, maxs[_items[k]]);
-            }
+            ref Node node = ref _nodes[index];
+            min = Vector3.Min(_nodes[node.A].Min, _nodes[node.B].Min);
+            max = Vector3.Max(_nodes[node.A].Max, _nodes[node.B].Max);
+            if (min == node.Min && max == node.Max) return;
             node.Min = min;
             node.Max = max;
-        }
-        else
-        {
-            node.Min = Vector3.Min(_nodes[node.A].Min, _nodes[node.B].Min);
-            node.Max = Vector3.Max(_nodes[node.A].Max, _nodes[node.B].Max);
         }
     }
 
     public void Refit(ReadOnlySpan<Vector3> mins, ReadOnlySpan<Vector3> maxs)
     {
         for (int i = _nodeCount - 1; i >= 0; i--)
-            RefitNode(ref _nodes[i], mins, maxs);
+        {
+            ref Node node = ref _nodes[i];
+            if (node.Count > 0)
+            {
+                var min = new Vector3(float.PositiveInfinity);
+                var max = new Vector3(float.NegativeInfinity);
+                for (int k = node.A; k < node.A + node.Count; k++)
+                {
+                    min = Vector3.Min(min, mins[_items[k]]);
+                    max = Vector3.Max(max, maxs[_items[k]]);
+                }
+                node.Min = min;
+                node.Max = max;
+            }
+            else
+            {
+                node.Min = Vector3.Min(_nodes[node.A].Min, _nodes[node.B].Min);
+                node.Max = Vector3.Max(_nodes[node.A].Max, _nodes[node.B].Max);
+            }
+        }
     }
 }

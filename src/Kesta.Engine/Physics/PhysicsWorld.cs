@@ -40,7 +40,6 @@ public sealed partial class PhysicsWorld
     private bool _structureDirty;
     private bool _boundsDirty;
     private readonly List<Collider> _moved = new();
-    private int[] _movedProxies = new int[16];
     private readonly BoundingVolumeTree _tree = new();
     private readonly List<Collider> _scratch = new();
 
@@ -143,18 +142,16 @@ public sealed partial class PhysicsWorld
             return;
         }
         if (_moved.Count == 0) return;
-        if (_movedProxies.Length < _moved.Count)
-            _movedProxies = new int[Math.Max(_moved.Count, _movedProxies.Length * 2)];
-        int moved = 0;
+        var mins = _mins.AsSpan(0, _count);
+        var maxs = _maxs.AsSpan(0, _count);
         foreach (var c in _moved)
         {
             c.MoveQueued = false;
             if (c.World != this || c.ProxyIndex < 0) continue;
             WriteShape(c.ProxyIndex);
-            _movedProxies[moved++] = c.ProxyIndex;
+            _tree.RefitItem(c.ProxyIndex, mins, maxs);
         }
         _moved.Clear();
-        _tree.RefitItems(_movedProxies.AsSpan(0, moved), _mins.AsSpan(0, _count), _maxs.AsSpan(0, _count));
     }
 
     private bool Accepts(Collider c, int layerMask, QueryTriggerInteraction triggers)
