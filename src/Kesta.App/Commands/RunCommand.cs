@@ -25,6 +25,7 @@ public static class RunCommand
             new("log-file", "FILE", "append every log message to FILE as well"),
             new("input", "FILE", "replay recorded pointer input; its frames and times count from the scripts' start"),
             new("record", "FILE", "write the window's pointer input to FILE, for --input (window only)"),
+            new("watch", null, "reload scripts and tables when a file of the content source changes (F6 reloads at once)"),
         ],
         flags => Execute(flags));
 
@@ -100,6 +101,7 @@ public static class RunCommand
             LogFile = flags.Text("log-file"),
             InputPath = flags.Text("input"),
             RecordPath = flags.Text("record"),
+            Watch = flags.Has("watch"),
             // The flag wins over the environment, as everywhere on this command line.
             SettingsFile = flags.Text("settings") ?? NonEmpty(Environment.GetEnvironmentVariable(SettingsVariable)),
         };

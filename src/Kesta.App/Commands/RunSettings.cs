@@ -39,4 +39,7 @@ public sealed class RunSettings
 
     /// <summary>Where the window's pointer input is recorded, from the scripts' start.</summary>
     public string? RecordPath { get; init; }
+
+    /// <summary>Reload scripts and tables when the content source changes.</summary>
+    public bool Watch { get; init; }
 }
