@@ -154,8 +154,11 @@ public sealed class ScriptReloader : IDisposable
         }
         if (changed.Count == 0)
         {
-            // Saved with the same text: nothing to do, and nothing to say but that the file was looked at.
+            // The scripts running are already this text (saved unchanged, or a bad edit undone): nothing to swap, and
+            // an error of the undone edit no longer holds.
+            looper.ReloadError = null;
             Log.Info("reload: " + named + " (unchanged, " + clock.ElapsedMilliseconds + " ms)");
+            Reloaded?.Invoke(new ReloadOutcome(named, ReloadKind.None, true, clock.Elapsed, null));
             return;
         }
         try
@@ -264,7 +267,7 @@ public sealed class ScriptReloader : IDisposable
 /// <summary>What a reload did.</summary>
 public enum ReloadKind
 {
-    /// <summary>Nothing changed (it failed).</summary>
+    /// <summary>Nothing was changed: the scripts already run this text, or the reload failed.</summary>
     None,
     HotSwap,
     Restart,
