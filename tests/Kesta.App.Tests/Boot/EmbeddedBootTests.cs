@@ -168,12 +168,7 @@ public sealed class EmbeddedBootTests : IDisposable
         Assert.Equal(0, Boot());
         EditGame("game: edited start in");
         GameRunners.StallTimeoutOverride = TimeSpan.FromSeconds(2);
-        GameRunners.EmbeddedStarted = e =>
-        {
-            server = e.Server;
-            string lua = Path.GetFileName(Directory.GetFiles(RemoteFolder, "lua_*.bundle").Single());
-            e.Server.Faults["/pelvo/test/1.0.0/" + lua] = new FaultRule { StallAfterBytes = 100 };
-        };
+        FaultBundle("lua", new FaultRule { StallAfterBytes = 100 });
         Assert.Equal(0, Boot());
         Assert.Contains("updateHandle.Result.Count 1", Info);
         Assert.Contains(Errors, e => e.StartsWith("zmk download failed: no byte arrived for 2 s", StringComparison.Ordinal));
@@ -196,12 +191,7 @@ public sealed class EmbeddedBootTests : IDisposable
         Assert.Equal(0, Boot());
         EditGame("game: edited start in");
         GameRunners.BootTimeoutOverride = TimeSpan.FromSeconds(1);
-        GameRunners.EmbeddedStarted = e =>
-        {
-            server = e.Server;
-            string lua = Path.GetFileName(Directory.GetFiles(RemoteFolder, "lua_*.bundle").Single());
-            e.Server.Faults["/pelvo/test/1.0.0/" + lua] = new FaultRule { StallAfterBytes = 100 };
-        };
+        FaultBundle("lua", new FaultRule { StallAfterBytes = 100 });
         Assert.Equal(1, Boot());
         Assert.Single(Errors, e => e.StartsWith("kesta: the scripts never started within the run", StringComparison.Ordinal));
         Assert.DoesNotContain(Info, l => l.StartsWith("game: ", StringComparison.Ordinal));
@@ -227,12 +217,7 @@ public sealed class EmbeddedBootTests : IDisposable
         new Random(5).NextBytes(noise);
         File.WriteAllText(Path.Combine(Source, "Assets", "Config", "Padding.json"), "\"" + Convert.ToBase64String(noise) + "\"");
         GameRunners.BootTimeoutOverride = TimeSpan.FromMinutes(3);
-        GameRunners.EmbeddedStarted = e =>
-        {
-            server = e.Server;
-            string config = Path.GetFileName(Directory.GetFiles(RemoteFolder, "config_*.bundle").Single());
-            e.Server.Faults["/pelvo/test/1.0.0/" + config] = new FaultRule { BytesPerSecond = 1 << 20 };
-        };
+        FaultBundle("config", new FaultRule { BytesPerSecond = 1 << 20 });
         var clock = System.Diagnostics.Stopwatch.StartNew();
         Assert.Equal(0, Boot());
         output.WriteLine($"boot took {clock.Elapsed.TotalSeconds:0.0} s");
@@ -241,6 +226,14 @@ public sealed class EmbeddedBootTests : IDisposable
         Assert.DoesNotContain(Errors, e => e.StartsWith("zmk download failed", StringComparison.Ordinal));
         Assert.Contains("game: start in KESTA", Info);
     }
+
+    /// <summary>Every start from now on: the embedded host answers for the bundle of <paramref name="group"/> with <paramref name="rule"/>.</summary>
+    private void FaultBundle(string group, FaultRule rule) => GameRunners.EmbeddedStarted = e =>
+    {
+        server = e.Server;
+        string bundle = Path.GetFileName(Directory.GetFiles(RemoteFolder, group + "_*.bundle").Single());
+        e.Server.Faults["/pelvo/test/1.0.0/" + bundle] = rule;
+    };
 
     private void EditGame(string startLine)
     {
@@ -346,12 +339,7 @@ public sealed class EmbeddedBootTests : IDisposable
     {
         Assert.Equal(0, Boot());
         EditGame("game: edited start in");
-        GameRunners.EmbeddedStarted = e =>
-        {
-            server = e.Server;
-            string lua = Path.GetFileName(Directory.GetFiles(RemoteFolder, "lua_*.bundle").Single());
-            e.Server.Faults["/pelvo/test/1.0.0/" + lua] = new FaultRule { DelayMs = 3000 };
-        };
+        FaultBundle("lua", new FaultRule { DelayMs = 3000 });
         // Frame 8 of a boot with an update on the fixed screenshot clock is the first frame of the download (the update takes
         // one frame more than a first boot's check).
         string loading = Path.Combine(root, "loading.png");
