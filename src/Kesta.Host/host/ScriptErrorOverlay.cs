@@ -26,11 +26,16 @@ internal static class ScriptErrorOverlay
     {
         float width = ScreenInfo.Width;
         float height = ScreenInfo.Height;
+        // Readable on a phone-sized screen of any resolution: about 36 characters across a line of the banner.
+        int size = Math.Max(16, (int)(width / 30));
+        Banner.FontSize = size;
+        Screen.FontSize = size;
+        Title.FontSize = size * 3 / 2;
         if (ScreenText(looper) is { } screen)
         {
-            Shadowed(new Rect(24, 40, width - 48, 40), "The scripts stopped", Title);
-            Shadowed(new Rect(24, 90, width - 48, height - 140), screen, Screen);
-            Shadowed(new Rect(24, height - 50, width - 48, 30), "Fix the script and save (--watch), or press " + ReloadKey + " to reload", Banner);
+            Shadowed(new Rect(24, 40, width - 48, size * 2), "The scripts stopped", Title);
+            Shadowed(new Rect(24, 40 + size * 3, width - 48, height - size * 8), screen, Screen);
+            Shadowed(new Rect(24, height - size * 4, width - 48, size * 3), "Fix the script and save (with --watch), or press " + ReloadKey + " to reload", Banner);
             return;
         }
         if (looper.ReloadError is { } error)
