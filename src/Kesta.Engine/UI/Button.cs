@@ -31,7 +31,7 @@ public sealed class Button : ScriptBehaviour, IPointerClickHandler
             }
             catch (Exception e)
             {
-                Logging.Log.Error(e.ToString());
+                Logging.Log.CallbackError("button click", e);
             }
         }
     }
