@@ -35,7 +35,7 @@ public sealed partial class EngineRuntime
             }
             catch (Exception e)
             {
-                Log.Error(e.ToString());
+                Log.CallbackError("frame hook", e);
             }
         }
     }
@@ -154,7 +154,7 @@ public sealed partial class EngineRuntime
                 }
                 catch (Exception e)
                 {
-                    Log.Error(e.ToString());
+                    Log.CallbackError("destroy", e);
                 }
             }
             else
@@ -221,7 +221,7 @@ public sealed partial class EngineRuntime
         }
         catch (Exception e)
         {
-            Log.Error(e.ToString());
+            Log.CallbackError("destroy", e);
         }
     }
 }
