@@ -178,7 +178,36 @@ public static class GameRunners
         });
     }
 
-    private static int Run(RunSettings settings, DeviceProfile device, IReadOnlyList<InputEvent>? replay, GameBootOptions partial)
+    private static int Run(RunSettings settings, DeviceProfile device, IReadOnlyList<InputEvent>? replay, GameBootOptions partial, string? scriptSource = null)
+    {
+        Kesta.Host.Diagnostics.DebugAdapterServer? debugServer = null;
+        if (settings.DebugPort is int port)
+        {
+            try
+            {
+                debugServer = new Kesta.Host.Diagnostics.DebugAdapterServer(port, [settings.ContentFolder ?? scriptSource ?? FindSampleContent() ?? "content"]);
+            }
+            catch (System.Net.Sockets.SocketException e)
+            {
+                Console.Error.WriteLine("kesta: the debugger cannot listen on 127.0.0.1:" + port + ": " + e.Message);
+                return 1;
+            }
+            // Printed on its own line for editors and scripts that start the game and then attach.
+            Console.Out.WriteLine("kesta: debugger listening on 127.0.0.1:" + debugServer.Port);
+            Console.Out.Flush();
+        }
+        try
+        {
+            return RunWith(settings, device, replay, partial, debugServer);
+        }
+        finally
+        {
+            debugServer?.Dispose();
+        }
+    }
+
+    private static int RunWith(RunSettings settings, DeviceProfile device, IReadOnlyList<InputEvent>? replay, GameBootOptions partial,
+        Kesta.Host.Diagnostics.DebugAdapterServer? debugServer)
     {
         DesktopActivity? activity = null;
         RaylibBackend? window = null;
@@ -217,6 +246,8 @@ public static class GameRunners
             Device = device,
             DataFolder = settings.DataFolder,
             WindowBackend = window is null ? null : () => window,
+            Debugger = debugServer,
+            WaitForDebugger = settings.DebugWait,
             AttachShell = runtime =>
             {
                 // The host finds the shell by its Java class name, as it would on a phone.

@@ -25,6 +25,8 @@ public static class RunCommand
             new("log-file", "FILE", "append every log message to FILE as well"),
             new("input", "FILE", "replay recorded pointer input; its frames and times count from the scripts' start"),
             new("record", "FILE", "write the window's pointer input to FILE, for --input (window only)"),
+            new("debug", "PORT", "a script debugger (Debug Adapter Protocol) on 127.0.0.1:PORT for an editor; 0 or none picks a free port", OptionalValue: true),
+            new("debug-wait", null, "with --debug: the scripts start only once an editor has attached and set its breakpoints"),
         ],
         flags => Execute(flags));
 
@@ -81,6 +83,22 @@ public static class RunCommand
 
     public static RunSettings ParseSettings(string[] args) => ToSettings(Flags.Parse(args, Definition));
 
+    private static int? DebugPort(Flags flags)
+    {
+        if (!flags.Has("debug"))
+        {
+            if (flags.Has("debug-wait"))
+                throw new UsageException("--debug-wait needs --debug");
+            return null;
+        }
+        string text = flags.Text("debug") ?? "";
+        if (text.Length == 0)
+            return 0;
+        if (!int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int port) || port > 65535)
+            throw new UsageException($"--debug needs a port from 0 to 65535, not \"{text}\"");
+        return port;
+    }
+
     private static RunSettings ToSettings(Flags flags)
     {
         if (flags.Text("screenshot") is not null && flags.PositiveInt("frames") is null)
@@ -100,6 +118,8 @@ public static class RunCommand
             LogFile = flags.Text("log-file"),
             InputPath = flags.Text("input"),
             RecordPath = flags.Text("record"),
+            DebugPort = DebugPort(flags),
+            DebugWait = flags.Has("debug-wait"),
             // The flag wins over the environment, as everywhere on this command line.
             SettingsFile = flags.Text("settings") ?? NonEmpty(Environment.GetEnvironmentVariable(SettingsVariable)),
         };

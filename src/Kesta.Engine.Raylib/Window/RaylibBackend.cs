@@ -246,6 +246,25 @@ public sealed class RaylibBackend : IEngineBackend
         Log.Info("Kesta: screenshot of frame " + frameNumber + " written to " + full);
     }
 
+    /// <summary>The last frame drawn again, so the window stays painted and answers its events while the game is held.</summary>
+    public void HoldFrame(EngineRuntime runtime)
+    {
+        if (!windowOpen || renderer is null)
+        {
+            Thread.Sleep(16);
+            return;
+        }
+        var screen = runtime.Screen;
+        Letterbox = Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight(), screen.Width, screen.Height);
+        RL.BeginDrawing();
+        RL.ClearBackground(RlColor.Black);
+        var lb = Letterbox;
+        var tex = renderer.Target.Texture;
+        RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(lb.OffsetX, lb.OffsetY, lb.Width, lb.Height), Vector2.Zero, 0f, RlColor.White);
+        RL.EndDrawing();
+        Thread.Sleep(16);
+    }
+
     public void WaitForNextFrame(EngineRuntime runtime)
     {
         if (Clock is not RealClock) return;

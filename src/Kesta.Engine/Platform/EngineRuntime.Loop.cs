@@ -55,7 +55,7 @@ public sealed partial class EngineRuntime
         InFrame = true;
         try
         {
-            Time.BeginFrame(Backend.Clock.NextFrame());
+            Time.BeginFrame(FrameClockNow());
             Backend.PollEvents(this);
             RunHooks(FramePhase.AfterPoll);
             drainedThisFrame = Dispatcher.Drain();

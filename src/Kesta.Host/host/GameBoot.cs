@@ -80,6 +80,12 @@ public sealed class GameBoot
         options.AttachShell?.Invoke(engine);
         RuntimeCreated?.Invoke(engine);
         LuaLooper.StartupEnded += OnStartupEnded;
+        if (options.Debugger is { } debugServer)
+        {
+            debugServer.AttachRuntime(engine);
+            Log.AddSink(debugServer);
+            LuaLooper.EnvironmentCreated += OnEnvironmentCreated;
+        }
         ContentRuntime? content = null;
         try
         {
@@ -92,9 +98,17 @@ public sealed class GameBoot
         finally
         {
             LuaLooper.StartupEnded -= OnStartupEnded;
+            if (options.Debugger is { } server)
+            {
+                LuaLooper.EnvironmentCreated -= OnEnvironmentCreated;
+                Log.RemoveSink(server);
+                server.Dispose();
+            }
             content?.Dispose();
         }
     }
+
+    private void OnEnvironmentCreated(Kesta.Lua.LuaEnvironment env) => options.Debugger?.AttachEnvironment(env, options.WaitForDebugger);
 
     private void OnStartupEnded(bool ok)
     {

@@ -123,7 +123,11 @@ public partial class LuaLooper : ScriptBehaviour
         luaEnv = new LuaEnvironment(HostBindings.Registry);
         luaEnv.AddBuiltin("rapidjson", LuaBuiltins.RapidJson);
         luaEnv.AddLoader(LocatorContainer.Instance.LuaLoader.LoadFileContent);
+        EnvironmentCreated?.Invoke(luaEnv);
     }
+
+    /// <summary>Raised once the environment exists, before any script runs: the developer tools attach here.</summary>
+    internal static event Action<LuaEnvironment>? EnvironmentCreated;
 
     private static void AddLuaMacros(LuaEnvironment env)
     {

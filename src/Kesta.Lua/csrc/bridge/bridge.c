@@ -7,6 +7,8 @@
  */
 #include <lua.h>
 #include <lauxlib.h>
+#include <stdlib.h>
+#include <string.h>
 
 #define KESTA_EXPORT __attribute__((visibility("default")))
 
@@ -85,9 +87,18 @@ KESTA_EXPORT int kesta_newindex(lua_State *L)
     return dispatch(L, (int)lua_tointegerx(L, lua_upvalueindex(2), NULL));
 }
 
+/* The developer tools' observer of script errors, called where the error was raised (the stack still intact). */
+typedef void (*kesta_error_fn)(lua_State *L);
+
+static kesta_error_fn g_error_observer;
+
+KESTA_EXPORT void kesta_set_error_observer(kesta_error_fn fn) { g_error_observer = fn; }
+
 /* Message handler for calls from the host: the error text followed by the Lua traceback. */
 KESTA_EXPORT int kesta_traceback(lua_State *L)
 {
+    if (g_error_observer != NULL)
+        g_error_observer(L);
     const char *msg = lua_tostring(L, 1);
     if (msg == NULL) {
         if (luaL_callmeta(L, 1, "__tostring") && lua_type(L, -1) == LUA_TSTRING)
@@ -103,4 +114,122 @@ KESTA_EXPORT int kesta_traceback(lua_State *L)
 KESTA_EXPORT int kesta_gc(lua_State *L, int what, int arg)
 {
     return lua_gc(L, what, arg);
+}
+
+/*
+ * The developer tools' hook (debugger and profiler), installed by the host with lua_sethook only while a tool
+ * needs it. Call and return events decide, per thread, whether line events are wanted: only while a function of
+ * a file with breakpoints runs, so that breakpoints elsewhere cost one lookup per call and no line events. This
+ * filter is here rather than in .NET because it runs on every call, host calls included. Line events that pass
+ * it and count events (the profiler's samples) go to the managed tool hook. Main thread only, except
+ * kesta_tool_all_lines, which a pause request may set from the debugger's connection thread.
+ */
+typedef void (*kesta_hook_fn)(lua_State *L, lua_Debug *ar);
+
+static kesta_hook_fn g_tool_hook;
+static char **g_breakpoint_files;
+static int g_breakpoint_file_count;
+static volatile int g_all_lines;
+
+KESTA_EXPORT void kesta_tool_set_managed(kesta_hook_fn fn) { g_tool_hook = fn; }
+
+KESTA_EXPORT void kesta_tool_all_lines(int on) { g_all_lines = on; }
+
+/* Replaces the names (chunk names without '@' or '=') of the scripts that have breakpoints; copies them. */
+KESTA_EXPORT void kesta_tool_set_breakpoint_files(const char **names, int count)
+{
+    for (int i = 0; i < g_breakpoint_file_count; i++)
+        free(g_breakpoint_files[i]);
+    free(g_breakpoint_files);
+    g_breakpoint_files = NULL;
+    g_breakpoint_file_count = 0;
+    if (count <= 0)
+        return;
+    g_breakpoint_files = (char **)calloc((size_t)count, sizeof(char *));
+    if (g_breakpoint_files == NULL)
+        return;
+    for (int i = 0; i < count; i++) {
+        size_t n = strlen(names[i]);
+        char *copy = (char *)malloc(n + 1);
+        if (copy == NULL)
+            break;
+        memcpy(copy, names[i], n + 1);
+        g_breakpoint_files[g_breakpoint_file_count++] = copy;
+    }
+}
+
+static int has_breakpoints(const char *source)
+{
+    if (source == NULL)
+        return 0;
+    if (source[0] == '@' || source[0] == '=')
+        source++;
+    for (int i = 0; i < g_breakpoint_file_count; i++)
+        if (strcmp(source, g_breakpoint_files[i]) == 0)
+            return 1;
+    return 0;
+}
+
+static void tool_hook(lua_State *L, lua_Debug *ar);
+
+static void want_lines(lua_State *L, int on)
+{
+    int mask = lua_gethookmask(L);
+    int want = on ? (mask | LUA_MASKLINE) : (mask & ~LUA_MASKLINE);
+    if (want != mask)
+        lua_sethook(L, tool_hook, want, lua_gethookcount(L));
+}
+
+static void tool_hook(lua_State *L, lua_Debug *ar)
+{
+    switch (ar->event) {
+    case LUA_HOOKLINE:
+    case LUA_HOOKCOUNT:
+        if (g_tool_hook != NULL)
+            g_tool_hook(L, ar);
+        return;
+    case LUA_HOOKCALL:
+    case LUA_HOOKTAILCALL:
+        if (g_all_lines)
+            return;
+        lua_getinfo(L, "S", ar);
+        /* A host function runs no line; the caller's state stays for its return. */
+        if (ar->what[0] != 'C')
+            want_lines(L, has_breakpoints(ar->source));
+        return;
+    case LUA_HOOKRET: {
+        if (g_all_lines)
+            return;
+        /* Decided for the function returned to, which also covers a coroutine resumed inside a yield. */
+        lua_Debug caller;
+        if (!lua_getstack(L, 1, &caller)) {
+            want_lines(L, 0);
+            return;
+        }
+        lua_getinfo(L, "S", &caller);
+        want_lines(L, caller.what[0] != 'C' && has_breakpoints(caller.source));
+        return;
+    }
+    default:
+        return;
+    }
+}
+
+/* The hook's address, for lua_sethook from the host. */
+KESTA_EXPORT lua_Hook kesta_tool_hook(void) { return tool_hook; }
+
+/* Whether line events are on for L's function now, recomputed after the breakpoint files changed. */
+KESTA_EXPORT void kesta_tool_refresh_lines(lua_State *L)
+{
+    lua_Debug ar;
+    if (g_all_lines) {
+        want_lines(L, 1);
+        return;
+    }
+    if (!lua_getstack(L, 0, &ar)) {
+        want_lines(L, 0);
+        return;
+    }
+    lua_getinfo(L, "S", &ar);
+    want_lines(L, ar.what[0] != 'C' && has_breakpoints(ar.source));
 }
