@@ -88,6 +88,11 @@ public static class GameRunners
             Console.Error.WriteLine("kesta: the screenshot cannot be written to " + shot + ": " + why);
             return 1;
         }
+        if (settings.ProfilePath is { } trace && CannotWrite(trace) is { } traceWhy)
+        {
+            Console.Error.WriteLine("kesta: the profile cannot be written to " + trace + ": " + traceWhy);
+            return 1;
+        }
         if (settings.RecordPath is { } rec && CannotWrite(rec) is { } recWhy)
         {
             Console.Error.WriteLine("kesta: the recording cannot be written to " + rec + ": " + recWhy);
@@ -218,7 +223,9 @@ public static class GameRunners
                 ScreenshotPath = settings.ScreenshotPath,
                 ScreenshotFrame = settings.ScreenshotPath is null ? 0 : settings.Frames ?? 0,
                 FixedStep = settings.ScreenshotPath is null ? 0 : 1.0 / 60,
+                ShowOverlay = settings.Overlay,
             });
+            Kesta.Engine.Raylib.Rendering.FrameOverlay.LuaMemoryKb = () => LuaLooper.ScriptMemoryKb ?? 0;
             window.FunctionKeyPressed += key =>
             {
                 if (key != ShellEventKey || activity is null)
@@ -247,6 +254,7 @@ public static class GameRunners
             DataFolder = settings.DataFolder,
             WindowBackend = window is null ? null : () => window,
             Debugger = debugServer,
+            ProfilePath = settings.ProfilePath,
             WaitForDebugger = settings.DebugWait,
             AttachShell = runtime =>
             {

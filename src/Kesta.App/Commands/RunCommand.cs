@@ -27,6 +27,8 @@ public static class RunCommand
             new("record", "FILE", "write the window's pointer input to FILE, for --input (window only)"),
             new("debug", "PORT", "a script debugger (Debug Adapter Protocol) on 127.0.0.1:PORT for an editor; 0 or none picks a free port", OptionalValue: true),
             new("debug-wait", null, "with --debug: the scripts start only once an editor has attached and set its breakpoints"),
+            new("profile", "FILE", "write a Trace Event file of the run (boot steps, frame phases, Lua spans, collections) for Perfetto or speedscope"),
+            new("overlay", null, "start with the frame overlay (F3) shown (window only)"),
         ],
         flags => Execute(flags));
 
@@ -69,6 +71,8 @@ public static class RunCommand
     {
         if (settings.Headless && settings.ScreenshotPath is not null)
             throw new UsageException("--screenshot needs the window; leave out --headless");
+        if (settings.Headless && settings.Overlay)
+            throw new UsageException("--overlay needs the window; leave out --headless");
         if (settings.Headless && settings.RecordPath is not null)
             throw new UsageException("--record needs the window (a headless run has no pointer to record); leave out --headless");
         if (GameRunner is null)
@@ -120,6 +124,8 @@ public static class RunCommand
             RecordPath = flags.Text("record"),
             DebugPort = DebugPort(flags),
             DebugWait = flags.Has("debug-wait"),
+            ProfilePath = flags.Text("profile"),
+            Overlay = flags.Has("overlay"),
             // The flag wins over the environment, as everywhere on this command line.
             SettingsFile = flags.Text("settings") ?? NonEmpty(Environment.GetEnvironmentVariable(SettingsVariable)),
         };

@@ -45,4 +45,10 @@ public sealed class RunSettings
 
     /// <summary>The scripts wait for an editor to attach before they start.</summary>
     public bool DebugWait { get; init; }
+
+    /// <summary>Where the run's Trace Event file goes; null records nothing.</summary>
+    public string? ProfilePath { get; init; }
+
+    /// <summary>The window starts with the frame overlay shown.</summary>
+    public bool Overlay { get; init; }
 }

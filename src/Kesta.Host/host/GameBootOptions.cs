@@ -72,4 +72,10 @@ public sealed class GameBootOptions
 
     /// <summary>With <see cref="Debugger"/>: the scripts start only once an editor has attached and configured it.</summary>
     public bool WaitForDebugger { get; init; }
+
+    /// <summary>Where a Trace Event file of the run goes (boot steps, frame phases, sampled Lua spans, collections); null records nothing.</summary>
+    public string? ProfilePath { get; init; }
+
+    /// <summary>With <see cref="ProfilePath"/>: script calls at least this long become spans.</summary>
+    public TimeSpan ProfileLuaThreshold { get; init; } = TimeSpan.FromMilliseconds(0.2);
 }

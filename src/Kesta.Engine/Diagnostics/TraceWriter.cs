@@ -1,0 +1,171 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Kesta.Engine.Diagnostics;
+
+/// <summary>
+/// Writes a Trace Event file (the JSON object form: <c>{"traceEvents":[...]}</c>), which browsers' tracing tools,
+/// Perfetto and speedscope open. Times are microseconds since the writer was made; one process, a track (thread id)
+/// per thread of the game or per piece of background work. Safe to call from any thread.
+/// </summary>
+public sealed class TraceWriter : IDisposable
+{
+    private readonly object gate = new();
+    private readonly FileStream file;
+    private readonly Utf8JsonWriter json;
+    private readonly long origin = Stopwatch.GetTimestamp();
+    private readonly Dictionary<string, int> tracks = new(StringComparer.Ordinal);
+    private bool disposed;
+
+    /// <summary>The main thread's track.</summary>
+    public const int MainTrack = 1;
+
+    public TraceWriter(string path)
+    {
+        file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
+        json = new Utf8JsonWriter(file);
+        json.WriteStartObject();
+        json.WriteString("displayTimeUnit", "ms");
+        json.WriteStartArray("traceEvents");
+        Metadata("process_name", 0, "kesta");
+        tracks["main"] = MainTrack;
+        Metadata("thread_name", MainTrack, "main");
+    }
+
+    /// <summary>Events written so far.</summary>
+    public int EventCount { get; private set; }
+
+    private void Metadata(string kind, int tid, string name)
+    {
+        json.WriteStartObject();
+        json.WriteString("ph", "M");
+        json.WriteString("name", kind);
+        json.WriteNumber("pid", 1);
+        json.WriteNumber("tid", tid);
+        json.WriteStartObject("args");
+        json.WriteString("name", name);
+        json.WriteEndObject();
+        json.WriteEndObject();
+    }
+
+    /// <summary>The track of a name, made (and named in the file) on first use.</summary>
+    public int Track(string name)
+    {
+        lock (gate)
+        {
+            if (tracks.TryGetValue(name, out int tid))
+                return tid;
+            tid = tracks.Count + 1;
+            tracks[name] = tid;
+            if (!disposed)
+                Metadata("thread_name", tid, name);
+            return tid;
+        }
+    }
+
+    private double Micros(long ticks) => (ticks - origin) * 1_000_000.0 / Stopwatch.Frequency;
+
+    /// <summary>A span from <paramref name="start"/> to <paramref name="end"/> (Stopwatch timestamps).</summary>
+    public void Complete(string name, string category, long start, long end, int track, ReadOnlySpan<(string Key, object Value)> args = default)
+    {
+        lock (gate)
+        {
+            if (disposed)
+                return;
+            json.WriteStartObject();
+            json.WriteString("ph", "X");
+            json.WriteString("name", name);
+            json.WriteString("cat", category);
+            json.WriteNumber("pid", 1);
+            json.WriteNumber("tid", track);
+            json.WriteNumber("ts", Math.Round(Micros(start), 3));
+            json.WriteNumber("dur", Math.Round(Math.Max(0, end - start) * 1_000_000.0 / Stopwatch.Frequency, 3));
+            WriteArgs(args);
+            json.WriteEndObject();
+            Written();
+        }
+    }
+
+    public void Instant(string name, string category, long at, int track, ReadOnlySpan<(string Key, object Value)> args = default)
+    {
+        lock (gate)
+        {
+            if (disposed)
+                return;
+            json.WriteStartObject();
+            json.WriteString("ph", "i");
+            json.WriteString("s", "t");
+            json.WriteString("name", name);
+            json.WriteString("cat", category);
+            json.WriteNumber("pid", 1);
+            json.WriteNumber("tid", track);
+            json.WriteNumber("ts", Math.Round(Micros(at), 3));
+            WriteArgs(args);
+            json.WriteEndObject();
+            Written();
+        }
+    }
+
+    /// <summary>A counter's values at one time (a graph in the viewers).</summary>
+    public void Counter(string name, long at, ReadOnlySpan<(string Key, object Value)> values)
+    {
+        lock (gate)
+        {
+            if (disposed)
+                return;
+            json.WriteStartObject();
+            json.WriteString("ph", "C");
+            json.WriteString("name", name);
+            json.WriteNumber("pid", 1);
+            json.WriteNumber("tid", MainTrack);
+            json.WriteNumber("ts", Math.Round(Micros(at), 3));
+            WriteArgs(values);
+            json.WriteEndObject();
+            Written();
+        }
+    }
+
+    private void WriteArgs(ReadOnlySpan<(string Key, object Value)> args)
+    {
+        if (args.IsEmpty)
+            return;
+        json.WriteStartObject("args");
+        foreach (var (key, value) in args)
+        {
+            switch (value)
+            {
+                case string s: json.WriteString(key, s); break;
+                case int i: json.WriteNumber(key, i); break;
+                case long l: json.WriteNumber(key, l); break;
+                case double d: json.WriteNumber(key, double.IsFinite(d) ? Math.Round(d, 3) : 0); break;
+                case float f: json.WriteNumber(key, float.IsFinite(f) ? Math.Round(f, 3) : 0); break;
+                case bool b: json.WriteBoolean(key, b); break;
+                default: json.WriteString(key, value?.ToString()); break;
+            }
+        }
+        json.WriteEndObject();
+    }
+
+    private void Written()
+    {
+        EventCount++;
+        if (json.BytesPending > 1 << 16)
+            json.Flush();
+    }
+
+    /// <summary>Ends the file; events after this are dropped.</summary>
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            if (disposed)
+                return;
+            disposed = true;
+            json.WriteEndArray();
+            json.WriteEndObject();
+            json.Flush();
+            json.Dispose();
+            file.Dispose();
+        }
+    }
+}
