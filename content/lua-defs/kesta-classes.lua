@@ -6,26 +6,36 @@
 ---@field AnimationCurve AnimationCurve
 ---@field AnimationState AnimationState
 ---@field AnimationUtils AnimationUtils
+---@field AssetHandle AssetHandle
+---@field AssetListHandle AssetListHandle
 ---@field AssetLocator AssetLocator
 ---@field AudioClip AudioClip
 ---@field AudioPlay AudioPlay
 ---@field AudioSource AudioSource
+---@field AutoPlay AutoPlay
+---@field AxisConstraint AxisConstraint
 ---@field BaseTask BaseTask
 ---@field Behaviour Behaviour
 ---@field Bone Bone
 ---@field BoneFollower BoneFollower
 ---@field BoneFollowerGraphic BoneFollowerGraphic
 ---@field Bounds Bounds
+---@field BoxCollider BoxCollider
 ---@field Button Button
 ---@field Camera Camera
 ---@field Canvas Canvas
 ---@field CanvasSkeleton CanvasSkeleton
+---@field Collider Collider
 ---@field Color Color
 ---@field ColorGradient ColorGradient
 ---@field Component Component
+---@field ContentHandle ContentHandle
 ---@field Core Core
 ---@field DeviceContainer DeviceContainer
+---@field DownloadHandle DownloadHandle
+---@field DownloadSizeHandle DownloadSizeHandle
 ---@field Ease Ease
+---@field EaseFactory EaseFactory
 ---@field EaseFunctions EaseFunctions
 ---@field EngineEvent EngineEvent
 ---@field EngineEventBool EngineEventBool
@@ -35,6 +45,8 @@
 ---@field EngineObject EngineObject
 ---@field EventSystem EventSystem
 ---@field FillMethod FillMethod
+---@field FixedJoint FixedJoint
+---@field ForceMode ForceMode
 ---@field GameDataCache GameDataCache
 ---@field GamePlay CS.GamePlay
 ---@field GameTime GameTime
@@ -44,11 +56,17 @@
 ---@field GridCorner GridCorner
 ---@field GridLayoutGroup GridLayoutGroup
 ---@field GuideMask GuideMask
+---@field HandleStatus HandleStatus
+---@field HingeJoint HingeJoint
 ---@field HorizontalLayoutGroup HorizontalLayoutGroup
 ---@field Image Image
 ---@field ImageType ImageType
+---@field Input Input
 ---@field InputContentType InputContentType
 ---@field InputField InputField
+---@field Joint Joint
+---@field JointLimits JointLimits
+---@field JointMotor JointMotor
 ---@field Keyframe Keyframe
 ---@field LayerMask LayerMask
 ---@field LayoutElement LayoutElement
@@ -59,16 +77,20 @@
 ---@field LineRenderer LineRenderer
 ---@field LinearLayoutGroup LinearLayoutGroup
 ---@field Log Log
+---@field LogBehaviour LogBehaviour
 ---@field LoopType LoopType
 ---@field Material Material
 ---@field MathHelpers MathHelpers
 ---@field Mesh Mesh
 ---@field MeshFilter MeshFilter
+---@field MixBlend MixBlend
 ---@field NetLogic NetLogic
 ---@field Noise Noise
 ---@field ParallelTask ParallelTask
 ---@field ParticleShape ParticleShape
 ---@field ParticleSystem ParticleSystem
+---@field PathMode PathMode
+---@field PathType PathType
 ---@field Physics Physics
 ---@field PhysicsUtils PhysicsUtils
 ---@field PointerEventData PointerEventData
@@ -78,13 +100,19 @@
 ---@field Ray Ray
 ---@field RaycastHit RaycastHit
 ---@field Rect Rect
+---@field RemoteAssets RemoteAssets
 ---@field Renderer Renderer
+---@field Resources Resources
 ---@field RichTextLabel RichTextLabel
+---@field Rigidbody Rigidbody
+---@field RigidbodyConstraints RigidbodyConstraints
+---@field RotateMode RotateMode
 ---@field SafeAreaRect SafeAreaRect
 ---@field SceneLoadOperation SceneLoadOperation
 ---@field SceneManager SceneManager
 ---@field SceneObject SceneObject
 ---@field SceneSkeleton SceneSkeleton
+---@field ScrambleMode ScrambleMode
 ---@field ScreenCutoutFixed ScreenCutoutFixed
 ---@field ScreenInfo ScreenInfo
 ---@field ScriptBehaviour ScriptBehaviour
@@ -99,8 +127,10 @@
 ---@field Slider Slider
 ---@field SliderDirection SliderDirection
 ---@field Slot Slot
+---@field SphereCollider SphereCollider
 ---@field Sprite Sprite
 ---@field SpriteAtlas SpriteAtlas
+---@field SpriteDataUtility SpriteDataUtility
 ---@field SpriteRenderer SpriteRenderer
 ---@field System CS.System
 ---@field Template Template
@@ -112,10 +142,15 @@
 ---@field Texture2D Texture2D
 ---@field Toggle Toggle
 ---@field ToggleGroup ToggleGroup
+---@field Touch Touch
+---@field TouchPhase TouchPhase
+---@field TouchType TouchType
 ---@field TrackEntry TrackEntry
 ---@field TrailRenderer TrailRenderer
 ---@field Transform Transform
 ---@field Tween Tween
+---@field TweenParams TweenParams
+---@field TweenType TweenType
 ---@field Tweener Tweener
 ---@field UIViewData UIViewData
 ---@field UpdateType UpdateType
@@ -124,6 +159,7 @@
 ---@field Vector4 Vector4
 ---@field VerticalLayoutGroup VerticalLayoutGroup
 ---@field ViewportClip ViewportClip
+---@field VirtualTween VirtualTween
 ---@field XDebug XDebug
 ---@field YarnSimulation YarnSimulation
 
@@ -370,6 +406,7 @@ function __AudioPlay:UnQuietEffect(id) end
 
 ---@class AnimationState
 ---@field TimeScale number
+---@field DefaultMix number
 local __AnimationState = {}
 
 ---@param trackIndex integer
@@ -386,6 +423,11 @@ function __AnimationState:GetCurrent(trackIndex) end
 function __AnimationState:ClearTrack(trackIndex) end
 
 function __AnimationState:ClearTracks() end
+
+---@param from string
+---@param to string
+---@param duration number
+function __AnimationState:SetMix(from, to, duration) end
 
 ---@class Bone
 ---@field Name string read-only
@@ -487,6 +529,12 @@ local __Slot = {}
 ---@param name string
 function __Slot:SetAttachment(name) end
 
+---@enum MixBlend
+local __MixBlend = {
+    Replace = 0,
+    Additive = 0,
+}
+
 ---@class TrackEntry
 ---@field AnimationName string read-only
 ---@field TrackIndex integer read-only
@@ -495,6 +543,11 @@ function __Slot:SetAttachment(name) end
 ---@field Loop boolean
 ---@field TimeScale number
 ---@field IsCurrent boolean read-only
+---@field Alpha number
+---@field Blend integer
+---@field MixDuration number
+---@field MixTime number read-only
+---@field MixingFrom TrackEntry read-only
 local __TrackEntry = {}
 
 ---@class AudioClip
@@ -523,6 +576,105 @@ function __AudioSource:Pause() end
 
 function __AudioSource:Resume() end
 
+---@param volume number
+---@param duration number
+---@return Tweener
+function __AudioSource:TweenFade(volume, duration) end
+
+---@enum HandleStatus
+local __HandleStatus = {
+    None = 0,
+    Succeeded = 0,
+    Failed = 0,
+}
+
+---@class RemoteAssets
+local __RemoteAssets = {}
+
+---@param key string
+---@return AssetHandle
+function __RemoteAssets.LoadAssetAsync(key) end
+
+---@param key string
+---@param perAsset? function
+---@return AssetListHandle
+function __RemoteAssets.LoadAssetsAsync(key, perAsset) end
+
+---@param key string
+---@param parent? Transform
+---@return AssetHandle
+function __RemoteAssets.InstantiateAsync(key, parent) end
+
+---@param key string
+---@return DownloadSizeHandle
+function __RemoteAssets.GetDownloadSizeAsync(key) end
+
+---@param key string
+---@return DownloadHandle
+function __RemoteAssets.DownloadDependenciesAsync(key) end
+
+---@param handle ContentHandle
+function __RemoteAssets.Release(handle) end
+
+---@param instance SceneObject
+---@return boolean
+function __RemoteAssets.ReleaseInstance(instance) end
+
+---@class ContentHandle
+---@field Description string read-only
+---@field IsDone boolean read-only
+---@field Status integer read-only
+---@field PercentComplete number read-only
+---@field Error string read-only
+---@field IsValid boolean read-only
+local __ContentHandle = {}
+
+---@param callback function
+function __ContentHandle:OnCompleted(callback) end
+
+function __ContentHandle:Release() end
+
+---@class AssetHandle : ContentHandle
+---@field Result any read-only
+local __AssetHandle = {}
+
+---@class AssetListHandle : ContentHandle
+---@field Result any[] read-only
+local __AssetListHandle = {}
+
+---@class DownloadSizeHandle : ContentHandle
+---@field Result integer read-only
+local __DownloadSizeHandle = {}
+
+---@class DownloadHandle : ContentHandle
+local __DownloadHandle = {}
+
+---@class Resources
+local __Resources = {}
+
+---@param path string
+---@return any
+function __Resources.Load(path) end
+
+---@class SpriteDataUtility
+local __SpriteDataUtility = {}
+
+---@param s Sprite
+---@return Vector4
+function __SpriteDataUtility.GetOuterUV(s) end
+
+---@param s Sprite
+---@return Vector4
+function __SpriteDataUtility.GetInnerUV(s) end
+
+---@param s Sprite
+---@return Vector4
+function __SpriteDataUtility.GetPadding(s) end
+
+---@param s Sprite
+---@return Vector2
+function __SpriteDataUtility.GetMinSize(s) end
+
 ---@class TextAsset
 ---@field Name string read-only
 ---@field Text string read-only
@@ -533,6 +685,55 @@ local __TextAsset = {}
 ---@field Position Vector2 static, read-only
 ---@field IsPressed boolean static, read-only
 local __PointerInput = {}
+
+---@enum TouchPhase
+local __TouchPhase = {
+    Began = 0,
+    Moved = 0,
+    Stationary = 0,
+    Ended = 0,
+    Canceled = 0,
+}
+
+---@enum TouchType
+local __TouchType = {
+    Direct = 0,
+    Indirect = 0,
+    Stylus = 0,
+}
+
+---@class Input
+---@field TouchCount integer static, read-only
+---@field TouchSupported boolean static, read-only
+---@field MousePosition Vector2 static, read-only
+local __Input = {}
+
+---@param index integer
+---@return Touch
+function __Input.GetTouch(index) end
+
+---@param button integer
+---@return boolean
+function __Input.GetMouseButton(button) end
+
+---@param button integer
+---@return boolean
+function __Input.GetMouseButtonDown(button) end
+
+---@param button integer
+---@return boolean
+function __Input.GetMouseButtonUp(button) end
+
+---@class Touch
+---@field FingerId integer
+---@field Position Vector2
+---@field DeltaPosition Vector2
+---@field DeltaTime number
+---@field TapCount integer
+---@field Phase integer
+---@field Type integer
+---@field Pressure number
+local __Touch = {}
 
 ---@class Log
 local __Log = {}
@@ -694,7 +895,72 @@ function __SharedRandom.Range(min, max) end
 ---@return integer
 function __SharedRandom.RangeInt(min, maxExclusive) end
 
+---@class Collider : ScriptBehaviour
+---@field IsTrigger boolean
+---@field Bounciness number
+---@field Friction number
+---@field Bounds Bounds read-only
+---@field AttachedRigidbody Rigidbody read-only
+local __Collider = {}
+
+---@param p Vector3
+---@return Vector3
+function __Collider:ClosestPoint(p) end
+
+---@param ray Ray
+---@param maxDistance? number
+---@return boolean
+---@return RaycastHit
+function __Collider:Raycast(ray, maxDistance) end
+
+---@class BoxCollider : Collider
+---@field Center Vector3
+---@field Size Vector3
+local __BoxCollider = {}
+
+---@class SphereCollider : Collider
+---@field Center Vector3
+---@field Radius number
+local __SphereCollider = {}
+
+---@class Joint : ScriptBehaviour
+---@field ConnectedBody Rigidbody
+---@field Anchor Vector3
+---@field ConnectedAnchor Vector3
+---@field AutoConfigureConnectedAnchor boolean
+---@field BreakForce number
+---@field CurrentForce Vector3 read-only
+---@field IsBroken boolean read-only
+---@field WorldAnchor Vector3 read-only
+local __Joint = {}
+
+---@class FixedJoint : Joint
+local __FixedJoint = {}
+
+---@class HingeJoint : Joint
+---@field Axis Vector3
+---@field UseLimits boolean
+---@field Limits JointLimits
+---@field UseMotor boolean
+---@field Motor JointMotor
+---@field Angle number read-only
+---@field Velocity number read-only
+local __HingeJoint = {}
+
+---@class JointLimits
+---@overload fun(min: number, max: number): JointLimits
+---@field Min number
+---@field Max number
+local __JointLimits = {}
+
+---@class JointMotor
+---@overload fun(targetVelocity: number, force: number): JointMotor
+---@field TargetVelocity number
+---@field Force number
+local __JointMotor = {}
+
 ---@class Physics
+---@field Gravity Vector3 static
 local __Physics = {}
 
 ---@param ray Ray
@@ -703,6 +969,90 @@ local __Physics = {}
 ---@return boolean
 ---@return RaycastHit
 function __Physics.Raycast(ray, maxDistance, layerMask) end
+
+---@enum ForceMode
+local __ForceMode = {
+    Force = 0,
+    Acceleration = 0,
+    Impulse = 0,
+    VelocityChange = 0,
+}
+
+---@enum RigidbodyConstraints
+local __RigidbodyConstraints = {
+    None = 0,
+    FreezePositionX = 0,
+    FreezePositionY = 0,
+    FreezePositionZ = 0,
+    FreezePosition = 0,
+    FreezeRotationX = 0,
+    FreezeRotationY = 0,
+    FreezeRotationZ = 0,
+    FreezeRotation = 0,
+    FreezeAll = 0,
+}
+
+---@class Rigidbody : ScriptBehaviour
+---@field Mass number
+---@field Drag number
+---@field AngularDrag number
+---@field UseGravity boolean
+---@field IsKinematic boolean
+---@field Constraints integer
+---@field SleepThreshold number
+---@field Velocity Vector3
+---@field AngularVelocity Vector3
+---@field Position Vector3
+---@field Rotation Quaternion
+local __Rigidbody = {}
+
+---@param f Vector3
+---@param mode? integer
+function __Rigidbody:AddForce(f, mode) end
+
+---@param t Vector3
+---@param mode? integer
+function __Rigidbody:AddTorque(t, mode) end
+
+---@param f Vector3
+---@param at Vector3
+---@param mode? integer
+function __Rigidbody:AddForceAtPosition(f, at, mode) end
+
+---@param p Vector3
+---@return Vector3
+function __Rigidbody:GetPointVelocity(p) end
+
+---@param p Vector3
+function __Rigidbody:MovePosition(p) end
+
+---@param q Quaternion
+function __Rigidbody:MoveRotation(q) end
+
+---@return boolean
+function __Rigidbody:IsSleeping() end
+
+function __Rigidbody:Sleep() end
+
+function __Rigidbody:WakeUp() end
+
+---@param to Vector3
+---@param duration number
+---@return Tweener
+function __Rigidbody:TweenMove(to, duration) end
+
+---@param euler Vector3
+---@param duration number
+---@param mode? integer
+---@return Tweener
+function __Rigidbody:TweenRotate(euler, duration, mode) end
+
+---@param to Vector3
+---@param height number
+---@param jumps integer
+---@param duration number
+---@return Tweener
+function __Rigidbody:TweenJump(to, height, jumps, duration) end
 
 ---@class ScreenInfo
 ---@field Width integer static, read-only
@@ -758,6 +1108,16 @@ function __ColorGradient:Evaluate(time) end
 ---@field Color Color
 ---@field Intensity number
 local __Light = {}
+
+---@param to Color
+---@param duration number
+---@return Tweener
+function __Light:TweenColor(to, duration) end
+
+---@param to number
+---@param duration number
+---@return Tweener
+function __Light:TweenIntensity(to, duration) end
 
 ---@class LineRenderer : Renderer
 ---@field PositionCount integer
@@ -917,6 +1277,11 @@ local __SimulationSpace = {
 ---@field Visible boolean
 local __Renderer = {}
 
+---@param to Color
+---@param duration number
+---@return Tweener
+function __Renderer:TweenColor(to, duration) end
+
 ---@class SpriteAtlas : EngineObject
 local __SpriteAtlas = {}
 
@@ -944,6 +1309,16 @@ function __Sprite.Create(texture, rect, pivot, pixelsPerUnit) end
 ---@field FlipY boolean
 ---@field SortingOrder integer
 local __SpriteRenderer = {}
+
+---@param to Color
+---@param duration number
+---@return Tweener
+function __SpriteRenderer:TweenColor(to, duration) end
+
+---@param alpha number
+---@param duration number
+---@return Tweener
+function __SpriteRenderer:TweenFade(alpha, duration) end
 
 ---@class Texture2D : EngineObject
 ---@overload fun(width: integer, height: integer): Texture2D
@@ -1015,6 +1390,25 @@ local __Component = {}
 ---@param typeName string
 ---@return Component
 function __Component:GetComponent(typeName) end
+
+---@param complete? boolean
+---@return integer
+function __Component:TweenKill(complete) end
+
+---@return integer
+function __Component:TweenComplete() end
+
+---@return integer
+function __Component:TweenPause() end
+
+---@return integer
+function __Component:TweenPlay() end
+
+---@return integer
+function __Component:TweenRestart() end
+
+---@return integer
+function __Component:TweenRewind() end
 
 ---@class EngineObject
 ---@field Name string
@@ -1196,11 +1590,13 @@ function __Transform:TweenLocalMove(to, duration) end
 ---@param euler Vector3
 ---@param duration number
 ---@return Tweener
+---@overload fun(self: Transform, euler: Vector3, duration: number, mode: integer): Tweener
 function __Transform:TweenRotate(euler, duration) end
 
 ---@param euler Vector3
 ---@param duration number
 ---@return Tweener
+---@overload fun(self: Transform, euler: Vector3, duration: number, mode: integer): Tweener
 function __Transform:TweenLocalRotate(euler, duration) end
 
 ---@param to number
@@ -1208,6 +1604,27 @@ function __Transform:TweenLocalRotate(euler, duration) end
 ---@return Tweener
 ---@overload fun(self: Transform, to: Vector3, duration: number): Tweener
 function __Transform:TweenScale(to, duration) end
+
+---@param path Vector3[]
+---@param duration number
+---@param type? integer
+---@param mode? integer
+---@return Tweener
+function __Transform:TweenPath(path, duration, type, mode) end
+
+---@param path Vector3[]
+---@param duration number
+---@param type? integer
+---@param mode? integer
+---@return Tweener
+function __Transform:TweenLocalPath(path, duration, type, mode) end
+
+---@param to Vector3
+---@param height number
+---@param jumps integer
+---@param duration number
+---@return Tweener
+function __Transform:TweenJump(to, height, jumps, duration) end
 
 ---@class GameTime
 ---@field DeltaTime number static, read-only
@@ -1258,6 +1675,18 @@ function __Sequence:AppendCallback(callback) end
 ---@return Sequence
 function __Sequence:InsertCallback(atSeconds, callback) end
 
+---@param tween Tween
+---@return Sequence
+function __Sequence:Prepend(tween) end
+
+---@param seconds number
+---@return Sequence
+function __Sequence:PrependInterval(seconds) end
+
+---@param callback function
+---@return Sequence
+function __Sequence:PrependCallback(callback) end
+
 ---@enum Ease
 local __Ease = {
     Linear = 0,
@@ -1276,6 +1705,9 @@ local __Ease = {
     InExpo = 0,
     OutExpo = 0,
     InOutExpo = 0,
+    InCirc = 0,
+    OutCirc = 0,
+    InOutCirc = 0,
     InBack = 0,
     OutBack = 0,
     InOutBack = 0,
@@ -1285,6 +1717,11 @@ local __Ease = {
     InBounce = 0,
     OutBounce = 0,
     InOutBounce = 0,
+    Flash = 0,
+    InFlash = 0,
+    OutFlash = 0,
+    InOutFlash = 0,
+    Custom = 0,
 }
 
 ---@enum LoopType
@@ -1302,14 +1739,87 @@ local __UpdateType = {
     Manual = 0,
 }
 
+---@enum AutoPlay
+local __AutoPlay = {
+    None = 0,
+    AutoPlaySequences = 0,
+    AutoPlayTweeners = 0,
+    All = 0,
+}
+
+---@enum AxisConstraint
+local __AxisConstraint = {
+    None = 0,
+    X = 0,
+    Y = 0,
+    Z = 0,
+    W = 0,
+}
+
+---@enum LogBehaviour
+local __LogBehaviour = {
+    Default = 0,
+    Verbose = 0,
+    ErrorsOnly = 0,
+}
+
+---@enum PathMode
+local __PathMode = {
+    Ignore = 0,
+    Full3D = 0,
+    TopDown2D = 0,
+    Sidescroller2D = 0,
+}
+
+---@enum PathType
+local __PathType = {
+    Linear = 0,
+    CatmullRom = 0,
+}
+
+---@enum RotateMode
+local __RotateMode = {
+    Fast = 0,
+    FastBeyond360 = 0,
+    WorldAxisAdd = 0,
+    LocalAxisAdd = 0,
+}
+
+---@enum ScrambleMode
+local __ScrambleMode = {
+    None = 0,
+    All = 0,
+    Uppercase = 0,
+    Lowercase = 0,
+    Numerals = 0,
+    Custom = 0,
+}
+
+---@enum TweenType
+local __TweenType = {
+    Tweener = 0,
+    Sequence = 0,
+    Callback = 0,
+}
+
 ---@class Tween
 ---@field ActiveCount integer static, read-only
+---@field DefaultEase integer static
+---@field DefaultAutoPlay integer static
+---@field DefaultAutoKill boolean static
+---@field LogBehaviour integer static
 ---@field Duration number read-only
 ---@field FullDuration number read-only
 ---@field Delay number read-only
 ---@field Loops integer read-only
 ---@field LoopType integer read-only
 ---@field Ease integer read-only
+---@field EaseOvershoot number read-only
+---@field EasePeriod number read-only
+---@field Id any read-only
+---@field AutoKill boolean read-only
+---@field IsBackwards boolean read-only
+---@field TweenType integer read-only
 ---@field IsRelative boolean read-only
 ---@field UpdateType integer read-only
 ---@field IgnoreTimeScale boolean read-only
@@ -1360,9 +1870,100 @@ function __Tween.IsTweening(target) end
 ---@param unscaledDelta number
 function __Tween.ManualUpdate(delta, unscaledDelta) end
 
+---@param id any
+---@param complete? boolean
+---@return integer
+function __Tween.KillById(id, complete) end
+
+---@param id any
+---@return integer
+function __Tween.PauseById(id) end
+
+---@param id any
+---@return integer
+function __Tween.PlayById(id) end
+
+---@param id any
+---@return integer
+function __Tween.RestartById(id) end
+
+---@param id any
+---@return integer
+function __Tween.RewindById(id) end
+
+---@param id any
+---@return integer
+function __Tween.PlayBackwardsById(id) end
+
+---@param id any
+---@return integer
+function __Tween.PlayForwardById(id) end
+
+---@param id any
+---@return integer
+function __Tween.CompleteById(id) end
+
+---@param id any
+---@return Tween[]
+function __Tween.TweensById(id) end
+
+---@param id any
+---@return boolean
+function __Tween.IsTweeningId(id) end
+
 ---@param ease integer
 ---@return Tween
+---@overload fun(self: Tween, ease: integer, overshoot: number): Tween
+---@overload fun(self: Tween, ease: integer, amplitude: number, period: number): Tween
+---@overload fun(self: Tween, curve: AnimationCurve): Tween
+---@overload fun(self: Tween, function_: function): Tween
 function __Tween:SetEase(ease) end
+
+---@param id any
+---@return Tween
+function __Tween:SetId(id) end
+
+---@param value? boolean
+---@return Tween
+function __Tween:SetAutoKill(value) end
+
+---@param settings TweenParams
+---@return Tween
+function __Tween:SetAs(settings) end
+
+---@param callback function
+---@return Tween
+function __Tween:OnPlay(callback) end
+
+---@param callback function
+---@return Tween
+function __Tween:OnPause(callback) end
+
+---@param callback function
+---@return Tween
+function __Tween:OnRewind(callback) end
+
+---@param includeDelay? boolean
+---@return Tween
+function __Tween:Restart(includeDelay) end
+
+---@param includeDelay? boolean
+---@return Tween
+function __Tween:Rewind(includeDelay) end
+
+---@param seconds number
+---@param andPlay? boolean
+---@return Tween
+function __Tween:Goto(seconds, andPlay) end
+
+---@return Tween
+function __Tween:PlayBackwards() end
+
+---@return Tween
+function __Tween:PlayForward() end
+
+---@return Tween
+function __Tween:Flip() end
 
 ---@param count integer
 ---@param type? integer
@@ -1420,6 +2021,99 @@ function __Tween:Kill(complete) end
 
 function __Tween:Complete() end
 
+---@class TweenParams
+---@overload fun(): TweenParams
+local __TweenParams = {}
+
+---@return TweenParams
+function __TweenParams:Clear() end
+
+---@param ease integer
+---@param overshoot? number
+---@param period? number
+---@return TweenParams
+---@overload fun(self: TweenParams, curve: AnimationCurve): TweenParams
+---@overload fun(self: TweenParams, function_: function): TweenParams
+function __TweenParams:SetEase(ease, overshoot, period) end
+
+---@param count integer
+---@param type? integer
+---@return TweenParams
+function __TweenParams:SetLoops(count, type) end
+
+---@param seconds number
+---@return TweenParams
+function __TweenParams:SetDelay(seconds) end
+
+---@param relative? boolean
+---@return TweenParams
+function __TweenParams:SetRelative(relative) end
+
+---@param id any
+---@return TweenParams
+function __TweenParams:SetId(id) end
+
+---@param value? boolean
+---@return TweenParams
+function __TweenParams:SetAutoKill(value) end
+
+---@param target EngineObject
+---@return TweenParams
+function __TweenParams:SetTarget(target) end
+
+---@param onRealTime boolean
+---@return TweenParams
+---@overload fun(self: TweenParams, type: integer, onRealTime?: boolean): TweenParams
+function __TweenParams:SetUpdate(onRealTime) end
+
+---@param callback function
+---@return TweenParams
+function __TweenParams:OnStart(callback) end
+
+---@param callback function
+---@return TweenParams
+function __TweenParams:OnPlay(callback) end
+
+---@param callback function
+---@return TweenParams
+function __TweenParams:OnPause(callback) end
+
+---@param callback function
+---@return TweenParams
+function __TweenParams:OnRewind(callback) end
+
+---@param callback function
+---@return TweenParams
+function __TweenParams:OnUpdate(callback) end
+
+---@param callback function
+---@return TweenParams
+function __TweenParams:OnStepComplete(callback) end
+
+---@param callback function
+---@return TweenParams
+function __TweenParams:OnComplete(callback) end
+
+---@param callback function
+---@return TweenParams
+function __TweenParams:OnKill(callback) end
+
+---@class TextGraphic : Graphic
+---@field Text string
+---@field FontSize number
+---@field Alignment integer
+---@field Wrap boolean
+---@field LineSpacing number
+local __TextGraphic = {}
+
+---@param to string
+---@param duration number
+---@param richText? boolean
+---@param scramble? integer
+---@param chars? string
+---@return Tweener
+function __TextGraphic:TweenText(to, duration, richText, scramble, chars) end
+
 ---@class Graphic : ScriptBehaviour
 ---@field Color Color
 ---@field Material Material
@@ -1441,7 +2135,58 @@ function __Graphic:TweenFade(alpha, duration) end
 ---@class Tweener : Tween
 ---@field StartValue Vector4 read-only
 ---@field EndValue Vector4 read-only
+---@field RotateMode integer read-only
+---@field AxisConstraint integer read-only
+---@field Snapping boolean read-only
+---@field PathType integer read-only
+---@field PathMode integer read-only
 local __Tweener = {}
+
+---@param axis integer
+---@param snap? boolean
+---@return Tweener
+function __Tweener:SetOptions(axis, snap) end
+
+---@param snap? boolean
+---@return Tweener
+function __Tweener:SetSnapping(snap) end
+
+---@class VirtualTween
+local __VirtualTween = {}
+
+---@param from number
+---@param to number
+---@param duration number
+---@param onUpdate function
+---@return Tweener
+function __VirtualTween.Float(from, to, duration, onUpdate) end
+
+---@param delay number
+---@param callback function
+---@param ignoreTimeScale? boolean
+---@return Tween
+function __VirtualTween.DelayedCall(delay, callback, ignoreTimeScale) end
+
+---@param from number
+---@param to number
+---@param share number
+---@param ease integer
+---@param overshoot? number
+---@param period? number
+---@return number
+---@overload fun(from: Vector3, to: Vector3, share: number, ease: integer, overshoot?: number, period?: number): Vector3
+---@overload fun(from: number, to: number, share: number, curve: AnimationCurve): number
+function __VirtualTween.EasedValue(from, to, share, ease, overshoot, period) end
+
+---@class EaseFactory
+local __EaseFactory = {}
+
+---@param fps integer
+---@param ease? integer
+---@return function
+---@overload fun(fps: integer, curve: AnimationCurve): function
+---@overload fun(fps: integer, ease: function): function
+function __EaseFactory.StopMotion(fps, ease) end
 
 ---@class Button : ScriptBehaviour
 ---@field Interactable boolean
@@ -1772,14 +2517,6 @@ local __TextAnchor = {
 ---@class Text : TextGraphic
 local __Text = {}
 
----@class TextGraphic : Graphic
----@field Text string
----@field FontSize number
----@field Alignment integer
----@field Wrap boolean
----@field LineSpacing number
-local __TextGraphic = {}
-
 ---@class Toggle : ScriptBehaviour
 ---@field IsOn boolean
 ---@field Interactable boolean
@@ -1963,7 +2700,7 @@ local __GamePlay_BoxSlot = {}
 ---@field ItemColor integer
 ---@field meshRenderer any
 ---@field meshFilter MeshFilter
----@field itemCollider any
+---@field itemCollider Collider
 ---@field clipDirection Vector3
 ---@field minProjection number
 ---@field maxProjection number
@@ -2268,8 +3005,8 @@ function __PhysicsUtils.Raycast(ray, maxDistance, layerMask) end
 ---@param position Vector3
 ---@param radius number
 ---@param layerMask integer
----@return any[]
----@overload fun(position: Vector3, halfExtents: Vector3, orientation: Quaternion, layerMask: integer): any[]
+---@return Collider[]
+---@overload fun(position: Vector3, halfExtents: Vector3, orientation: Quaternion, layerMask: integer): Collider[]
 function __PhysicsUtils.OverlapSphere(position, radius, layerMask) end
 
 ---@class SafeAreaRect : ScriptBehaviour

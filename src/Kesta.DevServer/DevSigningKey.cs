@@ -16,7 +16,17 @@ internal static class DevSigningKey
         if (File.Exists(path))
         {
             var loaded = System.Security.Cryptography.RSA.Create();
-            loaded.ImportFromPem(File.ReadAllText(path));
+            try
+            {
+                loaded.ImportFromPem(File.ReadAllText(path));
+            }
+            catch (Exception e) when (e is ArgumentException or CryptographicException or UnauthorizedAccessException or IOException)
+            {
+                loaded.Dispose();
+                // Replacing it would silently invalidate the public key every app settings file holds.
+                throw new InvalidDataException($"the signing key {path} cannot be read ({e.Message.TrimEnd('.')}); "
+                    + "fix its permissions or delete it to make a new one (app settings then need the new public key)", e);
+            }
             return loaded;
         }
         // 1024 bits: the app signs one PKCS #1 v1.5 block of at most 117 bytes.

@@ -68,7 +68,7 @@ public static class ServeCommand
                 using var claim = ClaimSettingsFile(path);
                 var settings = DevSettings.For(host);
                 if (catalogKey is not null)
-                    settings.CatalogPublicKey = File.ReadAllText(catalogKey);
+                    settings.CatalogPublicKey = ReadPublicKey(catalogKey);
                 settings.Write(path);
                 Console.WriteLine($"kesta serve: listening on {host.Address}");
                 Console.WriteLine($"kesta serve: certificate SHA-256 {host.CertificateFingerprint}");
@@ -88,15 +88,51 @@ public static class ServeCommand
         {
             return 0;
         }
-        catch (IOException e)
+        catch (Exception e) when (Failure(e, options) is { } line)
         {
-            Console.Error.WriteLine("kesta serve: " + e.Message);
+            Console.Error.WriteLine("kesta serve: " + line);
             return 1;
         }
         finally
         {
             Console.CancelKeyPress -= onCancel;
         }
+    }
+
+    /// <summary>The one line for a failure to start or serve that the user can fix; null for a fault of ours.</summary>
+    internal static string? Failure(Exception e, DevServerOptions options)
+    {
+        while (e is AggregateException { InnerExceptions.Count: 1 } one)
+            e = one.InnerExceptions[0];
+        for (Exception? at = e; at is not null; at = at.InnerException)
+        {
+            if (at is System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.AddressAlreadyInUse }
+                || at is Microsoft.AspNetCore.Connections.AddressInUseException)
+                return $"port {options.Port} is already in use; stop what holds it or give another with --port (0 picks a free one)";
+            if (at is System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.AccessDenied })
+                return $"port {options.Port} may not be opened by this user; give another with --port (0 picks a free one)";
+        }
+        return e is IOException or InvalidDataException or UnauthorizedAccessException
+            ? e.Message.ReplaceLineEndings(" ")
+            : null;
+    }
+
+    /// <exception cref="InvalidDataException">The file cannot be read or holds no public key.</exception>
+    private static string ReadPublicKey(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"--catalog-key: cannot read {path} ({e.Message.TrimEnd('.')})", e);
+        }
+        // A private key here would be handed to every game that connects.
+        if (!System.Security.Cryptography.PemEncoding.TryFind(text, out var fields) || text[fields.Label] != "PUBLIC KEY")
+            throw new InvalidDataException($"--catalog-key: {path} is not a public key PEM (\"-----BEGIN PUBLIC KEY-----\")");
+        return text;
     }
 
     /// <exception cref="IOException">Another server holds the file.</exception>

@@ -8,15 +8,25 @@ internal sealed class UserStore : IDisposable
     private readonly SqliteConnection connection;
     private readonly object gate = new();
 
+    /// <exception cref="InvalidDataException">The file is not a database this store can use.</exception>
     public UserStore(string path)
     {
         connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
-        connection.Open();
-        Execute("""
-            PRAGMA journal_mode=WAL;
-            CREATE TABLE IF NOT EXISTS user_data (access_key TEXT PRIMARY KEY, data TEXT NOT NULL, updated_ms INTEGER NOT NULL);
-            CREATE TABLE IF NOT EXISTS used_signs (signed_text TEXT PRIMARY KEY, used_ms INTEGER NOT NULL);
-            """);
+        try
+        {
+            connection.Open();
+            Execute("""
+                PRAGMA journal_mode=WAL;
+                CREATE TABLE IF NOT EXISTS user_data (access_key TEXT PRIMARY KEY, data TEXT NOT NULL, updated_ms INTEGER NOT NULL);
+                CREATE TABLE IF NOT EXISTS used_signs (signed_text TEXT PRIMARY KEY, used_ms INTEGER NOT NULL);
+                """);
+        }
+        catch (SqliteException e)
+        {
+            connection.Dispose();
+            // The users' data is the developer's to keep or drop: never replaced behind their back.
+            throw new InvalidDataException($"the user database {path} cannot be used ({e.Message.TrimEnd('.')}); move it aside and serve starts with no users", e);
+        }
     }
 
     public string? Read(string accessKey)

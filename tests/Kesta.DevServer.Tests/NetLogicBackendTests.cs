@@ -190,6 +190,18 @@ public sealed class NetLogicBackendTests : IAsyncLifetime
     }
 
     [Fact]
+    public void ALongAnswerIsLoggedClippedWithItsLengthAndHandedOverWhole()
+    {
+        string answer = new('x', 312_000);
+        server.Host.Faults["/brom-qetra/game/config"] = new FaultRule { Body = "line one\n" + answer };
+        Drive(Client().SendWebRequest("/game/config", null, Success(), Fail(), null));
+
+        Assert.Equal(["success:line one\n" + answer], outcomes);
+        var line = Assert.Single(NetLines);
+        Assert.Equal("Net : receive success/game/configline one\\n" + answer[..291] + "… (312,009 characters)", line);
+    }
+
+    [Fact]
     public void ServerErrorThenAnswerGivesSuccessOnly()
     {
         server.Host.Faults["/brom-qetra/game/config"] = new FaultRule { Status = 503, Limit = 1 };

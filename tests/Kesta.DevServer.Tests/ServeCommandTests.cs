@@ -32,6 +32,35 @@ public sealed class ServeCommandTests
     }
 
     [Theory]
+    [InlineData("""{ "port": 70000 }""", "port 70000 is not a port number")]
+    [InlineData("""{ "port": "5443" }""", "$.port")]
+    [InlineData("""{ "faults": { "/x": null } }""", "faults \"/x\" is null")]
+    [InlineData("""{ "faults": { "/x": { "delayMs": -1 } } }""", "delayMs, limit and stallAfterBytes must be 0 or more")]
+    [InlineData("""{ "faults": { "/x": { "every": 0 } } }""", "every 1 or more")]
+    [InlineData("""{ "appHotfix": [ null ] }""", "appHotfix entries")]
+    [InlineData("""{ "gameConfig": "\ud800" }""", "gameConfig is not valid text")]
+    [InlineData("""{ "dataDirectory": "a\u0000b" }""", "dataDirectory \"a\\u0000b\" is not a path")]
+    [InlineData("""{ "gameConfigFile": "absent.json" }""", "gameConfigFile: ")]
+    [InlineData("""{ "port": """, "serve.json: ")]
+    public void A_bad_configuration_file_is_one_line_naming_it(string json, string reason)
+    {
+        string dir = Directory.CreateTempSubdirectory("kesta-serve").FullName;
+        try
+        {
+            string config = Path.Combine(dir, "serve.json");
+            File.WriteAllText(config, json);
+            var e = Assert.Throws<InvalidDataException>(() => ServeCommand.Parse(["--config", config]));
+            Assert.StartsWith(config + ": ", e.Message, StringComparison.Ordinal);
+            Assert.Contains(reason, e.Message, StringComparison.Ordinal);
+            Assert.DoesNotContain('\n', e.Message);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Theory]
     [InlineData("--port", "http")]
     [InlineData("--port", "70000")]
     [InlineData("--bogus")]

@@ -4,9 +4,31 @@ using SettingsStore = Kesta.Engine.Settings.Settings;
 // Saves generation after generation into FOLDER, each one consistent in itself (every value derived from the
 // generation number), and says "ready" once the first is on disk. The test kills it at a random moment and
 // checks that what it finds is one whole generation.
+//
+// Usage: Kesta.SettingsCrashWriter FOLDER NAME FRAMES
+// As a game sharing FOLDER with another would: each frame sets NAME.frame and a value of its own, and saves.
+// Exits 0 when every save succeeded and nothing was logged, else 1 with the log on standard error.
+if (args.Length == 3)
+{
+    var log = new Kesta.Engine.Logging.MemoryLogSink();
+    Kesta.Engine.Logging.Log.SetSinks(log);
+    var shared = new SettingsStore(args[0]);
+    int frames = int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture);
+    int failed = 0;
+    for (int frame = 1; frame <= frames; frame++)
+    {
+        shared.SetInt(args[1] + ".frame", frame);
+        shared.SetString(args[1] + ".text", new string('x', frame % 64));
+        if (!shared.Save())
+            failed++;
+    }
+    foreach (var entry in log.Entries)
+        Console.Error.WriteLine(entry.Message);
+    return failed == 0 && log.Entries.Count == 0 ? 0 : 1;
+}
 if (args.Length != 1)
 {
-    Console.Error.WriteLine("usage: Kesta.SettingsCrashWriter FOLDER");
+    Console.Error.WriteLine("usage: Kesta.SettingsCrashWriter FOLDER [NAME FRAMES]");
     return 2;
 }
 

@@ -85,7 +85,8 @@ end)
 test('encode refuses functions, threads, userdata, NaN and bad keys', function()
   fails('cannot encode a function value', json.encode, { f = print })
   fails('cannot encode a thread value', json.encode, coroutine.create(print))
-  fails('cannot encode a userdata value', json.encode, io.stdout)
+  -- The host's room has no io.stdout; its vectors are userdata too.
+  fails('cannot encode a userdata value', json.encode, io.stdout or CS.Vector3(1, 2, 3))
   fails('NaN or infinity', json.encode, 0 / 0)
   fails('NaN or infinity', json.encode, { math.huge })
   fails('table key of type boolean', json.encode, { [true] = 1 })
@@ -102,6 +103,17 @@ test('maximum depth stops deep tables and cycles', function()
   for _ = 1, 10 do t[1] = {}; t = t[1] end
   fails('maximum depth 5', json.encode, deep, { max_depth = 5 })
   eq(#json.encode(deep, { max_depth = 11 }), 22)
+end)
+
+test('max_depth is capped where the C stack is safe, and the cap itself encodes', function()
+  fails('max_depth out of range (1 to 1000)', json.encode, {}, { max_depth = 1001 })
+  fails('max_depth out of range (1 to 1000)', json.encode, {}, { max_depth = 100000 })
+  local deep = {}
+  local t = deep
+  for _ = 1, 999 do t[1] = {}; t = t[1] end
+  eq(#json.encode(deep, { max_depth = 1000 }), 2000)
+  for _ = 1, 100000 do t[1] = {}; t = t[1] end
+  fails('nesting too deep (maximum depth 1000)', json.encode, deep, { max_depth = 1000, sort_keys = true })
 end)
 
 test('invalid input gives nil and a message with the offset', function()
@@ -153,7 +165,13 @@ test('truncated input at every length is an error', function()
   end
 end)
 
-test('load and dump files; I/O failure is nil and a message', function()
+-- Inside the host, scripts have no file access (the host binds its classes under CS).
+local in_host = rawget(_G, 'CS') ~= nil
+
+if in_host then test('load and dump are refused inside the host', function()
+  fails('rapidjson.load is not available to scripts: scripts have no file access', json.load, '/etc/passwd')
+  fails('rapidjson.dump is not available to scripts: scripts have no file access', json.dump, {}, '/tmp/x.json')
+end) else test('load and dump files; I/O failure is nil and a message', function()
   local path = os.tmpname()
   assert(json.dump({ k = { 1, 2 } }, path))
   local t = json.load(path)
@@ -165,7 +183,7 @@ test('load and dump files; I/O failure is nil and a message', function()
   v, msg = json.dump({}, '/nonexistent-dir/x.json')
   eq(v, nil)
   assert(msg:find('cannot open', 1, true), msg)
-end)
+end) end
 
 if #failures > 0 then
   error(#failures .. ' of ' .. count .. ' failed:\n' .. table.concat(failures, '\n'))

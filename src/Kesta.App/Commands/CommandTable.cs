@@ -22,7 +22,9 @@ public sealed class CommandTable
                 new("sequence", "N", "the catalog's sequence number (default: one above the previous build in DIR when it changed)"),
             ],
             flags => Kesta.Content.Build.ContentBuildCommand.Run(
-                [flags.Positionals[0], "--out", Required(flags, "out"), .. Optional(flags, "sign-key"), .. Optional(flags, "sequence")], Console.Out, Console.Error)))
+                [flags.Positionals[0], "--out", Required(flags, "out"), .. Optional(flags, "sign-key"), .. Optional(flags, "sequence")], Console.Out, Console.Error,
+                // "@" makes the path the chunk's file name, so an error reads "PATH:LINE: message".
+                (path, text) => Kesta.Lua.LuaEnvironment.CheckSyntax(text, "@" + path))))
         .Add(new CommandDefinition("content keygen", "a development key pair for catalog signatures", [],
             [new("out", "DIR", "where the key pair goes", Required: true), new("force", null, "replace a key pair already there")],
             flags => Kesta.Content.Build.ContentKeysCommand.Run(

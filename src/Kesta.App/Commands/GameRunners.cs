@@ -280,8 +280,8 @@ public static class GameRunners
         EngineRuntime? running = null;
         boot.RuntimeCreated += runtime => running = runtime;
         // Ctrl+C (and a polite kill) asks the game to quit, so that GameRelease runs as when a player closes the app.
-        // Registered as signal handlers rather than a console event: a run started in the background by a shell
-        // inherits an ignored SIGINT, which the console event would never see.
+        // Registered as signal handlers rather than a console event; a run started in the background by a shell
+        // inherits an ignored SIGINT, which Program restores to the default before the runtime installs its handlers.
         void Quit(PosixSignalContext context)
         {
             context.Cancel = true;

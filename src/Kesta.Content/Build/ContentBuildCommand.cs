@@ -8,7 +8,8 @@ public static class ContentBuildCommand
 {
     public const string Usage = "usage: kesta content build SRC --out DIR [--sign-key KEY] [--sequence N]";
 
-    public static int Run(string[] args, TextWriter output, TextWriter error)
+    /// <param name="checkScript">See <see cref="ContentBuilder.Build(string, string, string?, TextWriter?, long?, Func{string, byte[], string?}?)"/>.</param>
+    public static int Run(string[] args, TextWriter output, TextWriter error, Func<string, byte[], string?>? checkScript = null)
     {
         string? source = null, outDir = null, keyPath = null;
         long? sequence = null;
@@ -64,7 +65,7 @@ public static class ContentBuildCommand
                     throw new ContentException($"{keyPath}: cannot read the signing key: {e.Message}", e);
                 }
             }
-            var result = ContentBuilder.Build(source, outDir, key, output, sequence);
+            var result = ContentBuilder.Build(source, outDir, key, output, sequence, checkScript);
             output.WriteLine($"content build: wrote {result.RemoteFolder} and {result.PackagedFolder}");
             return 0;
         }

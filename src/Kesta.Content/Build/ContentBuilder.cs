@@ -29,7 +29,12 @@ public static class ContentBuilder
     /// catalog whose number is lower than the one they run, so the output folder carries the build history:
     /// keep it, or pass the number.
     /// </summary>
-    public static ContentBuildResult Build(string sourceFolder, string outputFolder, string? signingKeyPem, TextWriter? progress, long? sequence)
+    /// <param name="checkScript">
+    /// Compiles a script (its full path, its bytes) and gives its error, or null when it compiles. Every <c>.lua</c>
+    /// file is checked, and the signing key too, before anything is written: a build never fails half-way for either.
+    /// </param>
+    public static ContentBuildResult Build(string sourceFolder, string outputFolder, string? signingKeyPem, TextWriter? progress, long? sequence,
+        Func<string, byte[], string?>? checkScript = null)
     {
         if (sequence is < 1)
             throw new ContentException($"catalog sequence {sequence}: must be at least 1");
@@ -48,6 +53,10 @@ public static class ContentBuilder
             .ToArray();
 
         var planned = PlanAssets(manifest, files, manifestPath);
+        if (signingKeyPem is not null)
+            CatalogSignature.CheckSigningKey(signingKeyPem);
+        if (checkScript is not null)
+            CheckScripts(sourceFolder, planned.Select(p => p.Address), checkScript);
         var assetsByGroup = planned.GroupBy(p => p.Group).ToDictionary(g => g.Key, g => g.ToList(), StringComparer.Ordinal);
         var addresses = planned.Select(p => p.Address).ToHashSet(StringComparer.Ordinal);
 
@@ -231,6 +240,19 @@ public static class ContentBuilder
             throw new ContentException($"{path}: not valid JSON: {OneLine.Of(e.Message)}", e);
         }
         return [.. found];
+    }
+
+    private static void CheckScripts(string sourceFolder, IEnumerable<string> addresses, Func<string, byte[], string?> checkScript)
+    {
+        var errors = new List<string>();
+        foreach (var address in addresses.Where(a => a.EndsWith(".lua", StringComparison.OrdinalIgnoreCase)))
+        {
+            var path = Path.Combine(sourceFolder, address);
+            if (checkScript(path, ReadSource(path)) is { } error)
+                errors.Add(error.ReplaceLineEndings(" "));
+        }
+        if (errors.Count > 0)
+            throw new ContentException(errors[0] + (errors.Count > 1 ? $" (and {errors.Count - 1} more scripts that do not compile)" : ""));
     }
 
     private static byte[] ReadSource(string path)

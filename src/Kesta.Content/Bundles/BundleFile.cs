@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Kesta.Engine.Logging;
 
 namespace Kesta.Content.Bundles;
 
@@ -12,6 +13,9 @@ public static class BundleFile
 {
     private static ReadOnlySpan<byte> Magic => "KBND"u8;
     private const ushort FormatVersion = 1;
+
+    // Two names that decode to the same text would be one entry read two ways.
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     public static byte[] Write(IEnumerable<KeyValuePair<string, byte[]>> entries)
     {
@@ -63,14 +67,24 @@ public static class BundleFile
             pos += 2;
             if (pos + nameLength + 16 > data.Length)
                 throw new ContentException($"{source}: entry table is cut short");
-            var name = Encoding.UTF8.GetString(data.Slice(pos, nameLength));
+            string name;
+            try
+            {
+                name = StrictUtf8.GetString(data.Slice(pos, nameLength));
+            }
+            catch (DecoderFallbackException)
+            {
+                throw new ContentException($"{source}: entry {i + 1}'s name is not valid UTF-8");
+            }
             pos += nameLength;
             long offset = BinaryPrimitives.ReadInt64LittleEndian(data[pos..]);
             long length = BinaryPrimitives.ReadInt64LittleEndian(data[(pos + 8)..]);
             pos += 16;
-            if (offset < 0 || length < 0 || offset + length > data.Length)
-                throw new ContentException($"{source}: entry \"{name}\" lies outside the bundle");
-            table[name] = ((int)offset, (int)length);
+            // Compared without adding: offset + length may overflow and come out small.
+            if (offset < 0 || length < 0 || offset > data.Length || length > data.Length - offset)
+                throw new ContentException($"{source}: entry \"{OneLine.Clip(name)}\" lies outside the bundle");
+            if (!table.TryAdd(name, ((int)offset, (int)length)))
+                throw new ContentException($"{source}: entry \"{OneLine.Clip(name)}\" is listed twice");
         }
         return table;
     }

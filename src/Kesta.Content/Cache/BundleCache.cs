@@ -152,7 +152,10 @@ public sealed class BundleCache
         try
         {
             var json = File.ReadAllBytes(Path.Combine(Root, StateFileName));
-            return JsonSerializer.Deserialize(json, ContentJson.Default.CacheState);
+            // A state that lacks a member says no more than one that cannot be read.
+            return JsonSerializer.Deserialize(json, ContentJson.Default.CacheState) is { AppBuild: not null, CatalogHash: not null, CatalogVersion: not null } state
+                ? state
+                : null;
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
         {

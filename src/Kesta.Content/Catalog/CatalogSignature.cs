@@ -36,6 +36,15 @@ public static class CatalogSignature
         }
     }
 
+    /// <summary>Checks, before anything is built with it, that <paramref name="privateKeyPem"/> can sign.</summary>
+    /// <exception cref="ContentException">It is a public key, or no private key the signature can use.</exception>
+    public static void CheckSigningKey(string privateKeyPem)
+    {
+        if (PemEncoding.TryFind(privateKeyPem, out var fields) && privateKeyPem[fields.Label] == "PUBLIC KEY")
+            throw new ContentException("the signing key is a public key; the catalog is signed with the private key of the pair (the public one goes into the app settings)");
+        Sign([], privateKeyPem);
+    }
+
     /// <summary>True only for a well-formed signature that matches; never throws on bad input.</summary>
     public static bool Verify(ReadOnlySpan<byte> catalog, string? signature, string? publicKey)
     {

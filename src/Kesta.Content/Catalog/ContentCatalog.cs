@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Kesta.Engine.Logging;
+using Kesta.Engine.Platform;
 
 namespace Kesta.Content.Catalog;
 
@@ -57,9 +58,11 @@ public sealed class ContentCatalog
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
                 throw new ContentException($"{source}: the catalog must be a JSON object");
+            if (JsonText.FindInvalidText(root) is { } bad)
+                throw new ContentException($"{source}: the text at {bad} is not valid (invalid UTF-8 or a lone surrogate)");
             var version = RequiredString(root, "version", source);
             long sequence = 0;
-            if (root.TryGetProperty("sequence", out var seq) && !(seq.ValueKind == JsonValueKind.Number && seq.TryGetInt64(out sequence) && sequence >= 0))
+            if (root.TryGetProperty("sequence", out var seq) && !(JsonText.TryGetInt64(seq, out sequence) && sequence >= 0))
                 throw new ContentException($"{source}: member \"sequence\" must be a whole number of at least 0");
 
             var bundleArray = RequiredArray(root, "bundles", source);
@@ -71,13 +74,13 @@ public sealed class ContentCatalog
                 ContentNames.CheckBundleName(key, source);
                 if (!bundleKeys.Add(key))
                     throw new ContentException($"{source}: bundle \"{key}\" is listed twice");
-                var size = b.TryGetProperty("size", out var s) && s.TryGetInt64(out var sv) && sv >= 0
+                var size = b.TryGetProperty("size", out var s) && JsonText.TryGetInt64(s, out var sv) && sv >= 0
                     ? sv
-                    : throw new ContentException($"{source}: bundle \"{key}\" has no valid size");
+                    : throw new ContentException($"{source}: bundle \"{key}\" has no valid size (a whole number of bytes)");
                 var sha = RequiredString(b, "sha256", source);
                 if (sha.Length != 64 || !sha.All(Uri.IsHexDigit))
                     throw new ContentException($"{source}: bundle \"{key}\" has no valid sha256");
-                var crc = b.TryGetProperty("crc32", out var c) && c.TryGetUInt32(out var cv)
+                var crc = b.TryGetProperty("crc32", out var c) && c.ValueKind == JsonValueKind.Number && c.TryGetUInt32(out var cv)
                     ? cv
                     : throw new ContentException($"{source}: bundle \"{key}\" has no valid crc32");
                 bundles.Add(new CatalogBundle(key, size, sha.ToLowerInvariant(), crc));
@@ -94,10 +97,13 @@ public sealed class ContentCatalog
                     throw new ContentException($"{source}: asset \"{address}\" is listed twice");
                 var bundle = RequiredString(a, "bundle", source);
                 if (!bundleKeys.Contains(bundle))
-                    throw new ContentException($"{source}: asset \"{address}\" names bundle \"{bundle}\", which the catalog does not list");
+                    throw new ContentException($"{source}: asset \"{address}\" names bundle \"{OneLine.Clip(bundle)}\", which the catalog does not list");
+                string? name = null;
+                if (a.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String && !JsonText.TryGetString(n, out name))
+                    throw NotText(source, "name");
                 assets.Add(new CatalogAsset(
                     address,
-                    a.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : ContentNames.NameOf(address),
+                    name ?? ContentNames.NameOf(address),
                     RequiredString(a, "kind", source),
                     StringArray(a, "labels", source),
                     bundle,
@@ -109,7 +115,7 @@ public sealed class ContentCatalog
                 foreach (var dependency in asset.Dependencies)
                 {
                     if (!addresses.Contains(dependency))
-                        throw new ContentException($"{source}: asset \"{asset.Address}\" depends on \"{dependency}\", which the catalog does not list");
+                        throw new ContentException($"{source}: asset \"{asset.Address}\" depends on \"{OneLine.Clip(dependency)}\", which the catalog does not list");
                 }
             }
 
@@ -166,20 +172,23 @@ public sealed class ContentCatalog
     private static string RequiredString(JsonElement e, string name, string source)
     {
         if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String)
-            return v.GetString()!;
+            return JsonText.TryGetString(v, out var text) ? text : throw NotText(source, name);
         throw new ContentException($"{source}: missing text member \"{name}\"");
     }
 
+    private static ContentException NotText(string source, string name) =>
+        new($"{source}: member \"{name}\" is not valid text (invalid UTF-8 or a lone surrogate)");
+
     private static JsonElement RequiredArray(JsonElement e, string name, string source)
     {
-        if (e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Array)
+        if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Array)
             return v;
         throw new ContentException($"{source}: missing array member \"{name}\"");
     }
 
     private static string[] StringArray(JsonElement e, string name, string source)
     {
-        if (!e.TryGetProperty(name, out var v))
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty(name, out var v))
             return [];
         if (v.ValueKind != JsonValueKind.Array)
             throw new ContentException($"{source}: member \"{name}\" must be an array of texts");
@@ -187,9 +196,9 @@ public sealed class ContentCatalog
         int i = 0;
         foreach (var item in v.EnumerateArray())
         {
-            result[i++] = item.ValueKind == JsonValueKind.String
-                ? item.GetString()!
-                : throw new ContentException($"{source}: member \"{name}\" must be an array of texts");
+            if (item.ValueKind != JsonValueKind.String)
+                throw new ContentException($"{source}: member \"{name}\" must be an array of texts");
+            result[i++] = JsonText.TryGetString(item, out var text) ? text : throw NotText(source, name);
         }
         return result;
     }

@@ -1,3 +1,5 @@
+using Kesta.Engine.Logging;
+
 namespace Kesta.Content.Catalog;
 
 /// <summary>
@@ -45,13 +47,13 @@ public static class ContentNames
     public static void CheckBundleName(string? name, string source)
     {
         if (!IsSafeBundleName(name))
-            throw new ContentException($"{source}: bundle name \"{name}\" is refused: it must be a plain file name");
+            throw new ContentException($"{source}: bundle name \"{OneLine.Clip(name)}\" is refused: it must be a plain file name");
     }
 
     public static void CheckAddress(string? address, string source)
     {
         if (!IsSafeAddress(address))
-            throw new ContentException($"{source}: address \"{address}\" is refused: it must be a relative path without \".\" or \"..\" segments");
+            throw new ContentException($"{source}: address \"{OneLine.Clip(address)}\" is refused: it must be a relative path without \".\" or \"..\" segments");
     }
 
     /// <summary>A text asset's name: the file name without its last extension ("Main" for "Assets/Lua/Main.lua").</summary>

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Kesta.Engine.Logging;
+using Kesta.Engine.Platform;
 
 namespace Kesta.Content.Catalog;
 
@@ -31,22 +32,35 @@ public sealed class ContentSettings
 
     public static ContentSettings Parse(byte[] json, string source)
     {
+        JsonDocument doc;
         try
         {
-            using var doc = JsonDocument.Parse(json);
-            var root = doc.RootElement;
-            var path = root.TryGetProperty("remoteLoadPath", out var p) && p.ValueKind == JsonValueKind.String ? p.GetString()! : "";
-            var version = root.TryGetProperty("buildVersion", out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : "";
-            return new ContentSettings(path, version);
+            doc = JsonDocument.Parse(json);
         }
         catch (JsonException e)
         {
             throw new ContentException($"{source}: not valid JSON: {OneLine.Of(e.Message)}", e);
         }
-        catch (InvalidOperationException e)
+        using (doc)
         {
-            throw new ContentException($"{source}: the settings must be a JSON object", e);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+                throw new ContentException($"{source}: the settings must be a JSON object");
+            if (JsonText.FindInvalidText(root) is { } bad)
+                throw new ContentException($"{source}: the text at {bad} is not valid (invalid UTF-8 or a lone surrogate)");
+            var path = OptionalText(root, "remoteLoadPath", source);
+            var version = OptionalText(root, "buildVersion", source);
+            return new ContentSettings(path, version);
         }
+    }
+
+    private static string OptionalText(JsonElement root, string name, string source)
+    {
+        if (!root.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null)
+            return "";
+        return JsonText.TryGetString(v, out var text)
+            ? text
+            : throw new ContentException($"{source}: member \"{name}\" must be valid text");
     }
 
     public byte[] ToJson()
@@ -86,7 +100,7 @@ public sealed class ContentSettings
             result.Append(text, i, open - i);
             var token = text[(open + 1)..close];
             var value = resolver?.Invoke(token)
-                ?? throw new ContentException($"{FileName}: remote load path names {{{token}}}, which the host does not resolve");
+                ?? throw new ContentException($"{FileName}: remote load path names {{{OneLine.Clip(token)}}}, which the host does not resolve");
             result.Append(value);
             i = close + 1;
         }

@@ -29,5 +29,13 @@ public sealed class AnimationData
         for (int i = 0; i < t.Length; i++) t[i].Apply(skeleton, time);
     }
 
+    /// <summary>Poses the skeleton part of the way at that time (see <see cref="Timeline.Apply(Skeleton, float, float, MixBlend)"/>).</summary>
+    public void Apply(Skeleton skeleton, float time, float alpha, MixBlend blend)
+    {
+        ArgumentNullException.ThrowIfNull(skeleton);
+        var t = (Timeline[])Timelines;
+        for (int i = 0; i < t.Length; i++) t[i].Apply(skeleton, time, alpha, blend);
+    }
+
     public override string ToString() => Name;
 }

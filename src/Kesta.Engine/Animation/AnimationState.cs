@@ -15,6 +15,7 @@ namespace Kesta.Engine.Animation;
 public sealed class AnimationState
 {
     private TrackEntry?[] tracks = new TrackEntry?[4];
+    private readonly Dictionary<(AnimationData From, AnimationData To), float> mixes = new();
 
     public AnimationState(SkeletonData data) => Data = data ?? throw new ArgumentNullException(nameof(data));
 
@@ -22,6 +23,26 @@ public sealed class AnimationState
 
     /// <summary>Multiplies every time step.</summary>
     public float TimeScale { get; set; } = 1f;
+
+    /// <summary>Seconds of the cross-fade between two animations on a track when no pair's own is set; 0 by default.</summary>
+    public float DefaultMix
+    {
+        get => defaultMix;
+        set => defaultMix = value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A mix is a finite number of seconds of at least 0.");
+    }
+
+    private float defaultMix;
+
+    /// <summary>Sets the cross-fade from one animation to another (by name), in seconds.</summary>
+    public void SetMix(string from, string to, float duration)
+    {
+        if (!(duration >= 0f) || float.IsInfinity(duration))
+            throw new ArgumentOutOfRangeException(nameof(duration), duration, "A mix is a finite number of seconds of at least 0.");
+        mixes[(Data.RequireAnimation(from), Data.RequireAnimation(to))] = duration;
+    }
+
+    /// <summary>The cross-fade used when <paramref name="to"/> replaces <paramref name="from"/> on a track.</summary>
+    public float GetMix(AnimationData from, AnimationData to) => mixes.TryGetValue((from, to), out float d) ? d : defaultMix;
 
     /// <summary>One more than the highest track that has ever been set.</summary>
     public int TrackCount { get; private set; }
@@ -52,6 +73,17 @@ public sealed class AnimationState
         if (trackIndex >= tracks.Length) Array.Resize(ref tracks, Math.Max(trackIndex + 1, tracks.Length * 2));
         var entry = new TrackEntry(this, trackIndex, animation, loop);
         var old = tracks[trackIndex];
+        if (old is not null)
+        {
+            // A cross-fade: the old entry keeps playing under the new one until the mix has run.
+            entry.MixDuration = GetMix(old.Animation, animation);
+            if (entry.MixDuration > 0f)
+            {
+                // An entry replaced mid-fade fades out from where its own fade had got to: the older one is dropped.
+                old.MixingFrom = null;
+                entry.MixingFrom = old;
+            }
+        }
         tracks[trackIndex] = entry;
         if (trackIndex >= TrackCount) TrackCount = trackIndex + 1;
         old?.RaiseEnd();
@@ -78,7 +110,15 @@ public sealed class AnimationState
         float step = delta * TimeScale;
         for (int i = 0; i < TrackCount; i++)
         {
-            if (tracks[i] is { } entry) Advance(entry, step * entry.TimeScale);
+            if (tracks[i] is not { } entry) continue;
+            if (entry.MixingFrom is { } from)
+            {
+                // The fading entry's clock runs on without its events: it has left the track.
+                from.TrackTime += step * from.TimeScale;
+                entry.MixTime += step * entry.TimeScale;
+                if (entry.MixTime >= entry.MixDuration) entry.MixingFrom = null;
+            }
+            Advance(entry, step * entry.TimeScale);
         }
     }
 
@@ -88,7 +128,17 @@ public sealed class AnimationState
         ArgumentNullException.ThrowIfNull(skeleton);
         for (int i = 0; i < TrackCount; i++)
         {
-            if (tracks[i] is { } entry) entry.Animation.Apply(skeleton, entry.AnimationTime);
+            if (tracks[i] is not { } entry) continue;
+            if (entry.MixingFrom is { } from)
+            {
+                // The old pose at the track's alpha, then the new one over it by the share of the fade.
+                from.Animation.Apply(skeleton, from.AnimationTime, entry.Alpha, from.Blend);
+                entry.Animation.Apply(skeleton, entry.AnimationTime, entry.Alpha * entry.MixShare, entry.Blend);
+            }
+            else
+            {
+                entry.Animation.Apply(skeleton, entry.AnimationTime, entry.Alpha, entry.Blend);
+            }
         }
     }
 

@@ -17,6 +17,12 @@ public sealed class AttachmentTimeline : Timeline
 
     internal void SetName(int key, string? name) => names[key] = name;
 
+    /// <summary>An attachment cannot be half shown: it changes once the track has at least half its say.</summary>
+    public override void Apply(Skeleton skeleton, float time, float alpha, MixBlend blend)
+    {
+        if (alpha >= 0.5f) Apply(skeleton, time);
+    }
+
     public override void Apply(Skeleton skeleton, float time)
     {
         var times = Times;

@@ -7,6 +7,22 @@ public sealed class ColorTimeline : Timeline
 
     public int SlotIndex { get; }
 
+    /// <summary>Colours blend towards the keyed colour by alpha (an additive track tints as a replacing one does).</summary>
+    public override void Apply(Skeleton skeleton, float time, float alpha, MixBlend blend)
+    {
+        if (alpha >= 1f)
+        {
+            Apply(skeleton, time);
+            return;
+        }
+        var at = Locate(time);
+        var slot = skeleton.Slots[SlotIndex];
+        var c = slot.Color;
+        slot.Color = new Color(
+            c.R + (ValueAt(at, 0) - c.R) * alpha, c.G + (ValueAt(at, 1) - c.G) * alpha,
+            c.B + (ValueAt(at, 2) - c.B) * alpha, c.A + (ValueAt(at, 3) - c.A) * alpha);
+    }
+
     public override void Apply(Skeleton skeleton, float time)
     {
         var at = Locate(time);

@@ -40,6 +40,13 @@ public abstract class Timeline
     public abstract void Apply(Skeleton skeleton, float time);
 
     /// <summary>
+    /// Poses the skeleton part of the way: <paramref name="alpha"/> 1 with <see cref="MixBlend.Replace"/> is
+    /// <see cref="Apply"/>; less moves the current pose only that share of the way; additive adds the keyed offsets
+    /// from the setup pose, times alpha.
+    /// </summary>
+    public abstract void Apply(Skeleton skeleton, float time, float alpha, MixBlend blend);
+
+    /// <summary>
     /// Where a time falls: the key before it and how far the value has moved towards the next (0 to 1). Before the
     /// first key that is the first key, after the last the last key, both with no movement.
     /// </summary>

@@ -29,6 +29,30 @@ public sealed class TrackEntry
     /// <summary>Multiplies the state's time step for this entry.</summary>
     public float TimeScale { get; set; } = 1f;
 
+    /// <summary>How much say the track has over the pose below it, 0 to 1.</summary>
+    public float Alpha
+    {
+        get => alpha;
+        set => alpha = value is >= 0f and <= 1f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A track's alpha is from 0 to 1.");
+    }
+
+    private float alpha = 1f;
+
+    /// <summary>Replacing (the default) or additive: an additive entry adds its offsets to the tracks below.</summary>
+    public MixBlend Blend { get; set; }
+
+    /// <summary>The entry this one is fading in over, until the cross-fade ends; null otherwise.</summary>
+    public TrackEntry? MixingFrom { get; internal set; }
+
+    /// <summary>Seconds of the cross-fade from <see cref="MixingFrom"/>; 0 for none.</summary>
+    public float MixDuration { get; set; }
+
+    /// <summary>Seconds of the cross-fade played so far.</summary>
+    public float MixTime { get; internal set; }
+
+    /// <summary>How far the cross-fade has come, 0 to 1 (1 without one).</summary>
+    public float MixShare => MixingFrom is null || MixDuration <= 0f ? 1f : MathF.Min(1f, MixTime / MixDuration);
+
     /// <summary>How many times the animation has completed (loops passed, or 1 once a one-shot has ended).</summary>
     public int CompletedCount { get; internal set; }
 

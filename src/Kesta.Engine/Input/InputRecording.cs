@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using Kesta.Engine.Logging;
+using Kesta.Engine.Platform;
 
 namespace Kesta.Engine.Input;
 
@@ -64,6 +65,8 @@ public static class InputRecording
         }
         if (o.ValueKind != JsonValueKind.Object)
             throw new InvalidDataException($"{where}: not a JSON object");
+        if (JsonText.FindInvalidText(o) is { } bad)
+            throw Bad(where, $"the text at {bad} is not valid (a lone surrogate)");
         int frame = 0;
         double? time = null;
         int pointer = 0;
@@ -71,17 +74,19 @@ public static class InputRecording
         bool? down = null;
         foreach (var p in o.EnumerateObject())
         {
-            switch (p.Name)
+            if (!JsonText.TryGetName(p, out var name))
+                throw Bad(where, "a field name is not valid text (invalid UTF-8 or a lone surrogate)");
+            switch (name)
             {
                 case "frame":
-                    frame = p.Value.TryGetInt32(out int f) && f >= 0 ? f : throw Bad(where, "\"frame\" must be a whole number of 0 or more");
+                    frame = JsonText.TryGetInt32(p.Value, out int f) && f >= 0 ? f : throw Bad(where, "\"frame\" must be a whole number of 0 or more");
                     break;
                 case "time":
-                    time = p.Value.ValueKind == JsonValueKind.Number && p.Value.GetDouble() is var t && t >= 0 && double.IsFinite(t)
+                    time = JsonText.TryGetDouble(p.Value, out double t) && t >= 0
                         ? t : throw Bad(where, "\"time\" must be a number of seconds, 0 or more");
                     break;
                 case "pointer":
-                    pointer = p.Value.TryGetInt32(out int id) && id >= 0 ? id : throw Bad(where, "\"pointer\" must be a whole number of 0 or more");
+                    pointer = JsonText.TryGetInt32(p.Value, out int id) && id >= 0 ? id : throw Bad(where, "\"pointer\" must be a whole number of 0 or more");
                     break;
                 case "x":
                     x = Coordinate(p.Value, where, "x");
@@ -98,7 +103,7 @@ public static class InputRecording
                     };
                     break;
                 default:
-                    throw Bad(where, $"unknown field \"{p.Name}\"");
+                    throw Bad(where, $"unknown field \"{OneLine.Clip(name)}\"");
             }
         }
         if (x is null || y is null || down is null)
@@ -108,8 +113,9 @@ public static class InputRecording
         return new InputEvent(frame, time, pointer, new Vector2(x.Value, y.Value), down.Value);
     }
 
+    // A pixel position beyond float's range would turn into infinity on the way in.
     private static float Coordinate(JsonElement v, string where, string name) =>
-        v.ValueKind == JsonValueKind.Number && v.GetDouble() is var d && double.IsFinite(d)
+        JsonText.TryGetDouble(v, out double d) && Math.Abs(d) <= float.MaxValue
             ? (float)d
             : throw Bad(where, $"\"{name}\" must be a number");
 

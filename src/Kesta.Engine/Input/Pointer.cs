@@ -28,12 +28,17 @@ public sealed class Pointer
     internal int PendingPresses;
     internal int PendingReleases;
 
+    // Counted from the start and never reset: touches compare them frame to frame without taking the event system's.
+    internal int PressTotal;
+    internal int ReleaseTotal;
+
     public void Press(Vector2 position)
     {
         Position = position;
         if (IsPressed) return;
         IsPressed = true;
         PendingPresses++;
+        PressTotal++;
     }
 
     public void Release(Vector2 position)
@@ -42,6 +47,7 @@ public sealed class Pointer
         if (!IsPressed) return;
         IsPressed = false;
         PendingReleases++;
+        ReleaseTotal++;
     }
 
     /// <summary>Adds wheel notches (several arrivals within a frame add up).</summary>

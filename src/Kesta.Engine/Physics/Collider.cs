@@ -10,6 +10,8 @@ namespace Kesta.Engine.Physics;
 public abstract class Collider : ScriptBehaviour, IPlacementListener
 {
     [Persistent] private bool isTrigger;
+    [Persistent] private float bounciness;
+    [Persistent] private float friction = 0.6f;
 
     internal int ProxyIndex = -1;
     internal int Order;
@@ -22,6 +24,25 @@ public abstract class Collider : ScriptBehaviour, IPlacementListener
         get => isTrigger;
         set => isTrigger = value;
     }
+
+    /// <summary>How much of the speed of an impact comes back (0: none, 1: all); of two colliders that meet, the larger counts.</summary>
+    public float Bounciness
+    {
+        get => bounciness;
+        set => bounciness = value is >= 0f and <= 1f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Bounciness is from 0 to 1.");
+    }
+
+    /// <summary>The friction coefficient against sliding; two colliders that meet use the mean of theirs.</summary>
+    public float Friction
+    {
+        get => friction;
+        set => friction = value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Friction is a finite number of at least 0.");
+    }
+
+    /// <summary>The rigid body that moves this collider: one on its object or above it; null for a collider that stays put.</summary>
+    public Rigidbody? AttachedRigidbody => SceneObject.GetComponentInParent<Rigidbody>();
+
+    internal Rigidbody? Body;
 
     /// <summary>World-space bounds at the current placement.</summary>
     public Bounds Bounds

@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld
         {
             world = new PhysicsWorld();
             runtime.SetService(world);
+            world.Attach(runtime);
         }
         return world;
     }
@@ -67,6 +68,7 @@ public sealed partial class PhysicsWorld
         collider.Transform.AddPlacementListener(collider);
         WriteShape(i);
         _structureDirty = true;
+        _structureVersion++;
     }
 
     internal void Remove(Collider collider)
@@ -86,7 +88,9 @@ public sealed partial class PhysicsWorld
         collider.Transform.RemovePlacementListener(collider);
         collider.ProxyIndex = -1;
         collider.World = null;
+        collider.Body = null;
         _structureDirty = true;
+        _structureVersion++;
     }
 
     /// <summary>Queues one collider for a re-read at the next query; called when its shape or placement changed.</summary>

@@ -21,10 +21,13 @@ public sealed partial class DeviceProfile
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
                 throw new FormatException($"{fileName}: a device profile is a JSON object.");
+            if (JsonText.FindInvalidText(root) is { } bad)
+                throw new FormatException($"{fileName}: the text at {bad} is not valid (a lone surrogate).");
             int width = Int(root, "width", 1080, fileName);
             int height = Int(root, "height", 2400, fileName);
-            if (width <= 0 || height <= 0)
-                throw new FormatException($"{fileName}: width and height must be positive.");
+            // The window and screenshots hold width x height pixels: a typo of a few digits must not ask for gigabytes.
+            if (width <= 0 || height <= 0 || width > MaxSide || height > MaxSide)
+                throw new FormatException($"{fileName}: width and height must be between 1 and {MaxSide}.");
             var safe = new Rect(0, 0, width, height);
             if (root.TryGetProperty("safeArea", out var sa))
             {
@@ -41,11 +44,15 @@ public sealed partial class DeviceProfile
                     throw new FormatException($"{fileName}: \"deviceFacts\" is an object of text values.");
                 foreach (var p in df.EnumerateObject())
                 {
-                    facts[p.Name] = p.Value.ValueKind switch
+                    if (!JsonText.TryGetName(p, out var fact))
+                        throw new FormatException($"{fileName}: a device fact's name is not valid text (invalid UTF-8 or a lone surrogate).");
+                    facts[fact] = p.Value.ValueKind switch
                     {
-                        JsonValueKind.String => p.Value.GetString()!,
+                        JsonValueKind.String => JsonText.TryGetString(p.Value, out var text)
+                            ? text
+                            : throw new FormatException($"{fileName}: device fact \"{OneLine.Clip(fact)}\" is not valid text (invalid UTF-8 or a lone surrogate)."),
                         JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => p.Value.GetRawText(),
-                        _ => throw new FormatException($"{fileName}: device fact \"{p.Name}\" must be a text, a number or a boolean."),
+                        _ => throw new FormatException($"{fileName}: device fact \"{OneLine.Clip(fact)}\" must be a text, a number or a boolean."),
                     };
                 }
             }
@@ -56,14 +63,21 @@ public sealed partial class DeviceProfile
                 Height = height,
                 SafeArea = safe,
                 Orientation = EnumValue(root, "orientation", ScreenOrientation.Portrait, fileName),
-                Dpi = Float(root, "dpi", 420f, fileName),
-                RefreshRate = Int(root, "refreshRate", 60, fileName),
+                Dpi = Positive(Float(root, "dpi", 420f, fileName), "dpi", fileName),
+                RefreshRate = Int(root, "refreshRate", 60, fileName) is var rate && rate > 0
+                    ? rate
+                    : throw new FormatException($"{fileName}: \"refreshRate\" must be more than 0."),
                 Platform = EnumValue(root, "platform", HostPlatform.Android, fileName),
                 Reachability = EnumValue(root, "reachability", NetworkReachability.LocalAreaNetwork, fileName),
                 DeviceFacts = facts,
             };
         }
     }
+
+    private const int MaxSide = 16384;
+
+    private static float Positive(float value, string name, string file) =>
+        value > 0 ? value : throw new FormatException($"{file}: \"{name}\" must be more than 0.");
 
     private static int Int(JsonElement o, string name, int fallback, string file)
     {
@@ -78,26 +92,27 @@ public sealed partial class DeviceProfile
     {
         if (!o.TryGetProperty(name, out var v))
             return fallback;
-        if (v.ValueKind != JsonValueKind.Number)
+        if (!JsonText.TryGetDouble(v, out double d) || Math.Abs(d) > float.MaxValue)
             throw new FormatException($"{file}: \"{name}\" must be a number.");
-        return v.GetSingle();
+        return (float)d;
     }
 
     private static string Str(JsonElement o, string name, string fallback, string file)
     {
         if (!o.TryGetProperty(name, out var v))
             return fallback;
-        if (v.ValueKind != JsonValueKind.String)
+        if (!JsonText.TryGetString(v, out var text))
             throw new FormatException($"{file}: \"{name}\" must be a text.");
-        return v.GetString()!;
+        return text;
     }
 
     private static T EnumValue<T>(JsonElement o, string name, T fallback, string file) where T : struct, Enum
     {
         if (!o.TryGetProperty(name, out var v))
             return fallback;
-        if (v.ValueKind == JsonValueKind.String && Enum.TryParse<T>(v.GetString(), ignoreCase: true, out var result)
-            && !int.TryParse(v.GetString(), out _))
+        // One name only: the parser also takes numbers and "A, B" lists, which it turns into some other member.
+        if (JsonText.TryGetString(v, out var text) && Enum.TryParse<T>(text, ignoreCase: true, out var result)
+            && !int.TryParse(text, out _) && !text.Contains(','))
             return result;
         throw new FormatException($"{file}: \"{name}\" must be one of {string.Join(", ", Enum.GetNames<T>())}.");
     }

@@ -20,6 +20,9 @@ public static class PresentationComponents
         ComponentRegistry.Register<Light>();
         ComponentRegistry.Register<BoxCollider>();
         ComponentRegistry.Register<SphereCollider>();
+        ComponentRegistry.Register<Rigidbody>();
+        ComponentRegistry.Register<FixedJoint>();
+        ComponentRegistry.Register<HingeJoint>();
         ComponentRegistry.Register<Canvas>();
         ComponentRegistry.Register<GraphicRaycaster>();
         ComponentRegistry.Register<PhysicsRaycaster>();

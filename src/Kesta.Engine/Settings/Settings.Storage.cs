@@ -13,14 +13,26 @@ public sealed partial class Settings
 {
     private const int FormatVersion = 1;
     private const string TemporarySuffix = ".tmp";
+    private const string LockSuffix = ".lock";
 
-    private string TemporaryPath => FilePath + TemporarySuffix;
+    // A temporary file older than this belongs to no save in progress: its writer died before the rename.
+    private static readonly TimeSpan StaleTemporary = TimeSpan.FromMinutes(1);
+    private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(5);
+    private static int instances;
+
+    // Each writer its own temporary file: two processes sharing a data folder would otherwise write, rename and
+    // delete the same one under each other.
+    private readonly string temporaryPath;
+
+    private string TemporaryPath => temporaryPath;
 
     /// <summary>
-    /// Writes the settings to their file, if anything changed since the last save or load: the new content goes
-    /// to a temporary file, is flushed to the disk, and then renamed over the old file, so a crash at any moment
-    /// leaves either the old or the new content. A failure is logged as an error and returns false; the values
-    /// stay in memory and the old file stays as it was.
+    /// Writes the settings to their file, if anything changed since the last save or load. Under a lock shared by
+    /// every process using the folder, the file is read again and this store's own changes are laid over it (so
+    /// what another process saved meanwhile stays, and the store takes it in); the result goes to a temporary file,
+    /// is flushed to the disk, and is renamed over the old file, so a crash at any moment leaves either the old or
+    /// the new content. A failure is logged as an error and returns false; the values stay in memory and the old
+    /// file stays as it was.
     /// </summary>
     public bool Save()
     {
@@ -29,14 +41,20 @@ public sealed partial class Settings
         try
         {
             Directory.CreateDirectory(Folder);
-            var bytes = Serialize();
-            using (var stream = new FileStream(TemporaryPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (LockFile())
             {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                Merge();
+                var bytes = Serialize();
+                using (var stream = new FileStream(TemporaryPath, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    stream.Write(bytes);
+                    stream.Flush(flushToDisk: true);
+                }
+                File.Move(TemporaryPath, FilePath, overwrite: true);
+                FlushFolder(Folder);
             }
-            File.Move(TemporaryPath, FilePath, overwrite: true);
-            FlushFolder(Folder);
+            changes.Clear();
+            cleared = false;
             dirty = false;
             return true;
         }
@@ -48,20 +66,100 @@ public sealed partial class Settings
         }
     }
 
+    // The lock is advisory (flock) and the runtime drops it when the process dies, so a killed writer blocks nobody.
+    private FileStream LockFile()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                return new FileStream(FilePath + LockSuffix, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1);
+            }
+            catch (IOException) when (clock.Elapsed < LockWait)
+            {
+                Thread.Sleep(2);
+            }
+        }
+    }
+
+    // What the file holds now, with this store's changes on top, becomes the store.
+    private void Merge()
+    {
+        if (cleared || !File.Exists(FilePath))
+            return;
+        var saved = new Dictionary<string, Value>(StringComparer.Ordinal);
+        if (!TryParse(File.ReadAllBytes(FilePath), saved, out _))
+            return; // unreadable now: this store's whole content replaces it
+        foreach (var (key, change) in changes)
+        {
+            if (change is { } v)
+                saved[key] = v;
+            else
+                saved.Remove(key);
+        }
+        values.Clear();
+        foreach (var (key, v) in saved)
+            values[key] = v;
+    }
+
     private void Load()
     {
-        // A temporary file is what a save interrupted before its rename leaves; the real file is still whole.
-        TryDelete(TemporaryPath);
+        RemoveStaleTemporaries();
         if (!File.Exists(FilePath))
             return;
+        byte[] bytes;
         try
         {
-            Parse(File.ReadAllBytes(FilePath));
+            bytes = File.ReadAllBytes(FilePath);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            MoveAside(e.Message);
+            return;
+        }
+        if (!TryParse(bytes, values, out string? reason))
         {
             values.Clear();
-            MoveAside(e.Message);
+            MoveAside(reason);
+        }
+    }
+
+    // A temporary file is what a save interrupted before its rename leaves; the real file is still whole. A recent
+    // one may be another process's save in progress.
+    private void RemoveStaleTemporaries()
+    {
+        try
+        {
+            if (!Directory.Exists(Folder))
+                return;
+            string name = Path.GetFileName(FilePath);
+            foreach (string file in Directory.EnumerateFiles(Folder, name + ".*" + TemporarySuffix))
+            {
+                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(file) > StaleTemporary)
+                    TryDelete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    /// <summary>Reads a settings file into <paramref name="into"/>; false with the reason for anything it cannot take.</summary>
+    private static bool TryParse(byte[] bytes, Dictionary<string, Value> into, [System.Diagnostics.CodeAnalysis.NotNullWhen(false)] out string? reason)
+    {
+        try
+        {
+            Parse(bytes, into);
+            reason = null;
+            return true;
+        }
+        // Invalid UTF-8 inside a string surfaces only when the string is read (InvalidOperationException); numbers
+        // out of range as FormatException or OverflowException.
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException or OverflowException)
+        {
+            reason = e.Message;
+            return false;
         }
     }
 
@@ -117,7 +215,7 @@ public sealed partial class Settings
     }
 
     /// <exception cref="JsonException">Not JSON, or not the shape of a settings file.</exception>
-    private void Parse(byte[] bytes)
+    private static void Parse(byte[] bytes, Dictionary<string, Value> values)
     {
         using var document = JsonDocument.Parse(bytes);
         var root = document.RootElement;

@@ -8,13 +8,18 @@ namespace Kesta.Engine.Settings;
 /// <remarks>
 /// A save never leaves a damaged file behind, whenever the process dies: see <see cref="Save"/>. A file that
 /// cannot be read is moved aside with a warning and the store starts empty, so a bad file costs the player
-/// their settings, never their game. Main thread only, like the rest of the engine.
+/// their settings, never their game. Main thread only, like the rest of the engine. Processes may share a folder:
+/// each save lays the store's own changes over what the file holds by then, so no process loses its own updates.
 /// </remarks>
 public sealed partial class Settings
 {
     public const string DefaultFileName = "settings.json";
 
     private readonly Dictionary<string, Value> values = new(StringComparer.Ordinal);
+    // This store's own changes since it last read or wrote the file (null: deleted), which a save lays over what
+    // other processes sharing the folder have saved meanwhile; and whether it deleted everything.
+    private readonly Dictionary<string, Value?> changes = new(StringComparer.Ordinal);
+    private bool cleared;
     private bool dirty;
 
     /// <summary>Opens the store of <paramref name="folder"/>, reading its file when there is one.</summary>
@@ -26,6 +31,7 @@ public sealed partial class Settings
             throw new ArgumentException($"The settings file name \"{fileName}\" must be a plain name, not a path.", nameof(fileName));
         Folder = Path.GetFullPath(folder);
         FilePath = Path.Combine(Folder, fileName);
+        temporaryPath = $"{FilePath}.{Environment.ProcessId}-{Interlocked.Increment(ref instances)}{TemporarySuffix}";
         Load();
     }
 
@@ -63,7 +69,10 @@ public sealed partial class Settings
     {
         ArgumentNullException.ThrowIfNull(key);
         if (values.Remove(key))
+        {
+            changes[key] = null;
             dirty = true;
+        }
     }
 
     public void DeleteAll()
@@ -71,6 +80,8 @@ public sealed partial class Settings
         if (values.Count == 0)
             return;
         values.Clear();
+        changes.Clear();
+        cleared = true;
         dirty = true;
     }
 
@@ -86,6 +97,7 @@ public sealed partial class Settings
         if (values.TryGetValue(key, out var old) && old.Equals(value))
             return;
         values[key] = value;
+        changes[key] = value;
         dirty = true;
     }
 

@@ -19,6 +19,9 @@ public enum Ease
     InExpo,
     OutExpo,
     InOutExpo,
+    InCirc,
+    OutCirc,
+    InOutCirc,
     InBack,
     OutBack,
     InOutBack,
@@ -28,4 +31,13 @@ public enum Ease
     InBounce,
     OutBounce,
     InOutBounce,
+
+    /// <summary>Blinks between the start value and the linear value; the overshoot argument is the number of blinks.</summary>
+    Flash,
+    InFlash,
+    OutFlash,
+    InOutFlash,
+
+    /// <summary>The tween's own curve or function (set by <c>SetEase(curve)</c> or <c>SetEase(function)</c>).</summary>
+    Custom,
 }

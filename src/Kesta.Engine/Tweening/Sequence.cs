@@ -14,9 +14,11 @@ public sealed class Sequence : Tween
     private float lastTime = -1f;
     private int appliedLoop;
 
-    internal Sequence(TweenManager manager) : base(manager, 0f)
-    {
-    }
+    internal Sequence(TweenManager manager, bool isCallback = false) : base(manager, 0f) => this.isCallback = isCallback;
+
+    private readonly bool isCallback;
+
+    public override TweenType TweenType => isCallback ? TweenType.Callback : TweenType.Sequence;
 
     /// <summary>Number of tweens and callbacks placed.</summary>
     public int Count => items.Count;
@@ -26,6 +28,40 @@ public sealed class Sequence : Tween
     {
         lastAppendAt = duration;
         return Place(duration, tween);
+    }
+
+    /// <summary>Places <paramref name="tween"/> at the start, moving everything placed so far later by its length.</summary>
+    public Sequence Prepend(Tween tween)
+    {
+        ArgumentNullException.ThrowIfNull(tween);
+        ThrowIfStarted();
+        if (ReferenceEquals(tween, this))
+            throw new InvalidOperationException("A sequence cannot contain itself.");
+        tween.AttachTo(this);
+        Shift(tween.Span);
+        items.Insert(0, new Item(0f, tween, null));
+        lastAppendAt = 0f;
+        return this;
+    }
+
+    /// <summary>Adds <paramref name="seconds"/> of nothing at the start.</summary>
+    public Sequence PrependInterval(float seconds)
+    {
+        CheckTime(seconds);
+        ThrowIfStarted();
+        Shift(seconds);
+        return this;
+    }
+
+    /// <summary>Runs <paramref name="callback"/> when the sequence starts.</summary>
+    public Sequence PrependCallback(Action callback) => InsertCallback(0f, callback);
+
+    private void Shift(float seconds)
+    {
+        for (int i = 0; i < items.Count; i++)
+            items[i] = items[i] with { At = items[i].At + seconds };
+        lastAppendAt += seconds;
+        duration += seconds;
     }
 
     /// <summary>Places <paramref name="tween"/> at the same time as the tween appended or inserted last.</summary>
@@ -129,7 +165,7 @@ public sealed class Sequence : Tween
     {
         if (item.Callback is { } callback)
         {
-            if (item.At > lastTime && item.At <= t)
+            if (item.At > lastTime && item.At <= t && !InJump)
                 Fire(callback);
             return;
         }
@@ -154,7 +190,7 @@ public sealed class Sequence : Tween
     {
         if (item.Callback is { } callback)
         {
-            if (item.At >= t && item.At < lastTime)
+            if (item.At >= t && item.At < lastTime && !InJump)
                 Fire(callback);
             return;
         }

@@ -23,7 +23,7 @@ public abstract partial class Tween
     public static Sequence NewSequence() => new(Current);
 
     /// <summary>A sequence that only waits <paramref name="seconds"/>, then calls <paramref name="callback"/>.</summary>
-    public static Sequence DelayedCall(float seconds, Action callback) => new Sequence(Current).AppendInterval(seconds).AppendCallback(callback);
+    public static Sequence DelayedCall(float seconds, Action callback) => new Sequence(Current, isCallback: true).AppendInterval(seconds).AppendCallback(callback);
 
     public static int KillTweensOf(EngineObject target, bool complete = false) => Current.Kill(target, complete);
 

@@ -21,6 +21,18 @@ public sealed class TweenManager
         this.time = time;
     }
 
+    /// <summary>The ease of tweens made from now on, until they set their own. <see cref="Ease.OutQuad"/> by default.</summary>
+    public Ease DefaultEase { get; set; } = Ease.OutQuad;
+
+    /// <summary>Which tweens made from now on play on their own. <see cref="AutoPlay.All"/> by default.</summary>
+    public AutoPlay DefaultAutoPlay { get; set; } = AutoPlay.All;
+
+    /// <summary>Whether tweens made from now on go away when they complete. True by default.</summary>
+    public bool DefaultAutoKill { get; set; } = true;
+
+    /// <summary>What the tween layer logs.</summary>
+    public LogBehaviour LogBehaviour { get; set; } = LogBehaviour.Default;
+
     /// <summary>Top-level tweens that are still active (sequences count once, with their contents).</summary>
     public int ActiveCount
     {
@@ -63,9 +75,11 @@ public sealed class TweenManager
                 var t = tweens[i];
                 if (!IsOwnEntry(t) || t.UpdateType != type)
                     continue;
-                if (t.IsComplete)
+                if (t.IsComplete && !t.IsBackwards)
                 {
-                    t.KillCore();
+                    // Completed outside a pass (Complete, Goto): it goes now, or waits at its end.
+                    if (t.AutoKill) t.KillCore();
+                    else if (t.IsPlaying) t.Pause();
                     continue;
                 }
                 if (!t.IsPlaying)
@@ -74,12 +88,17 @@ public sealed class TweenManager
                 {
                     if (t.Target is { IsDestroyed: true })
                     {
+                        if (LogBehaviour == LogBehaviour.Verbose)
+                            Log.Info("Tween ended: its target was destroyed");
                         t.KillCore();
                         continue;
                     }
                     t.Advance(t.IgnoreTimeScale ? unscaledDelta : delta);
-                    if (t.IsComplete)
-                        t.KillCore();
+                    if (t.IsComplete && !t.IsBackwards)
+                    {
+                        if (t.AutoKill) t.KillCore();
+                        else t.Pause();
+                    }
                 }
                 catch (Exception e)
                 {
@@ -129,6 +148,97 @@ public sealed class TweenManager
         }
         return n;
     }
+
+    /// <summary>Kills every top-level tween whose id is <paramref name="id"/>; returns how many.</summary>
+    public int KillById(object id, bool complete = false)
+    {
+        int n = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var t = tweens[i];
+            if (IsOwnEntry(t) && HasId(t, id))
+            {
+                t.Kill(complete);
+                n++;
+            }
+        }
+        return n;
+    }
+
+    public int PauseById(object id) => ForEachId(id, static t => t.Pause());
+
+    public int PlayById(object id) => ForEachId(id, static t => t.Play());
+
+    public int RestartById(object id) => ForEachId(id, static t => t.Restart());
+
+    public int RewindById(object id) => ForEachId(id, static t => t.Rewind());
+
+    public int PlayBackwardsById(object id) => ForEachId(id, static t => t.PlayBackwards());
+
+    public int PlayForwardById(object id) => ForEachId(id, static t => t.PlayForward());
+
+    public int CompleteById(object id) => ForEachId(id, static t => { t.Complete(); return t; });
+
+    /// <summary>The active top-level tweens whose id is <paramref name="id"/>.</summary>
+    public List<Tween> TweensById(object id)
+    {
+        var found = new List<Tween>();
+        for (int i = 0; i < count; i++)
+            if (IsOwnEntry(tweens[i]) && HasId(tweens[i], id))
+                found.Add(tweens[i]);
+        return found;
+    }
+
+    /// <summary>Whether an active top-level tween that has not completed has the id <paramref name="id"/>.</summary>
+    public bool IsTweeningId(object id)
+    {
+        for (int i = 0; i < count; i++)
+            if (IsOwnEntry(tweens[i]) && HasId(tweens[i], id) && !tweens[i].IsComplete)
+                return true;
+        return false;
+    }
+
+    /// <summary>Runs <paramref name="action"/> on every top-level tween of <paramref name="target"/> (as <see cref="Kill(EngineObject, bool)"/> matches them).</summary>
+    public int ForTarget(EngineObject target, Func<Tween, Tween> action)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        int n = 0;
+        int end = count;
+        for (int i = 0; i < end; i++)
+            if (IsOwnEntry(tweens[i]) && Matches(tweens[i], target))
+            {
+                action(tweens[i]);
+                n++;
+            }
+        return n;
+    }
+
+    private int ForEachId(object id, Func<Tween, Tween> action)
+    {
+        ArgumentNullException.ThrowIfNull(id);
+        id = NormalizeId(id)!;
+        int n = 0;
+        // Callbacks run by the action may add tweens; only those present now are visited.
+        int end = count;
+        for (int i = 0; i < end; i++)
+            if (IsOwnEntry(tweens[i]) && Equals(tweens[i].Id, id))
+            {
+                action(tweens[i]);
+                n++;
+            }
+        return n;
+    }
+
+    private static bool HasId(Tween t, object id) => t.Id is not null && Equals(t.Id, NormalizeId(id));
+
+    /// <summary>Numbers of any type as one type, so an id set as 3 matches 3.0 from a script.</summary>
+    internal static object? NormalizeId(object? id) => id switch
+    {
+        null or string => id,
+        sbyte or byte or short or ushort or int or uint or long or ulong or float or double or decimal =>
+            Convert.ToDouble(id, System.Globalization.CultureInfo.InvariantCulture),
+        _ => id,
+    };
 
     public int PauseAll() => ForEachOwn(static t => t.Pause());
 

@@ -61,9 +61,17 @@ public sealed class BackendSettings
     {
         ArgumentNullException.ThrowIfNull(path);
         BackendSettings? settings;
+        string text;
         try
         {
-            string text = File.ReadAllText(path);
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"{path}: cannot be read ({OneLine.Of(e.Message)})", e);
+        }
+        try
+        {
             RefuseUnknownFields(path, text);
             settings = JsonSerializer.Deserialize(text, HostSettingsJson.Default.BackendSettings);
         }
@@ -73,6 +81,7 @@ public sealed class BackendSettings
         }
         if (settings is null)
             throw new InvalidDataException($"{path}: expected a JSON object");
+        settings.RefuseNulls(path);
         settings.settingsFolder = Path.GetDirectoryName(Path.GetFullPath(path));
         settings.Validate(path);
         return settings;
@@ -84,15 +93,35 @@ public sealed class BackendSettings
         using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
             return;
+        if (Kesta.Engine.Platform.JsonText.FindInvalidText(doc.RootElement) is { } bad)
+            throw new InvalidDataException($"{path}: the text at {bad} is not valid (a lone surrogate)");
         var known = typeof(BackendSettings).GetProperties()
-            .Where(p => p.CanWrite && p.GetCustomAttributes(typeof(JsonIgnoreAttribute), false).Length == 0)
+            .Where(p => p.SetMethod is { IsPublic: true, IsStatic: false } && p.GetCustomAttributes(typeof(JsonIgnoreAttribute), false).Length == 0)
             .Select(p => JsonNamingPolicy.CamelCase.ConvertName(p.Name))
             .ToHashSet(StringComparer.Ordinal);
         foreach (var member in doc.RootElement.EnumerateObject())
         {
-            if (!known.Contains(member.Name))
-                throw new InvalidDataException($"{path}: unknown field \"{member.Name}\" (known: {string.Join(", ", known.Order(StringComparer.Ordinal))})");
+            if (!Kesta.Engine.Platform.JsonText.TryGetName(member, out var name))
+                throw new InvalidDataException($"{path}: a field name is not valid text (invalid UTF-8 or a lone surrogate)");
+            if (!known.Contains(name))
+                throw new InvalidDataException($"{path}: unknown field \"{OneLine.Clip(name)}\" (known: {string.Join(", ", known.Order(StringComparer.Ordinal))})");
         }
+    }
+
+    // "null" in the file reads as a null member, which every later use would take for a text or a list.
+    private void RefuseNulls(string path)
+    {
+        foreach (var (name, value) in new (string, string?)[]
+        {
+            (nameof(TestBackendAddress), TestBackendAddress), (nameof(ProductionBackendAddress), ProductionBackendAddress),
+            (nameof(ContentBaseAddress), ContentBaseAddress), (nameof(BackendPublicKey), BackendPublicKey),
+        })
+        {
+            if (value is null)
+                throw new InvalidDataException($"{path}: {JsonNamingPolicy.CamelCase.ConvertName(name)} must be a text, not null");
+        }
+        if (PinnedCertificates is null || PinnedCertificates.Any(p => p is null))
+            throw new InvalidDataException($"{path}: pinnedCertificates must be a list of texts");
     }
 
     /// <summary>Makes these the settings in force: the signing key of <see cref="Kesta.Host.Net.RSA"/> follows.</summary>
@@ -113,16 +142,16 @@ public sealed class BackendSettings
         }
         catch (ArgumentException e)
         {
-            throw new InvalidDataException($"{source}: {e.Message}", e);
+            throw new InvalidDataException($"{source}: {OneLine.Of(e.Message)}", e);
         }
         // A key that cannot be read would only show when the first update is refused; say so at start instead.
         try
         {
             _ = CatalogPublicKeyPem;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
         {
-            throw new InvalidDataException($"{source}: catalogPublicKey: {e.Message}", e);
+            throw new InvalidDataException($"{source}: catalogPublicKey: {OneLine.Of(e.Message)}", e);
         }
     }
 
@@ -132,7 +161,7 @@ public sealed class BackendSettings
         string text = inline ? CatalogPublicKey : File.ReadAllText(Path.Combine(settingsFolder ?? Directory.GetCurrentDirectory(), CatalogPublicKey));
         // The private key pasted by mistake would ship inside the app; only a public key is accepted.
         if (!PemEncoding.TryFind(text, out var fields) || !text[fields.Label].Equals("PUBLIC KEY", StringComparison.Ordinal))
-            throw new InvalidDataException((inline ? "the text" : CatalogPublicKey) + " is not a PEM public key (-----BEGIN PUBLIC KEY-----)");
+            throw new InvalidDataException((inline ? "the text" : OneLine.Clip(CatalogPublicKey)) + " is not a PEM public key (-----BEGIN PUBLIC KEY-----)");
         return text;
     }
 
@@ -143,7 +172,7 @@ public sealed class BackendSettings
             return;
         if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps
             || uri.PathAndQuery != "/" || value.EndsWith('/') || !string.IsNullOrEmpty(uri.Fragment))
-            throw new InvalidDataException($"{source}: {char.ToLowerInvariant(name[0])}{name[1..]} must be an HTTPS origin such as https://host:port, got \"{value}\"");
+            throw new InvalidDataException($"{source}: {char.ToLowerInvariant(name[0])}{name[1..]} must be an HTTPS origin such as https://host:port, got \"{OneLine.Clip(value)}\"");
     }
 
     internal static void ResetForTests()

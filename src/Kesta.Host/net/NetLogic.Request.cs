@@ -2,10 +2,14 @@ using Kesta.Host.Device;
 using System.Collections;
 using Kesta.Engine.Net;
 using Kesta.Engine.Scheduling;
+using Kesta.Engine.Logging;
 
 public sealed partial class NetLogic
 {
     private const int MaxAttempts = 3;
+
+    /// <summary>How much of an answer a log line quotes; the rest is counted, not written.</summary>
+    internal const int LoggedAnswerLength = 300;
     private static readonly WaitSeconds RetryPause = new(0.1f);
 
     /// <summary>Bound on one attempt; tests shorten it to exercise the time-out without waiting for it.</summary>
@@ -26,7 +30,7 @@ public sealed partial class NetLogic
                 if (request is { Result: WebRequestResult.Success })
                 {
                     string text = request.Text;
-                    XDebug.Log(SecretMask.Apply("Net : receive success" + name + text, accessKey));
+                    XDebug.Log("Net : receive success" + SecretMask.Apply(name, accessKey) + Quoted(text));
                     success?.Invoke(text);
                 }
                 else
@@ -41,7 +45,7 @@ public sealed partial class NetLogic
                     {
                         string text = request?.Text ?? "";
                         var kind = request?.Result ?? WebRequestResult.ConnectionError;
-                        XDebug.Log(SecretMask.Apply("Net : receive fail" + name + text + kind, accessKey));
+                        XDebug.Log("Net : receive fail" + SecretMask.Apply(name, accessKey) + Quoted(text) + kind);
                         fail?.Invoke(text);
                     }
                 }
@@ -51,6 +55,9 @@ public sealed partial class NetLogic
         }
         while (needTryAgain);
     }
+
+    // Masked whole before it is cut, so a key that straddles the cut cannot show half of itself.
+    private string Quoted(string text) => OneLine.Clip(SecretMask.Apply(text, accessKey), LoggedAnswerLength);
 
     /// <summary>Null when no backend address is configured: the attempt counts as having reached no server.</summary>
     private WebRequest? BuildRequest(string name, Dictionary<string, string>? data, Dictionary<string, string>? head)

@@ -1,4 +1,8 @@
 using System.Collections;
+using System.Text.Json;
+using Kesta.Content;
+using Kesta.Engine.Logging;
+using Kesta.Lua;
 
 /// <summary>
 /// Wraps a routine so that an error anywhere in it, or in any routine it runs nested, ends it instead of
@@ -59,9 +63,27 @@ public class CatchableEnumerator : IEnumerator
         }
         catch (Exception e)
         {
-            exceptionCallback?.Invoke(e.ToString());
+            exceptionCallback?.Invoke(Describe(e));
             return false;
         }
+    }
+
+    /// <summary>
+    /// The text a failure is reported with. A script error is its Lua message and traceback; a failure of content, of
+    /// the network or of the disk is one line, since its message already says what and where and .NET frames would
+    /// only bury it; any other exception is a fault of ours and keeps its frames.
+    /// </summary>
+    internal static string Describe(Exception e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        return e switch
+        {
+            LuaException lua => lua.Message,
+            ContentException or IOException or InvalidDataException or JsonException or HttpRequestException or TimeoutException
+                or OperationCanceledException or UnauthorizedAccessException or System.Security.Authentication.AuthenticationException
+                => e.GetType().Name + ": " + OneLine.Of(e.Message),
+            _ => e.ToString(),
+        };
     }
 
     public void Reset() => enumerator.Reset();

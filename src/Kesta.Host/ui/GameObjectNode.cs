@@ -14,6 +14,15 @@ public class GameObjectNode
     [Persistent] private List<GameObjectNode> children = new();
     [Persistent] private List<ComponentNode> components = new();
 
+    /// <summary>
+    /// The deepest tree a screen may record or export. Both walk recursively on the native stack, which a deeper tree
+    /// (a script can build one in a loop) would overflow, ending the process; past this depth they raise a script error.
+    /// </summary>
+    public const int MaxDepth = 1000;
+
+    internal static InvalidOperationException TooDeep(string what) =>
+        new($"{what}: the screen is nested deeper than {MaxDepth} levels");
+
     /// <summary>Records a scene object and copies its name.</summary>
     public virtual void SetValue(object value)
     {
@@ -46,7 +55,7 @@ public class GameObjectNode
         var writer = new LuaTableWriter(env);
         try
         {
-            Write(writer, writer.Push(luaTable), isMapData);
+            Write(writer, writer.Push(luaTable), isMapData, 1);
         }
         finally
         {
@@ -54,8 +63,10 @@ public class GameObjectNode
         }
     }
 
-    internal void Write(LuaTableWriter writer, int target, bool isMapData)
+    internal void Write(LuaTableWriter writer, int target, bool isMapData, int depth)
     {
+        if (depth > MaxDepth)
+            throw TooDeep(nameof(SetUIDataToLuaTabel));
         string key = (name ?? string.Empty).Trim();
         if (key.Length == 0)
             return;
@@ -72,7 +83,7 @@ public class GameObjectNode
         if (kids is not null)
         {
             for (int i = 0; i < kids.Count; i++)
-                kids[i]?.Write(writer, isMapData ? target : t, isMapData);
+                kids[i]?.Write(writer, isMapData ? target : t, isMapData, depth + 1);
         }
         writer.SetTop(target, key);
     }

@@ -22,7 +22,7 @@ public class UIViewData : ScriptBehaviour
         nodes.Clear();
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++)
-            TraverseHierarchy(children[i], null);
+            TraverseHierarchy(children[i], null, 1);
     }
 
     /// <summary>
@@ -39,7 +39,7 @@ public class UIViewData : ScriptBehaviour
             if (nodes?.List is { } top)
             {
                 for (int i = 0; i < top.Count; i++)
-                    top[i]?.Write(writer, target, isMapData);
+                    top[i]?.Write(writer, target, isMapData, 1);
             }
             var comps = SceneObject.Components;
             int root = writer.NewTable(2 + comps.Count);
@@ -61,8 +61,10 @@ public class UIViewData : ScriptBehaviour
         }
     }
 
-    private void TraverseHierarchy(Transform node, GameObjectNode? parentNode)
+    private void TraverseHierarchy(Transform node, GameObjectNode? parentNode, int depth)
     {
+        if (depth > GameObjectNode.MaxDepth)
+            throw GameObjectNode.TooDeep(nameof(RefreshAllNodes));
         var so = node.SceneObject;
         var objectNode = new GameObjectNode();
         objectNode.SetValue(so);
@@ -79,6 +81,6 @@ public class UIViewData : ScriptBehaviour
             nodes.Add(objectNode);
         var children = node.Children;
         for (int i = 0; i < children.Count; i++)
-            TraverseHierarchy(children[i], objectNode);
+            TraverseHierarchy(children[i], objectNode, depth + 1);
     }
 }

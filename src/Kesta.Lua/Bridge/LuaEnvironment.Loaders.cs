@@ -40,7 +40,7 @@ public sealed unsafe partial class LuaEnvironment
 
     // Scripts come only from built-in modules and the host's loaders: package.searchers becomes the preload searcher
     // and one searcher that asks every host loader. Lua's file and C-library searchers would load "./X.lua" or
-    // "./X.so" from the working directory for a name the content lacks, and package.loadlib any native library.
+    // "./X.so" from the working directory for a name the content lacks (package.loadlib is refused by the room).
     private void InitLoaders()
     {
         nint L = mainState;
@@ -55,14 +55,9 @@ public sealed unsafe partial class LuaEnvironment
             lua_pushnil(L);
             lua_rawseti(L, searchers, i);
         }
-        lua_pop(L, 2);
-
-        PushPackageField(L, "loadlib");
         lua_pop(L, 1);
-        PushString(L, "loadlib");
-        lua_pushinteger(L, LoadlibRefusal.Instance.Id);
-        lua_pushcclosure(L, LuaBuiltins.Call, 1);
-        lua_rawset(L, -3);
+
+        // The stack holds package alone now.
         foreach (string path in new[] { "path", "cpath" })
         {
             PushString(L, path);
@@ -70,14 +65,6 @@ public sealed unsafe partial class LuaEnvironment
             lua_rawset(L, -3);
         }
         lua_pop(L, 1);
-    }
-
-    private sealed class LoadlibRefusal : LuaCallable
-    {
-        public static readonly LoadlibRefusal Instance = new();
-
-        public override int Invoke(LuaEnvironment env, nint L) =>
-            throw new ScriptErrorException("package.loadlib is not available: native libraries are never loaded by scripts");
     }
 
     private sealed class HostSearcher : LuaCallable

@@ -1,11 +1,12 @@
 using System.Collections.Concurrent;
 using Kesta.Lua.Binding;
+using Kesta.Lua.Native;
 using static Kesta.Lua.Native.LuaNative;
 
 namespace Kesta.Lua;
 
 /// <summary>
-/// One Lua 5.4 state with the standard libraries, the bound host classes under the namespace table
+/// One Lua 5.4 state with the standard libraries trimmed to the scripts' room, the bound host classes under the namespace table
 /// <see cref="NamespaceTable"/>, built-in modules and host script loaders.
 /// </summary>
 /// <remarks>
@@ -49,7 +50,7 @@ public sealed unsafe partial class LuaEnvironment : IDisposable
         }
         // Every thread of the state inherits this word: it is how a callback finds its environment.
         *(nint*)(mainState - sizeof(nint)) = slot;
-        luaL_openlibs(mainState);
+        kesta_open_room(mainState);
         lua_pushcclosure(mainState, LuaBuiltins.Traceback, 0);
         tracebackRef = luaL_ref(mainState, LUA_REGISTRYINDEX);
         InitObjects();
@@ -134,10 +135,29 @@ public sealed unsafe partial class LuaEnvironment : IDisposable
         Span<byte> name = stackalloc byte[System.Text.Encoding.UTF8.GetMaxByteCount(chunkName.Length) + 1];
         int n = System.Text.Encoding.UTF8.GetBytes(chunkName, name);
         name[n] = 0;
-        byte* mode = stackalloc byte[2] { (byte)'t', 0 };
         fixed (byte* p = text)
         fixed (byte* pn = name)
-            return luaL_loadbufferx(L, p, (nuint)text.Length, pn, mode);
+            return kesta_load_text(L, p, (nuint)text.Length, pn);
+    }
+
+    /// <summary>
+    /// Compiles <paramref name="text"/> without running it, in a state of its own, as the host would load it.
+    /// </summary>
+    /// <returns>Null when it compiles, else Lua's message (the chunk name, the line and what is wrong).</returns>
+    public static string? CheckSyntax(ReadOnlySpan<byte> text, string chunkName)
+    {
+        NativeLibraries.EnsureLoaded();
+        nint L = luaL_newstate();
+        if (L == 0)
+            throw new OutOfMemoryException("cannot create a Lua state");
+        try
+        {
+            return LoadBuffer(L, text, chunkName) == LUA_OK ? null : TakeMessage(L);
+        }
+        finally
+        {
+            lua_close(L);
+        }
     }
 
     private static string TakeMessage(nint L)

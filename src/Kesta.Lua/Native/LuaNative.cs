@@ -200,6 +200,14 @@ public static unsafe partial class LuaNative
     [LibraryImport(BridgeLibrary)]
     public static partial int kesta_gc(nint L, int what, int arg);
 
+    /// <summary>Opens the standard libraries trimmed to the scripts' room (text-only loads, no files, commands or hooks).</summary>
+    [LibraryImport(BridgeLibrary)]
+    public static partial void kesta_open_room(nint L);
+
+    /// <summary>luaL_loadbufferx in text mode, with the room's refusal of a binary chunk.</summary>
+    [LibraryImport(BridgeLibrary)]
+    public static partial int kesta_load_text(nint L, byte* buff, nuint sz, byte* name);
+
     // ------------------------------------------------------------------ helpers (macros of lua.h)
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

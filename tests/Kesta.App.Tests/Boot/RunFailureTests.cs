@@ -115,24 +115,21 @@ public sealed class RunFailureTests : IDisposable
         AssertOneClearLine("kesta: the screenshot cannot be written to /proc/kesta-none/shot.png: ");
     }
 
-    /// <summary>
-    /// Ctrl+C's SIGINT, unless this test process was started with SIGINT ignored (a shell's background job): the
-    /// child inherits that and no handler can see it, so the polite kill that the app treats the same way stands in.
-    /// </summary>
-    private static string InterruptSignal()
-    {
-        var ignored = File.ReadAllLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
-        ulong mask = ignored is null ? 0 : Convert.ToUInt64(ignored["SigIgn:".Length..].Trim(), 16);
-        return (mask & 0x2) != 0 ? "-TERM" : "-INT";
-    }
-
-    [Fact]
-    public async Task Ctrl_C_quits_a_content_run_through_GameRelease_and_exits_0()
+    /// <param name="inBackground">
+    /// Started as a shell starts a background job, with SIGINT ignored, which the child inherits (also when this test
+    /// process itself was started that way, so both cases run wherever the suite does).
+    /// </param>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Ctrl_C_quits_a_content_run_through_GameRelease_and_exits_0(bool inBackground)
     {
         var testDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         string app = Path.Combine(Kesta.Testing.KestaProcess.RepositoryRoot, "src", "Kesta.App", "bin", testDir.Parent!.Name, testDir.Name, "kesta.dll");
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { app, "run", "--content", Hello, "--headless", "--data-dir", dataDir })
+        var info = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true };
+        // "exec" keeps one process, so the signal goes to the app itself.
+        foreach (var a in new[] { "-c", (inBackground ? "trap '' INT; " : "trap - INT; ") + "exec dotnet \"$@\"", "kesta",
+                     app, "run", "--content", Hello, "--headless", "--data-dir", dataDir })
             info.ArgumentList.Add(a);
         using var process = Process.Start(info)!;
         var stderr = process.StandardError.ReadToEndAsync();
@@ -143,7 +140,7 @@ public sealed class RunFailureTests : IDisposable
             while ((line = process.StandardOutput.ReadLine()) is not null && !line.StartsWith("hello: Main called", StringComparison.Ordinal))
                 lines.Add(line);
             Assert.NotNull(line);
-            using (var kill = Process.Start("kill", [InterruptSignal(), process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            using (var kill = Process.Start("kill", ["-INT", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
                 kill.WaitForExit();
             while ((line = process.StandardOutput.ReadLine()) is not null)
                 lines.Add(line);

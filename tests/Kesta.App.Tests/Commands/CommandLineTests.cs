@@ -61,7 +61,7 @@ public sealed class CommandLineTests : IDisposable
         var path = Path.Combine(dataDir, "broken.json");
         File.WriteAllText(path, "{\"width\": 0}");
         Assert.Equal(2, Run("run", "--headless", "--frames", "1", "--device", path));
-        Assert.Contains(path + ": width and height must be positive", error.ToString());
+        Assert.Contains(path + ": width and height must be between 1 and 16384", error.ToString());
     }
 
     [Fact]

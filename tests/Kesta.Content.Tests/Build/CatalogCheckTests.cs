@@ -37,9 +37,43 @@ public sealed class CatalogCheckTests
     [InlineData("{ \"version\": \"1\", \"assets\": [ { \"address\": \"a\", \"kind\": \"text\", \"bundle\": \"nope\" } ], \"bundles\": [] }", "does not list")]
     [InlineData("{ \"assets\": [], \"bundles\": [] }", "version")]
     [InlineData("[]", "JSON object")]
+    [InlineData("{ \"version\": \"1\", \"assets\": [], \"bundles\": [ { \"primaryKey\": \"b\", \"size\": \"123\", \"sha256\": \"" + Sha + "\", \"crc32\": 1 } ] }", "valid size")]
+    [InlineData("{ \"version\": \"1\", \"assets\": [], \"bundles\": [ { \"primaryKey\": \"b\", \"size\": 1e400, \"sha256\": \"" + Sha + "\", \"crc32\": 1 } ] }", "valid size")]
+    [InlineData("{ \"version\": \"1\", \"assets\": [], \"bundles\": [ { \"primaryKey\": \"b\", \"size\": 1, \"sha256\": \"" + Sha + "\", \"crc32\": \"1\" } ] }", "crc32")]
+    [InlineData("{ \"version\": \"1\", \"sequence\": \"1\", \"assets\": [], \"bundles\": [] }", "sequence")]
+    [InlineData("{ \"version\": \"\\ud800\", \"assets\": [], \"bundles\": [] }", "text at $.version is not valid")]
+    [InlineData("{ \"version\": \"1\", \"assets\": [], \"bundles\": [ { \"a\\udc00\": 1 } ] }", "text at $.bundles[0] (a member name)")]
+    [InlineData("{ \"version\": \"1\", \"assets\": [ { \"address\": \"a\\nb\", \"kind\": \"text\", \"bundle\": \"b\" } ], \"bundles\": [] }", "address \"a\\nb\" is refused")]
+    [InlineData("{ \"version\": \"1\", \"assets\": {}, \"bundles\": [ 7 ] }", "primaryKey")]
     public void Malformed_catalogs_say_what_is_wrong(string json, string reason)
     {
         var e = Assert.Throws<ContentException>(() => ContentCatalog.Parse(Encoding.UTF8.GetBytes(json), "remote"));
+        Assert.StartsWith("remote: ", e.Message, StringComparison.Ordinal);
+        Assert.Contains(reason, e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void Invalid_utf8_inside_a_catalog_text_is_a_content_error()
+    {
+        var json = Encoding.UTF8.GetBytes(Catalog("b.bundle", "a.lua"));
+        int at = Array.IndexOf(json, (byte)'a', Encoding.UTF8.GetString(json).IndexOf("a.lua", StringComparison.Ordinal));
+        json[at] = 0xFE;
+
+        var e = Assert.Throws<ContentException>(() => ContentCatalog.Parse(json, "remote"));
+        Assert.StartsWith("remote: ", e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("[1]", "JSON object")]
+    [InlineData("{ \"remoteLoadPath\": 5 }", "\"remoteLoadPath\" must be valid text")]
+    [InlineData("{ \"remoteLoadPath\": \"\\udfff\" }", "text at $.remoteLoadPath is not valid")]
+    [InlineData("{ \"x\\ud800\": 1, \"remoteLoadPath\": \"a\" }", "(a member name)")]
+    [InlineData("{ \"remoteLoadPath\": ", "not valid JSON")]
+    public void Malformed_settings_say_what_is_wrong(string json, string reason)
+    {
+        var e = Assert.Throws<ContentException>(() => ContentSettings.Parse(Encoding.UTF8.GetBytes(json), ContentSettings.FileName));
+        Assert.StartsWith("settings.json: ", e.Message, StringComparison.Ordinal);
         Assert.Contains(reason, e.Message, StringComparison.Ordinal);
     }
 

@@ -15,7 +15,13 @@ public sealed class InputReplayTests : EngineFixture
     [InlineData("{\"frame\": 1, \"x\": 1, \"y\": 2, \"down\": 1}", ":1: \"down\" must be true or false")]
     [InlineData("{\"frame\": 1, \"x\": 1, \"y\": 2, \"down\": true, \"button\": 2}", ":1: unknown field \"button\"")]
     [InlineData("[1, 2]", ":1: not a JSON object")]
+    [InlineData("{\"frame\": null, \"x\": 1, \"y\": 2, \"down\": true}", ":1: \"frame\" must be a whole number of 0 or more")]
+    [InlineData("\n{\"frame\": 1, \"pointer\": \"0\", \"x\": 1, \"y\": 2, \"down\": true}", ":2: \"pointer\" must be a whole number of 0 or more")]
     [InlineData("{\"frame\": 1, \"x\": 1, \"y\": 2, \"down\": true}\n{\"time\": 1, \"x\": 1, \"y\": 2, \"down\": false}", "mixes events")]
+    [InlineData("{\"time\": 1e400, \"x\": 1, \"y\": 2, \"down\": true}", ":1: \"time\" must be a number of seconds")]
+    [InlineData("{\"frame\": 1, \"x\": 1e39, \"y\": 2, \"down\": true}", ":1: \"x\" must be a number")]
+    [InlineData("{\"frame\": 1, \"x\": 1, \"y\": 2, \"down\": true, \"\\ud800\": 1}", ":1: the text at $ (a member name) is not valid")]
+    [InlineData("{\"frame\": 1, \"x\": 1, \"y\": 2, \"down\": true, \"a\\nb\": 1}", ":1: unknown field \"a\\nb\"")]
     public void A_bad_line_is_refused_with_its_line_number_and_reason(string text, string expected)
     {
         var e = Assert.Throws<InvalidDataException>(() => InputRecording.Parse(text, "input.jsonl"));

@@ -19,6 +19,16 @@ internal static class RequestPump
         }
     }
 
+    /// <summary>
+    /// Waits, without draining, until something has been posted. Draining while waiting (as <see cref="Until"/> does)
+    /// could run the very post the caller means to inspect before it drains by hand.
+    /// </summary>
+    public static void UntilPosted(MainThreadDispatcher dispatcher, double maxSeconds = 20)
+    {
+        if (!SpinWait.SpinUntil(() => dispatcher.Pending > 0, TimeSpan.FromSeconds(maxSeconds)))
+            throw new TimeoutException($"Nothing posted after {maxSeconds} s.");
+    }
+
     public static WebRequest Run(WebRequest request, MainThreadDispatcher dispatcher, double maxSeconds = 20)
     {
         var op = request.Send(dispatcher);

@@ -309,7 +309,7 @@ public sealed class WebRequestTests(HttpsTestServer server) : IDisposable
         var op = request.Send(dispatcher);
         op.Completed += _ => completedOn = Environment.CurrentManagedThreadId;
 
-        RequestPump.Until(dispatcher, () => dispatcher.Pending > 0, 10);
+        RequestPump.UntilPosted(dispatcher, 10);
         Thread.Sleep(20);
         Assert.False(op.IsDone);
         Assert.Equal(WebRequestResult.InProgress, request.Result);

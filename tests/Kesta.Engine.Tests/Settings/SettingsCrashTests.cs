@@ -36,9 +36,10 @@ public sealed class SettingsCrashTests(ITestOutputHelper output) : IDisposable
                 Thread.Sleep(random.Next(0, 40));
                 writer.Kill();
                 writer.WaitForExit();
+                // Each writer's temporary file carries its process id.
+                if (Directory.GetFiles(folder, $"{SettingsStore.DefaultFileName}.{writer.Id}-*.tmp").Length > 0)
+                    killedMidSave++;
             }
-            if (File.Exists(Path.Combine(folder, SettingsStore.DefaultFileName + ".tmp")))
-                killedMidSave++;
 
             var settings = new SettingsStore(folder);
             int generation = settings.GetInt("generation");
@@ -54,16 +55,38 @@ public sealed class SettingsCrashTests(ITestOutputHelper output) : IDisposable
         Assert.True(killedMidSave > 0, "no kill landed inside a save");
     }
 
-    private Process StartWriter()
+    [Fact]
+    public void Two_processes_saving_every_frame_into_one_folder_for_600_frames_meet_no_error_and_lose_nothing_of_their_own()
+    {
+        const int Frames = 600;
+        using var first = StartWriter("first", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        using var second = StartWriter("second", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        foreach (var writer in new[] { first, second })
+        {
+            string errors = writer.StandardError.ReadToEnd();
+            Assert.True(writer.WaitForExit(TimeSpan.FromMinutes(2)), "a writer did not finish");
+            Assert.True(writer.ExitCode == 0, $"exit {writer.ExitCode}: {errors}");
+        }
+        var settings = new SettingsStore(folder);
+        Assert.Equal(Frames, settings.GetInt("first.frame"));
+        Assert.Equal(Frames, settings.GetInt("second.frame"));
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+        Assert.Empty(log.Entries);
+    }
+
+    private Process StartWriter(params string[] more)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Kesta.SettingsCrashWriter.dll");
         var start = new ProcessStartInfo(DotnetHost())
         {
             RedirectStandardOutput = true,
+            RedirectStandardError = more.Length > 0,
             UseShellExecute = false,
         };
         start.ArgumentList.Add(dll);
         start.ArgumentList.Add(folder);
+        foreach (string a in more)
+            start.ArgumentList.Add(a);
         return Process.Start(start)!;
     }
 

@@ -98,6 +98,11 @@ public sealed class SettingsTests : IDisposable
         { "unknown kind", Encoding.UTF8.GetBytes("{\"format\":1,\"values\":{\"a\":{\"double\":1}}}") },
         { "int out of range", Encoding.UTF8.GetBytes("{\"format\":1,\"values\":{\"a\":{\"int\":1e20}}}") },
         { "bad float text", Encoding.UTF8.GetBytes("{\"format\":1,\"values\":{\"a\":{\"float\":\"loud\"}}}") },
+        // Valid JSON around one invalid UTF-8 sequence inside a string, which only reading the string finds.
+        { "invalid UTF-8 in a string", [.. Encoding.UTF8.GetBytes("{\"format\":1,\"values\":{\"name\":{\"string\":\"a"), 0xC3, 0x28,
+            .. Encoding.UTF8.GetBytes("\"}}}")] },
+        { "invalid UTF-8 in a key", [.. Encoding.UTF8.GetBytes("{\"format\":1,\"values\":{\"n"), 0xFF, .. Encoding.UTF8.GetBytes("\":{\"int\":1}}}")] },
+        { "wrong type of format", Encoding.UTF8.GetBytes("{\"format\":1.5,\"values\":{}}") },
     };
 
     [Theory]
@@ -135,17 +140,48 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void A_temporary_file_left_by_an_interrupted_save_is_ignored_and_removed()
+    public void A_temporary_file_left_by_an_interrupted_save_is_ignored_and_removed_once_stale()
     {
         var settings = new SettingsStore(folder);
         settings.SetInt("generation", 1);
         settings.Save();
-        File.WriteAllText(FilePath + ".tmp", "{\"format\":1,\"values\":{\"generation\":{\"int\":");
+        string stale = FilePath + ".4242-1.tmp", fresh = FilePath + ".4243-1.tmp";
+        foreach (string t in new[] { stale, fresh })
+            File.WriteAllText(t, "{\"format\":1,\"values\":{\"generation\":{\"int\":");
+        File.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddMinutes(-5));
 
         var reopened = new SettingsStore(folder);
 
         Assert.Equal(1, reopened.GetInt("generation"));
-        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.False(File.Exists(stale));
+        // A recent one may be another process's save in progress.
+        Assert.True(File.Exists(fresh));
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void Two_stores_of_one_folder_keep_each_others_saves_and_their_own_deletes()
+    {
+        var a = new SettingsStore(folder);
+        var b = new SettingsStore(folder);
+        a.SetInt("a", 1);
+        a.SetInt("shared", 1);
+        Assert.True(a.Save());
+        b.SetInt("b", 2);
+        b.SetInt("shared", 2);
+        Assert.True(b.Save());
+        // b took in what a saved; a's next save keeps b's.
+        Assert.Equal(1, b.GetInt("a"));
+        a.DeleteKey("a");
+        a.SetString("later", "x");
+        Assert.True(a.Save());
+        var read = new SettingsStore(folder);
+        Assert.Equal(["b", "later", "shared"], read.Keys.Order());
+        Assert.Equal(2, read.GetInt("shared"));
+        // Deleting everything is this store's own change too.
+        b.DeleteAll();
+        Assert.True(b.Save());
+        Assert.Empty(new SettingsStore(folder).Keys);
         Assert.Empty(log.Entries);
     }
 

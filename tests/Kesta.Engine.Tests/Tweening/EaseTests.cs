@@ -57,11 +57,23 @@ public sealed class EaseTests
         Ease.InOutElastic => x <= 0 ? 0 : x >= 1 ? 1 : x < 0.5
             ? -(System.Math.Pow(2, 20 * x - 10) * System.Math.Sin((20 * x - 11.125) * 2 * System.Math.PI / 4.5)) / 2
             : System.Math.Pow(2, -20 * x + 10) * System.Math.Sin((20 * x - 11.125) * 2 * System.Math.PI / 4.5) / 2 + 1,
+        Ease.InCirc => 1 - System.Math.Sqrt(1 - x * x),
+        Ease.OutCirc => Out(v => 1 - System.Math.Sqrt(1 - v * v), x),
+        Ease.InOutCirc => InOut(v => 1 - System.Math.Sqrt(1 - v * v), x),
+        Ease.Flash => Flash(x, x),
+        Ease.InFlash => Flash(x * x, x),
+        Ease.OutFlash => Flash(Out(v => v * v, x), x),
+        Ease.InOutFlash => Flash(InOut(v => v * v, x), x),
+        Ease.Custom => x,
         Ease.InBounce => Out(OutBounce, x),
         Ease.OutBounce => OutBounce(x),
         Ease.InOutBounce => x < 0.5 ? (1 - OutBounce(1 - 2 * x)) / 2 : (1 + OutBounce(2 * x - 1)) / 2,
         _ => throw new ArgumentOutOfRangeException(nameof(ease)),
     };
+
+    // Six blinks dim the base curve towards 0 and bring it back at every sixth of the time.
+    private static double Flash(double baseCurve, double x, int blinks = 6, double depth = 1) =>
+        baseCurve * (1 - System.Math.Abs(System.Math.Sin(System.Math.PI * blinks * x)) * depth);
 
     public static TheoryData<Ease> AllEases() => [.. Enum.GetValues<Ease>()];
 
@@ -75,6 +87,32 @@ public sealed class EaseTests
             Assert.True(System.Math.Abs(Reference(ease, t) - EaseFunctions.Evaluate(ease, t)) < 2e-5,
                 $"{ease} at {t}: {EaseFunctions.Evaluate(ease, t)}, formula {Reference(ease, t)}");
     }
+
+    [Fact]
+    public void Every_ease_is_at_its_formula_at_0_half_and_1()
+    {
+        foreach (var ease in Enum.GetValues<Ease>())
+            foreach (float t in new[] { 0f, 0.5f, 1f })
+                Assert.True(System.Math.Abs(Reference(ease, t) - EaseFunctions.Evaluate(ease, t)) < 1e-5,
+                    $"{ease} at {t}: {EaseFunctions.Evaluate(ease, t)}, formula {Reference(ease, t)}");
+    }
+
+    public static TheoryData<Ease, float, float, float, double> EaseArguments() => new()
+    {
+        // ease, t, overshoot/amplitude/blinks, period, expected
+        { Ease.InBack, 0.5f, 3f, float.NaN, 4 * 0.125 - 3 * 0.25 },
+        { Ease.OutBack, 0.5f, 0f, float.NaN, 1 - 0.125 },  // overshoot 0 is a plain cubic
+        { Ease.InElastic, 0.7f, 1f, 0.3f, InElastic(0.7) }, // the defaults, given explicitly
+        { Ease.InElastic, 0.7f, 2f, 0.4f, -2 * System.Math.Pow(2, -3) * System.Math.Sin((0.7 - 1 - 0.4 / (2 * System.Math.PI) * System.Math.Asin(0.5)) * 2 * System.Math.PI / 0.4) },
+        { Ease.Flash, 0.3f, 4f, float.NaN, Flash(0.3, 0.3, 4) },
+        { Ease.Flash, 0.3f, 4f, 0.5f, Flash(0.3, 0.3, 4, 1 - 0.5 * 0.3) },
+        { Ease.InFlash, 0.3f, 3f, -0.5f, Flash(0.09, 0.3, 3, 1 - 0.5 * 0.7) },
+    };
+
+    [Theory]
+    [MemberData(nameof(EaseArguments))]
+    public void Overshoot_amplitude_blinks_and_period_shape_their_eases(Ease ease, float t, float a, float p, double expected) =>
+        Assert.True(System.Math.Abs(EaseFunctions.Evaluate(ease, t, a, p) - expected) < 2e-5, $"{ease}({t}, {a}, {p}) = {EaseFunctions.Evaluate(ease, t, a, p)}, expected {expected}");
 
     [Fact]
     public void Known_values_pin_the_constants()

@@ -66,6 +66,28 @@ public sealed class NetLogicTests : IDisposable
     [InlineData("""{"pinnedCertificates":["nothex"]}""")]
     [InlineData("""{"testBackendAddress":""")]
     [InlineData("null")]
-    public void BadSettingsFailClearly(string json) =>
-        Assert.Throws<InvalidDataException>(() => BackendSettings.Load(Write(json)));
+    [InlineData("""{"testBackendAddress":null}""")]
+    [InlineData("""{"pinnedCertificates":null}""")]
+    [InlineData("""{"pinnedCertificates":[null]}""")]
+    [InlineData("""{"backendPublicKey":"\udc00"}""")]
+    [InlineData("""{"a\ud800":1}""")]
+    [InlineData("""{"a\nb":1}""")]
+    [InlineData("""{"current":1}""")]
+    [InlineData("""{"catalogPublicKey":"no\u0000such.pem"}""")]
+    [InlineData("""{"catalogPublicKey":"."}""")]
+    public void BadSettingsFailClearly(string json)
+    {
+        string path = Write(json);
+        var e = Assert.Throws<InvalidDataException>(() => BackendSettings.Load(path));
+        Assert.StartsWith(path + ": ", e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void AMissingSettingsFileIsTheSameErrorNamingIt()
+    {
+        string path = Path.Combine(dir, "absent.json");
+        var e = Assert.Throws<InvalidDataException>(() => BackendSettings.Load(path));
+        Assert.StartsWith(path + ": cannot be read", e.Message, StringComparison.Ordinal);
+    }
 }

@@ -90,6 +90,37 @@ public sealed class TaskTests : HostTestRuntime
         Assert.Empty(LogSink.Entries);
     }
 
+    private static IEnumerator Throws(Exception e)
+    {
+        yield return null;
+        throw e;
+    }
+
+    public static TheoryData<Exception, string> OutsideFailures() => new()
+    {
+        { new Kesta.Content.ContentException("catalog.json: not valid JSON: '<' is an invalid start of a value"), "ContentException: catalog.json: not valid JSON: '<' is an invalid start of a value" },
+        { new IOException("No space left on device : '/data/cache/x.part'\nsecond line"), "IOException: No space left on device : '/data/cache/x.part'\\nsecond line" },
+        { new HttpRequestException("The SSL connection could not be established"), "HttpRequestException: The SSL connection could not be established" },
+        { new Kesta.Lua.LuaException("Main.lua:3: attempt to index a nil value", "stack traceback:\n\tMain.lua:3: in function 'Start'"), "Main.lua:3: attempt to index a nil value\nstack traceback:\n\tMain.lua:3: in function 'Start'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutsideFailures))]
+    public void A_failure_from_outside_is_reported_without_dotnet_frames(Exception failure, string expected)
+    {
+        var reports = new List<string>();
+        CoroutineManager.Instance.StartCoroutine(new CatchableEnumerator(Level2(Throws(failure)), reports.Add));
+
+        Step(4);
+
+        Assert.Equal(expected, Assert.Single(reports));
+    }
+
+    private static IEnumerator Level2(IEnumerator inner)
+    {
+        yield return inner;
+    }
+
     private IEnumerator YieldsOwnWrapper(Action<string> own)
     {
         yield return new CatchableEnumerator(Work("inner", 1, fail: true), own);

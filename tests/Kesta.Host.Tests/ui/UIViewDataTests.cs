@@ -149,4 +149,46 @@ public sealed class UIViewDataTests : UiScriptHost
         // A script that cleared the tree still gets the root's entry.
         Assert.Equal("root", Run(View + "view.nodes = nil local t = {} view:SetUIDataToLuaTabel(t, false) return keys(t)"));
     }
+
+    [Fact]
+    public void A_tree_deeper_than_the_limit_is_a_script_error_in_record_and_export_and_the_host_goes_on()
+    {
+        var root = Screen();
+        // Recording walks the live hierarchy.
+        var at = root;
+        for (int i = 0; i < GameObjectNode.MaxDepth + 1; i++)
+            at = Child(at, "L" + i);
+        Assert.Contains("RefreshAllNodes: the screen is nested deeper than 1000 levels", Fails(View + "view:RefreshAllNodes()").LuaMessage);
+
+        // Exporting walks the recorded tree, which a file may hold at any depth: 100,000 levels used to end the process.
+        var view = root.GetComponent<UIViewData>()!;
+        GameObjectNode Chain(int depth)
+        {
+            var top = new GameObjectNode();
+            top.SetValue(new SceneObject("N"));
+            var node = top;
+            for (int i = 1; i < depth; i++)
+            {
+                var child = new GameObjectNode();
+                child.SetValue(new SceneObject("N"));
+                node.AddChildNode(child);
+                node = child;
+            }
+            return top;
+        }
+        view.nodes = new NodeArray();
+        view.nodes.Add(Chain(100_000));
+        foreach (string flat in new[] { "false", "true" })
+            Assert.Contains("SetUIDataToLuaTabel: the screen is nested deeper than 1000 levels",
+                Fails(View + $"view:SetUIDataToLuaTabel({{}}, {flat})").LuaMessage);
+        view.nodes = new NodeArray();
+        view.nodes.Add(Chain(GameObjectNode.MaxDepth));
+        Assert.Equal("1000", Run(View + """
+            local t = {}
+            view:SetUIDataToLuaTabel(t, false)
+            local n, at = 0, t
+            while at.N do n = n + 1; at = at.N end
+            return n
+            """));
+    }
 }

@@ -12,5 +12,7 @@ public static class ScriptDelegatesBinding
         LuaDelegates.Register<ACTION_GAMEOBJECT>(f => obj => f.Call(obj));
         LuaDelegates.Register<ACTION_GAMEOBJECT2>(f => (a, b) => f.Call(a, b));
         LuaDelegates.Register<ACTION_VANTOOBJECT>(f => obj => f.Call(obj));
+        // A script's own ease: function(time, duration) returning the share of the change.
+        LuaDelegates.Register<Kesta.Engine.Tweening.EaseFunction>(f => (time, duration) => (float)f.Invoke<double, double, double>(time, duration));
     }
 }

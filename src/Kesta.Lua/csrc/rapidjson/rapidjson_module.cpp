@@ -37,6 +37,9 @@ constexpr int kArrayMeta = 2;
 constexpr int kDefaultMaxDepth = 128;
 // Decoding converts recursively and needs a few Lua stack slots per level: this bounds both.
 constexpr int kMaxDecodeDepth = 1000;
+// Encoding recurses on the C stack, a few hundred bytes a level: a script's max_depth is capped here, far below
+// the depth at which a thread's stack would overflow (about 45,000 on an 8 MB main thread).
+constexpr int kMaxEncodeDepth = 1000;
 
 const char kTypeField[] = "__jsontype";
 
@@ -594,7 +597,8 @@ Options read_options(lua_State *L, int opts)
     lua_getfield(L, opts, "max_depth");
     if (!lua_isnil(L, -1)) {
         lua_Integer d = luaL_checkinteger(L, -1);
-        luaL_argcheck(L, d >= 1 && d <= 100000, opts, "max_depth out of range");
+        if (d < 1 || d > kMaxEncodeDepth)
+            luaL_argerror(L, opts, lua_pushfstring(L, "max_depth out of range (1 to %d)", kMaxEncodeDepth));
         o.maxDepth = static_cast<int>(d);
     }
     lua_pop(L, 1);
@@ -714,6 +718,11 @@ void new_marker(lua_State *L, const char *type)
     lua_setfield(L, -2, kTypeField);
 }
 
+#ifdef KESTA_HOST_BUILD
+// Upvalue 1: the message.
+int refuse(lua_State *L) { return luaL_error(L, "%s", lua_tostring(L, lua_upvalueindex(1))); }
+#endif
+
 int open_module(lua_State *L)
 {
     static const luaL_Reg functions[] = {
@@ -724,6 +733,14 @@ int open_module(lua_State *L)
     new_marker(L, "object");
     new_marker(L, "array");
     luaL_setfuncs(L, functions, 2);
+#ifdef KESTA_HOST_BUILD
+    // Scripts in the host have no file access: they decode and encode strings.
+    for (const char *name : {"load", "dump"}) {
+        lua_pushfstring(L, "rapidjson.%s is not available to scripts: scripts have no file access", name);
+        lua_pushcclosure(L, refuse, 1);
+        lua_setfield(L, -2, name);
+    }
+#endif
     lua_pushlightuserdata(L, nullptr);
     lua_setfield(L, -2, "null");
     lua_pushliteral(L, "rapidjson");

@@ -13,5 +13,7 @@ public static class AnimationStateBinding
         c.Method(nameof(AnimationState.GetCurrent), (AnimationState o, int trackIndex) => o.GetCurrent(trackIndex));
         c.Method(nameof(AnimationState.ClearTrack), (AnimationState o, int trackIndex) => o.ClearTrack(trackIndex));
         c.Method(nameof(AnimationState.ClearTracks), (AnimationState o) => o.ClearTracks());
+        c.Property(nameof(AnimationState.DefaultMix), o => o.DefaultMix, (o, v) => o.DefaultMix = v);
+        c.Method(nameof(AnimationState.SetMix), (AnimationState o, string from, string to, float duration) => o.SetMix(from, to, duration));
     });
 }

@@ -1,4 +1,5 @@
 using Kesta.Engine;
+using System.Numerics;
 using Kesta.Lua.Binding;
 using EnginePhysics = Kesta.Engine.Physics.Physics;
 
@@ -15,5 +16,6 @@ public static class PhysicsBinding
                 bool hit = EnginePhysics.Raycast(ray, out var info, maxDistance, layerMask);
                 return (hit, info);
             }).Defaults(float.PositiveInfinity, -1);
+            c.StaticProperty("Gravity", () => EnginePhysics.World.Gravity, v => EnginePhysics.World.Gravity = v);
         });
 }

@@ -18,6 +18,9 @@ public static class SequenceBinding
         c.Method(nameof(Sequence.AppendInterval), (Sequence s, float seconds) => s.AppendInterval(seconds));
         c.Method(nameof(Sequence.AppendCallback), (Sequence s, Action callback) => s.AppendCallback(callback));
         c.Method(nameof(Sequence.InsertCallback), (Sequence s, float atSeconds, Action callback) => s.InsertCallback(atSeconds, callback));
+        c.Method(nameof(Sequence.Prepend), (Sequence s, Tween tween) => s.Prepend(tween));
+        c.Method(nameof(Sequence.PrependInterval), (Sequence s, float seconds) => s.PrependInterval(seconds));
+        c.Method(nameof(Sequence.PrependCallback), (Sequence s, Action callback) => s.PrependCallback(callback));
         c.Property(nameof(Sequence.Count), s => s.Count);
     });
 }

@@ -10,5 +10,12 @@ public static class TweenerBinding
     {
         c.Property(nameof(Tweener.StartValue), t => t.StartValue);
         c.Property(nameof(Tweener.EndValue), t => t.EndValue);
+        c.Property(nameof(Tweener.RotateMode), t => t.RotateMode);
+        c.Property(nameof(Tweener.AxisConstraint), t => t.AxisConstraint);
+        c.Property(nameof(Tweener.Snapping), t => t.Snapping);
+        c.Property(nameof(Tweener.PathType), t => t.PathType);
+        c.Property(nameof(Tweener.PathMode), t => t.PathMode);
+        c.Method(nameof(Tweener.SetOptions), (Tweener t, AxisConstraint axis, bool snap) => t.SetOptions(axis, snap)).Defaults(false);
+        c.Method(nameof(Tweener.SetSnapping), (Tweener t, bool snap) => t.SetSnapping(snap)).Defaults(true);
     });
 }
