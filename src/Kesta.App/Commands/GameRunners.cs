@@ -183,14 +183,14 @@ public static class GameRunners
         });
     }
 
-    private static int Run(RunSettings settings, DeviceProfile device, IReadOnlyList<InputEvent>? replay, GameBootOptions partial, string? scriptSource = null)
+    private static int Run(RunSettings settings, DeviceProfile device, IReadOnlyList<InputEvent>? replay, GameBootOptions partial)
     {
         Kesta.Host.Diagnostics.DebugAdapterServer? debugServer = null;
         if (settings.DebugPort is int port)
         {
             try
             {
-                debugServer = new Kesta.Host.Diagnostics.DebugAdapterServer(port, [settings.ContentFolder ?? scriptSource ?? FindSampleContent() ?? "content"]);
+                debugServer = new Kesta.Host.Diagnostics.DebugAdapterServer(port, [settings.ContentFolder ?? FindSampleContent() ?? "content"]);
             }
             catch (System.Net.Sockets.SocketException e)
             {

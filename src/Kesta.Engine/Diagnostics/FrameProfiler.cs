@@ -19,7 +19,11 @@ public sealed class FrameProfiler
 
     private static readonly int PhaseCount = Enum.GetValues<ProfilePhase>().Length;
 
+    private static readonly string[] PhaseNames = Enum.GetValues<ProfilePhase>().Select(Name).ToArray();
+
     private readonly long[] totals = new long[PhaseCount];
+    private readonly (string, double)[] frameArgs = new (string, double)[PhaseCount + 1];
+    private readonly (string, double)[] counters = new (string, double)[8];
     private readonly double[] lastFrame = new double[PhaseCount];
     private readonly float[] frameMs = new float[History];
     private long frameStart;
@@ -50,8 +54,11 @@ public sealed class FrameProfiler
     /// <summary>Frames profiled so far.</summary>
     public int FrameCount => frames;
 
-    /// <summary>Something that reports each frame's extra figures (Lua memory, draw calls) to the trace and the overlay.</summary>
-    public Func<(string Key, object Value)[]>? FrameCounters { get; set; }
+    /// <summary>Fills in each frame's extra figures (Lua memory, the .NET heap) for the trace; returns how many it wrote.</summary>
+    public delegate int CounterSource(Span<(string Key, double Value)> into);
+
+    /// <summary>Each frame's extra figures for the trace; null writes none.</summary>
+    public CounterSource? FrameCounters { get; set; }
 
     /// <summary>A time stamp to pass to <see cref="End"/> (0 when off, so callers need not check).</summary>
     public static long Begin() => Current is null ? 0 : Stopwatch.GetTimestamp();
@@ -63,13 +70,10 @@ public sealed class FrameProfiler
             return;
         long now = Stopwatch.GetTimestamp();
         p.totals[(int)phase] += now - start;
-        if (p.Trace is { } t && (now - start >= SmallSpanTicks || IsLoopPhase(phase)))
+        // Every phase's time is in its frame's span; only the ones long enough to see become spans of their own.
+        if (p.Trace is { } t && now - start >= SmallSpanTicks)
             t.Complete(Name(phase), "frame", start, now, TraceWriter.MainTrack);
     }
-
-    // The frame loop's own parts are always written, so that every frame shows the same outline.
-    private static bool IsLoopPhase(ProfilePhase phase) => phase is ProfilePhase.Input or ProfilePhase.Behaviours or ProfilePhase.ScriptHooks
-        or ProfilePhase.Routines or ProfilePhase.DrawList or ProfilePhase.Present;
 
     /// <summary>A span of work that is not a frame phase (a boot step, a request, a download), on a track of its own name.</summary>
     public static void Span(string name, string track, long start, ReadOnlySpan<(string Key, object Value)> args = default)
@@ -128,12 +132,18 @@ public sealed class FrameProfiler
         for (int i = 0; i < PhaseCount; i++)
             lastFrame[i] = totals[i] * 1000.0 / Stopwatch.Frequency;
         frames++;
-        var counters = FrameCounters?.Invoke();
         if (Trace is { } t)
         {
-            t.Complete("frame", "frame", frameStart, now, TraceWriter.MainTrack, [("frame", frames)]);
-            if (counters is { Length: > 0 })
-                t.Counter("frame figures", now, counters);
+            int n = 0;
+            frameArgs[n++] = ("frame", frames);
+            for (int i = 0; i < PhaseCount; i++)
+            {
+                if (totals[i] > 0)
+                    frameArgs[n++] = (PhaseNames[i] + " ms", lastFrame[i]);
+            }
+            t.Complete("frame", "frame", frameStart, now, TraceWriter.MainTrack, frameArgs.AsSpan(0, n));
+            if (FrameCounters?.Invoke(counters) is int written and > 0)
+                t.Counter("frame figures", now, counters.AsSpan(0, written));
             NoteCollections(t, now);
         }
         frameStart = 0;

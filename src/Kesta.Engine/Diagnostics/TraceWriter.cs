@@ -86,6 +86,56 @@ public sealed class TraceWriter : IDisposable
         }
     }
 
+    /// <summary>As <see cref="Complete(string, string, long, long, int, ReadOnlySpan{ValueTuple{string, object}})"/> with numbers only (nothing boxed).</summary>
+    public void Complete(string name, string category, long start, long end, int track, ReadOnlySpan<(string Key, double Value)> numbers)
+    {
+        lock (gate)
+        {
+            if (disposed)
+                return;
+            json.WriteStartObject();
+            json.WriteString("ph", "X");
+            json.WriteString("name", name);
+            json.WriteString("cat", category);
+            json.WriteNumber("pid", 1);
+            json.WriteNumber("tid", track);
+            json.WriteNumber("ts", Math.Round(Micros(start), 3));
+            json.WriteNumber("dur", Math.Round(Math.Max(0, end - start) * 1_000_000.0 / Stopwatch.Frequency, 3));
+            WriteNumbers(numbers);
+            json.WriteEndObject();
+            Written();
+        }
+    }
+
+    private void WriteNumbers(ReadOnlySpan<(string Key, double Value)> numbers)
+    {
+        if (numbers.IsEmpty)
+            return;
+        json.WriteStartObject("args");
+        foreach (var (key, value) in numbers)
+            json.WriteNumber(key, double.IsFinite(value) ? Math.Round(value, 3) : 0);
+        json.WriteEndObject();
+    }
+
+    /// <summary>A counter's values at one time (a graph in the viewers), numbers only.</summary>
+    public void Counter(string name, long at, ReadOnlySpan<(string Key, double Value)> values)
+    {
+        lock (gate)
+        {
+            if (disposed)
+                return;
+            json.WriteStartObject();
+            json.WriteString("ph", "C");
+            json.WriteString("name", name);
+            json.WriteNumber("pid", 1);
+            json.WriteNumber("tid", MainTrack);
+            json.WriteNumber("ts", Math.Round(Micros(at), 3));
+            WriteNumbers(values);
+            json.WriteEndObject();
+            Written();
+        }
+    }
+
     public void Instant(string name, string category, long at, int track, ReadOnlySpan<(string Key, object Value)> args = default)
     {
         lock (gate)
@@ -101,25 +151,6 @@ public sealed class TraceWriter : IDisposable
             json.WriteNumber("tid", track);
             json.WriteNumber("ts", Math.Round(Micros(at), 3));
             WriteArgs(args);
-            json.WriteEndObject();
-            Written();
-        }
-    }
-
-    /// <summary>A counter's values at one time (a graph in the viewers).</summary>
-    public void Counter(string name, long at, ReadOnlySpan<(string Key, object Value)> values)
-    {
-        lock (gate)
-        {
-            if (disposed)
-                return;
-            json.WriteStartObject();
-            json.WriteString("ph", "C");
-            json.WriteString("name", name);
-            json.WriteNumber("pid", 1);
-            json.WriteNumber("tid", MainTrack);
-            json.WriteNumber("ts", Math.Round(Micros(at), 3));
-            WriteArgs(values);
             json.WriteEndObject();
             Written();
         }

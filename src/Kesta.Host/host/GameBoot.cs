@@ -108,10 +108,7 @@ public sealed class GameBoot
             LuaLooper.StartupEnded -= OnStartupEnded;
             LuaLooper.EnvironmentCreated -= OnEnvironmentCreated;
             if (options.Debugger is { } server)
-            {
                 Log.RemoveSink(server);
-                server.Dispose();
-            }
             content?.Dispose();
         }
     }
@@ -142,14 +139,16 @@ public sealed class GameBoot
         double lastLuaKb = 0;
         var profiler = new FrameProfiler(trace)
         {
-            FrameCounters = () =>
+            FrameCounters = into =>
             {
                 double kb = LuaLooper.ScriptMemoryKb ?? 0;
                 // A drop in the scripts' memory is a collection (a step of Lua's incremental one) that freed that much.
                 if (kb < lastLuaKb)
                     trace.Instant("Lua GC", "gc", System.Diagnostics.Stopwatch.GetTimestamp(), trace.Track("Lua GC"), [("freed KB", lastLuaKb - kb)]);
                 lastLuaKb = kb;
-                return [("Lua KB", kb), (".NET heap KB", GC.GetTotalMemory(false) / 1024.0)];
+                into[0] = ("Lua KB", kb);
+                into[1] = (".NET heap KB", GC.GetTotalMemory(false) / 1024.0);
+                return 2;
             },
         };
         FrameProfiler.Current = profiler;

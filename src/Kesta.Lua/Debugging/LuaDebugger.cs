@@ -135,7 +135,7 @@ public sealed unsafe partial class LuaDebugger : IDisposable
         pauseRequested = true;
         kesta_tool_all_lines(1);
         // Lua lets a hook be set from another thread: the running code sees it at its next instruction.
-        lua_sethook(mainState, kesta_tool_hook(), LUA_MASKCALL | LUA_MASKRET | LUA_MASKLINE | SamplerMask, LuaToolHooks.SampleCount);
+        lua_sethook(mainState, kesta_tool_hook(), LUA_MASKCALL | LUA_MASKRET | LUA_MASKLINE, 0);
     }
 
     public void Continue() => Resume(StepKind.None);
@@ -215,8 +215,6 @@ public sealed unsafe partial class LuaDebugger : IDisposable
         luaL_unref(L, LUA_REGISTRYINDEX, reference);
         reference = LUA_NOREF;
     }
-
-    private static int SamplerMask => LuaToolHooks.Sampler is null ? 0 : LUA_MASKCOUNT;
 
     private void PublishBreakpointFiles()
     {
@@ -430,7 +428,8 @@ public sealed unsafe partial class LuaDebugger : IDisposable
     {
         try
         {
-            if (active is { breakUncaught: true, inHook: false, IsStopped: false } d)
+            // The observer is the process's; only the followed environment's errors stop.
+            if (active is { breakUncaught: true, inHook: false, IsStopped: false } d && LuaEnvironment.FromState(L) == d.env)
                 d.StopOnError(L, 1, uncaught: true);
         }
         catch (Exception e)
@@ -460,7 +459,7 @@ public sealed unsafe partial class LuaDebugger : IDisposable
 
         public override int Invoke(LuaEnvironment env, nint L)
         {
-            if (active is { breakCaught: true, inHook: false, IsStopped: false } d)
+            if (active is { breakCaught: true, inHook: false, IsStopped: false } d && env == d.env)
                 d.StopOnError(L, 1, uncaught: false);
             lua_settop(L, 1);
             return 1;

@@ -5,15 +5,17 @@ using static Kesta.Lua.Native.LuaNative;
 namespace Kesta.Lua.Debugging;
 
 /// <summary>
-/// The profiler's view of the scripts: every <see cref="Instructions"/> Lua instructions a count hook takes the
-/// stack, and a function seen on it in consecutive samples becomes a span; spans of at least
-/// <see cref="Threshold"/> are reported. The cost is bounded by the sampling interval, whatever the scripts do.
+/// The profiler's view of the scripts: every <see cref="Interval"/> a timer arms a count hook of one instruction
+/// on the main Lua thread (Lua allows setting a hook from another thread), the hook takes the stack and disarms
+/// itself, and a function seen in consecutive samples becomes a span; spans of at least <see cref="Threshold"/> are
+/// reported. Between samples no hook runs, so the cost is bounded by the interval whatever the scripts do.
 /// </summary>
 /// <remarks>
 /// A span starts at the first sample that saw its function and ends at the first that did not (or at
 /// <see cref="Flush"/>, which the host calls when its call into Lua returns), so times are as precise as the
 /// interval. Frames are told apart by function (source and first line), so a recursion shows as nested spans.
-/// Main thread only; one sampler per process, sharing the one hook with the debugger.
+/// Only the main thread is armed: while a coroutine runs, its caller's frames are what the next sample sees once it
+/// returns. One sampler per process, sharing the one hook with the debugger.
 /// </remarks>
 public sealed unsafe class LuaSampler : ILuaSampler, IDisposable
 {
@@ -23,21 +25,23 @@ public sealed unsafe class LuaSampler : ILuaSampler, IDisposable
     private readonly List<(nint Source, int Line)> current = [];
     private readonly Dictionary<(nint, int), string> names = [];
     private nint thread;
-    private bool running;
+    private volatile bool running;
+    private Thread? timer;
 
     /// <param name="report">Receives each span: the function's name ("update (Main:12)"), start and end (Stopwatch stamps).</param>
-    public LuaSampler(LuaEnvironment env, Action<string, long, long> report, TimeSpan threshold, int instructions = 10_000)
+    /// <param name="interval">Time between samples; 1 ms when null.</param>
+    public LuaSampler(LuaEnvironment env, Action<string, long, long> report, TimeSpan threshold, TimeSpan? interval = null)
     {
         this.env = env ?? throw new ArgumentNullException(nameof(env));
         this.report = report ?? throw new ArgumentNullException(nameof(report));
-        ArgumentOutOfRangeException.ThrowIfLessThan(instructions, 100);
         Threshold = threshold;
-        Instructions = instructions;
+        Interval = interval ?? TimeSpan.FromMilliseconds(1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(Interval, TimeSpan.FromMilliseconds(0.1));
     }
 
     public TimeSpan Threshold { get; }
 
-    public int Instructions { get; }
+    public TimeSpan Interval { get; }
 
     /// <summary>Samples taken so far.</summary>
     public long Samples { get; private set; }
@@ -45,7 +49,7 @@ public sealed unsafe class LuaSampler : ILuaSampler, IDisposable
     /// <summary>Deepest stack taken per sample: deeper frames are not told apart.</summary>
     public const int MaxDepth = 24;
 
-    /// <summary>Installs the count hook on the main thread; coroutines made later inherit it.</summary>
+    /// <summary>Starts the timer that arms the samples.</summary>
     public void Start()
     {
         if (running)
@@ -53,23 +57,39 @@ public sealed unsafe class LuaSampler : ILuaSampler, IDisposable
         if (LuaToolHooks.Sampler is not null)
             throw new InvalidOperationException("another sampler is running");
         running = true;
-        LuaToolHooks.SampleCount = Instructions;
         LuaToolHooks.Sampler = this;
         nint L = env.State;
-        int mask = lua_gethookmask(L);
-        LuaToolHooks.Apply(L, (mask & LUA_MASKCALL) != 0, (mask & LUA_MASKLINE) != 0);
+        timer = new Thread(() =>
+        {
+            while (running)
+            {
+                Thread.Sleep(Interval);
+                if (running)
+                    lua_sethook(L, kesta_tool_hook(), lua_gethookmask(L) | LUA_MASKCOUNT, 1);
+            }
+        })
+        { IsBackground = true, Name = "Lua sampler" };
+        timer.Start();
     }
 
+    /// <summary>Stops sampling; main thread, outside Lua.</summary>
     public void Stop()
     {
         if (!running)
             return;
-        Flush();
         running = false;
+        timer?.Join();
+        timer = null;
+        Disarm(env.State);
+        Flush();
         LuaToolHooks.Sampler = null;
-        nint L = env.State;
-        int mask = lua_gethookmask(L);
-        LuaToolHooks.Apply(L, (mask & LUA_MASKCALL) != 0, (mask & LUA_MASKLINE) != 0);
+    }
+
+    /// <summary>Takes the count event out of <paramref name="L"/>'s hook, leaving the debugger's events.</summary>
+    internal static void Disarm(nint L)
+    {
+        int mask = lua_gethookmask(L) & ~LUA_MASKCOUNT;
+        lua_sethook(L, mask == 0 ? 0 : kesta_tool_hook(), mask, 0);
     }
 
     public void Dispose() => Stop();
@@ -79,6 +99,7 @@ public sealed unsafe class LuaSampler : ILuaSampler, IDisposable
 
     void ILuaSampler.Sample(nint L)
     {
+        Disarm(L);
         Samples++;
         long now = Stopwatch.GetTimestamp();
         if (L != thread)

@@ -36,7 +36,12 @@ internal static unsafe class LuaToolHooks
         try
         {
             if (ar->Event == LUA_HOOKCOUNT)
-                sampler?.Sample(L);
+            {
+                if (sampler is { } s)
+                    s.Sample(L);
+                else
+                    LuaSampler.Disarm(L);
+            }
             else if (ar->Event == LUA_HOOKLINE)
                 debugger?.OnLine(L, ar);
         }
@@ -58,13 +63,14 @@ internal static unsafe class LuaToolHooks
         }
     }
 
-    /// <summary>Instructions between two samples.</summary>
-    internal static int SampleCount { get; set; } = 1000;
-
-    /// <summary>Sets the hook of <paramref name="L"/> for what the tools need now; with nothing needed, no hook at all.</summary>
-    internal static void Apply(nint L, bool callsAndReturns, bool lines)
+    /// <summary>
+    /// Sets the hook of <paramref name="L"/> for what the debugger needs now (call events to find the functions of
+    /// files with breakpoints; every event while stepping); with nothing needed, no hook at all. The bridge's filter
+    /// adds return and line events inside a breakpoint file's functions; the sampler arms count events itself.
+    /// </summary>
+    internal static void Apply(nint L, bool calls, bool lines)
     {
-        int mask = (callsAndReturns ? LUA_MASKCALL | LUA_MASKRET : 0) | (lines ? LUA_MASKLINE : 0) | (Sampler is null ? 0 : LUA_MASKCOUNT);
-        lua_sethook(L, mask == 0 ? 0 : kesta_tool_hook(), mask, Sampler is null ? 0 : SampleCount);
+        int mask = (calls ? LUA_MASKCALL : 0) | (lines ? LUA_MASKLINE | LUA_MASKRET : 0);
+        lua_sethook(L, mask == 0 ? 0 : kesta_tool_hook(), mask, 0);
     }
 }

@@ -57,15 +57,17 @@ public sealed class ProfileTraceTests : IDisposable
         Assert.NotEmpty(downloads);
         Assert.All(downloads, d => Assert.True(d.Args.GetProperty("bytes").GetInt64() > 0 && d.Args.GetProperty("bundle").GetString()!.EndsWith(".bundle")));
 
-        // Every frame with its phases nested inside it; the script hooks and the audio mix on its own thread.
+        // Every frame with its phases' times; the phases long enough to see are spans nested inside their frame.
         var frames = spans.Where(s => s.Track == "main" && s.Name == "frame").ToList();
         Assert.True(frames.Count >= 300, frames.Count + " frames");
         foreach (string phase in new[] { "input", "behaviours", "routines", "script hooks" })
         {
-            var ofPhase = spans.Where(s => s.Track == "main" && s.Name == phase).ToList();
-            Assert.True(ofPhase.Count >= 290, phase + ": " + ofPhase.Count);
-            Assert.All(ofPhase, p => Assert.Contains(frames, f => f.Start <= p.Start + 0.001 && p.Start + p.Duration <= f.Start + f.Duration + 0.001));
+            int with = frames.Count(f => f.Args.TryGetProperty(phase + " ms", out var ms) && ms.GetDouble() >= 0);
+            Assert.True(with >= 290, phase + ": in " + with + " frames");
         }
+        var phaseSpans = spans.Where(s => s.Track == "main" && s.Name != "frame").ToList();
+        Assert.NotEmpty(phaseSpans);
+        Assert.All(phaseSpans, p => Assert.Contains(frames, f => f.Start <= p.Start + 0.001 && p.Start + p.Duration <= f.Start + f.Duration + 0.001));
         Assert.Contains(spans, s => s.Track == "audio mix" && s.Name == "audio mix");
         // Lua's figures each frame, and sampled spans of script functions named by their file and line.
         Assert.Contains(events, e => e.GetProperty("ph").GetString() == "C" && e.GetProperty("args").TryGetProperty("Lua KB", out _));

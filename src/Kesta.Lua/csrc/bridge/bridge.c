@@ -118,11 +118,13 @@ KESTA_EXPORT int kesta_gc(lua_State *L, int what, int arg)
 
 /*
  * The developer tools' hook (debugger and profiler), installed by the host with lua_sethook only while a tool
- * needs it. Call and return events decide, per thread, whether line events are wanted: only while a function of
- * a file with breakpoints runs, so that breakpoints elsewhere cost one lookup per call and no line events. This
- * filter is here rather than in .NET because it runs on every call, host calls included. Line events that pass
- * it and count events (the profiler's samples) go to the managed tool hook. Main thread only, except
- * kesta_tool_all_lines, which a pause request may set from the debugger's connection thread.
+ * needs it. With breakpoints set, a thread's hook takes call events only, until a function of a file with
+ * breakpoints is entered: from then on, while such a function is on the stack (its "extent"), line and return
+ * events are on too, and a return that leaves no such function on the stack turns them off again. Line events
+ * that pass the filter (a file with breakpoints, or every line while stepping or pausing) and count events (the
+ * profiler's samples) go to the managed tool hook. This filter is here rather than in .NET because it runs on every
+ * call, host calls included. Main thread only, except kesta_tool_all_lines, which a pause request may set from the
+ * debugger's connection thread.
  */
 typedef void (*kesta_hook_fn)(lua_State *L, lua_Debug *ar);
 
@@ -158,9 +160,10 @@ KESTA_EXPORT void kesta_tool_set_breakpoint_files(const char **names, int count)
     }
 }
 
-static int has_breakpoints(const char *source)
+static int has_breakpoints(const lua_Debug *ar)
 {
-    if (source == NULL)
+    const char *source = ar->source;
+    if (ar->what[0] == 'C' || source == NULL)
         return 0;
     if (source[0] == '@' || source[0] == '=')
         source++;
@@ -170,46 +173,67 @@ static int has_breakpoints(const char *source)
     return 0;
 }
 
+/* Whether a function of a file with breakpoints is on L's stack from level `from` up. */
+static int in_extent(lua_State *L, int from)
+{
+    lua_Debug ar;
+    for (int level = from; lua_getstack(L, level, &ar); level++) {
+        lua_getinfo(L, "S", &ar);
+        if (has_breakpoints(&ar))
+            return 1;
+    }
+    return 0;
+}
+
 static void tool_hook(lua_State *L, lua_Debug *ar);
 
-static void want_lines(lua_State *L, int on)
+static void set_extent(lua_State *L, int on)
 {
     int mask = lua_gethookmask(L);
-    int want = on ? (mask | LUA_MASKLINE) : (mask & ~LUA_MASKLINE);
+    int want = on ? (mask | LUA_MASKLINE | LUA_MASKRET) : (mask & ~(LUA_MASKLINE | LUA_MASKRET));
     if (want != mask)
-        lua_sethook(L, tool_hook, want, lua_gethookcount(L));
+        lua_sethook(L, want ? tool_hook : NULL, want, lua_gethookcount(L));
 }
 
 static void tool_hook(lua_State *L, lua_Debug *ar)
 {
     switch (ar->event) {
-    case LUA_HOOKLINE:
     case LUA_HOOKCOUNT:
+        if (g_tool_hook != NULL)
+            g_tool_hook(L, ar);
+        return;
+    case LUA_HOOKLINE:
+        if (!g_all_lines) {
+            lua_getinfo(L, "S", ar);
+            if (!has_breakpoints(ar))
+                return;
+        }
         if (g_tool_hook != NULL)
             g_tool_hook(L, ar);
         return;
     case LUA_HOOKCALL:
     case LUA_HOOKTAILCALL:
-        if (g_all_lines)
+        /* Inside an extent (or stepping) the events stay on; otherwise only a function with breakpoints starts one. */
+        if (g_all_lines || (lua_gethookmask(L) & LUA_MASKLINE))
             return;
-        lua_getinfo(L, "S", ar);
-        /* A host function runs no line; the caller's state stays for its return. */
-        if (ar->what[0] != 'C')
-            want_lines(L, has_breakpoints(ar->source));
-        return;
-    case LUA_HOOKRET: {
-        if (g_all_lines)
-            return;
-        /* Decided for the function returned to, which also covers a coroutine resumed inside a yield. */
-        lua_Debug caller;
-        if (!lua_getstack(L, 1, &caller)) {
-            want_lines(L, 0);
+        /* Most calls are host functions: "f" tells them apart without formatting the source as "S" does. */
+        lua_getinfo(L, "f", ar);
+        if (lua_iscfunction(L, -1)) {
+            lua_pop(L, 1);
             return;
         }
-        lua_getinfo(L, "S", &caller);
-        want_lines(L, caller.what[0] != 'C' && has_breakpoints(caller.source));
+        lua_pop(L, 1);
+        lua_getinfo(L, "S", ar);
+        if (has_breakpoints(ar))
+            set_extent(L, 1);
         return;
-    }
+    case LUA_HOOKRET:
+        if (g_all_lines)
+            return;
+        /* The returning function is still level 0: what remains is from level 1 up. */
+        if (!in_extent(L, 1))
+            set_extent(L, 0);
+        return;
     default:
         return;
     }
@@ -218,18 +242,12 @@ static void tool_hook(lua_State *L, lua_Debug *ar)
 /* The hook's address, for lua_sethook from the host. */
 KESTA_EXPORT lua_Hook kesta_tool_hook(void) { return tool_hook; }
 
-/* Whether line events are on for L's function now, recomputed after the breakpoint files changed. */
+/* Recomputes L's extent after the breakpoint files changed (L may be a suspended coroutine). */
 KESTA_EXPORT void kesta_tool_refresh_lines(lua_State *L)
 {
-    lua_Debug ar;
     if (g_all_lines) {
-        want_lines(L, 1);
+        set_extent(L, 1);
         return;
     }
-    if (!lua_getstack(L, 0, &ar)) {
-        want_lines(L, 0);
-        return;
-    }
-    lua_getinfo(L, "S", &ar);
-    want_lines(L, ar.what[0] != 'C' && has_breakpoints(ar.source));
+    set_extent(L, in_extent(L, 0));
 }
