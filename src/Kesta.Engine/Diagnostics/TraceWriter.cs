@@ -63,7 +63,32 @@ public sealed class TraceWriter : IDisposable
         }
     }
 
-    private double Micros(long ticks) => (ticks - origin) * 1_000_000.0 / Stopwatch.Frequency;
+    private static long TicksToNanos(long ticks) => Stopwatch.Frequency == 1_000_000_000 ? ticks : (long)(ticks * (1_000_000_000.0 / Stopwatch.Frequency));
+
+    // Times are microseconds with three decimals, written from whole thousandths: formatting a double costs more
+    // than the rest of an event, and the trace writes a dozen numbers each frame.
+    private void WriteThousandths(string name, long thousandths)
+    {
+        Span<byte> text = stackalloc byte[32];
+        int n = 0;
+        if (thousandths < 0)
+        {
+            text[n++] = (byte)'-';
+            thousandths = -thousandths;
+        }
+        System.Buffers.Text.Utf8Formatter.TryFormat(thousandths / 1000, text[n..], out int whole);
+        n += whole;
+        long fraction = thousandths % 1000;
+        if (fraction != 0)
+        {
+            text[n++] = (byte)'.';
+            text[n++] = (byte)('0' + fraction / 100);
+            text[n++] = (byte)('0' + fraction / 10 % 10);
+            text[n++] = (byte)('0' + fraction % 10);
+        }
+        json.WritePropertyName(name);
+        json.WriteRawValue(text[..n], skipInputValidation: true);
+    }
 
     /// <summary>A span from <paramref name="start"/> to <paramref name="end"/> (Stopwatch timestamps).</summary>
     public void Complete(string name, string category, long start, long end, int track, ReadOnlySpan<(string Key, object Value)> args = default)
@@ -78,8 +103,8 @@ public sealed class TraceWriter : IDisposable
             json.WriteString("cat", category);
             json.WriteNumber("pid", 1);
             json.WriteNumber("tid", track);
-            json.WriteNumber("ts", Math.Round(Micros(start), 3));
-            json.WriteNumber("dur", Math.Round(Math.Max(0, end - start) * 1_000_000.0 / Stopwatch.Frequency, 3));
+            WriteThousandths("ts", TicksToNanos(start - origin));
+            WriteThousandths("dur", TicksToNanos(Math.Max(0, end - start)));
             WriteArgs(args);
             json.WriteEndObject();
             Written();
@@ -99,8 +124,8 @@ public sealed class TraceWriter : IDisposable
             json.WriteString("cat", category);
             json.WriteNumber("pid", 1);
             json.WriteNumber("tid", track);
-            json.WriteNumber("ts", Math.Round(Micros(start), 3));
-            json.WriteNumber("dur", Math.Round(Math.Max(0, end - start) * 1_000_000.0 / Stopwatch.Frequency, 3));
+            WriteThousandths("ts", TicksToNanos(start - origin));
+            WriteThousandths("dur", TicksToNanos(Math.Max(0, end - start)));
             WriteNumbers(numbers);
             json.WriteEndObject();
             Written();
@@ -113,7 +138,7 @@ public sealed class TraceWriter : IDisposable
             return;
         json.WriteStartObject("args");
         foreach (var (key, value) in numbers)
-            json.WriteNumber(key, double.IsFinite(value) ? Math.Round(value, 3) : 0);
+            WriteThousandths(key, double.IsFinite(value) && Math.Abs(value) < 1e12 ? (long)Math.Round(value * 1000) : 0);
         json.WriteEndObject();
     }
 
@@ -129,7 +154,7 @@ public sealed class TraceWriter : IDisposable
             json.WriteString("name", name);
             json.WriteNumber("pid", 1);
             json.WriteNumber("tid", MainTrack);
-            json.WriteNumber("ts", Math.Round(Micros(at), 3));
+            WriteThousandths("ts", TicksToNanos(at - origin));
             WriteNumbers(values);
             json.WriteEndObject();
             Written();
@@ -149,7 +174,7 @@ public sealed class TraceWriter : IDisposable
             json.WriteString("cat", category);
             json.WriteNumber("pid", 1);
             json.WriteNumber("tid", track);
-            json.WriteNumber("ts", Math.Round(Micros(at), 3));
+            WriteThousandths("ts", TicksToNanos(at - origin));
             WriteArgs(args);
             json.WriteEndObject();
             Written();
