@@ -231,13 +231,7 @@ public sealed class RaylibBackend : IEngineBackend
             RL.EndTextureMode();
         }
 
-        RL.BeginDrawing();
-        RL.ClearBackground(RlColor.Black);
-        var lb = Letterbox;
-        var tex = renderer.Target.Texture;
-        // Render targets are stored upside down; a negative source height turns them the right way.
-        RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(lb.OffsetX, lb.OffsetY, lb.Width, lb.Height), Vector2.Zero, 0f, RlColor.White);
-        RL.EndDrawing();
+        PresentTarget(renderer);
         FrameProfiler.End(ProfilePhase.Present, t);
 
         if (options.ScreenshotFrame > 0 && frameNumber == options.ScreenshotFrame && options.ScreenshotPath is { } path)
@@ -277,13 +271,20 @@ public sealed class RaylibBackend : IEngineBackend
         }
         var screen = runtime.Screen;
         Letterbox = Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight(), screen.Width, screen.Height);
+        PresentTarget(renderer);
+        Thread.Sleep(16);
+    }
+
+    /// <summary>The phone screen's render target into the window, letterboxed; ending the drawing polls the window's events.</summary>
+    private void PresentTarget(FrameRenderer drawn)
+    {
         RL.BeginDrawing();
         RL.ClearBackground(RlColor.Black);
         var lb = Letterbox;
-        var tex = renderer.Target.Texture;
+        var tex = drawn.Target.Texture;
+        // Render targets are stored upside down; a negative source height turns them the right way.
         RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(lb.OffsetX, lb.OffsetY, lb.Width, lb.Height), Vector2.Zero, 0f, RlColor.White);
         RL.EndDrawing();
-        Thread.Sleep(16);
     }
 
     public void WaitForNextFrame(EngineRuntime runtime)

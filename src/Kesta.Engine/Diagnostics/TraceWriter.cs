@@ -63,6 +63,19 @@ public sealed class TraceWriter : IDisposable
         }
     }
 
+    // The fields every event starts with; the caller writes the rest and ends the object.
+    private void Head(string phase, string name, string? category, int track, long at)
+    {
+        json.WriteStartObject();
+        json.WriteString("ph", phase);
+        json.WriteString("name", name);
+        if (category is not null)
+            json.WriteString("cat", category);
+        json.WriteNumber("pid", 1);
+        json.WriteNumber("tid", track);
+        WriteThousandths("ts", TicksToNanos(at - origin));
+    }
+
     private static long TicksToNanos(long ticks) => Stopwatch.Frequency == 1_000_000_000 ? ticks : (long)(ticks * (1_000_000_000.0 / Stopwatch.Frequency));
 
     // Times are microseconds with three decimals, written from whole thousandths: formatting a double costs more
@@ -97,13 +110,7 @@ public sealed class TraceWriter : IDisposable
         {
             if (disposed)
                 return;
-            json.WriteStartObject();
-            json.WriteString("ph", "X");
-            json.WriteString("name", name);
-            json.WriteString("cat", category);
-            json.WriteNumber("pid", 1);
-            json.WriteNumber("tid", track);
-            WriteThousandths("ts", TicksToNanos(start - origin));
+            Head("X", name, category, track, start);
             WriteThousandths("dur", TicksToNanos(Math.Max(0, end - start)));
             WriteArgs(args);
             json.WriteEndObject();
@@ -118,13 +125,7 @@ public sealed class TraceWriter : IDisposable
         {
             if (disposed)
                 return;
-            json.WriteStartObject();
-            json.WriteString("ph", "X");
-            json.WriteString("name", name);
-            json.WriteString("cat", category);
-            json.WriteNumber("pid", 1);
-            json.WriteNumber("tid", track);
-            WriteThousandths("ts", TicksToNanos(start - origin));
+            Head("X", name, category, track, start);
             WriteThousandths("dur", TicksToNanos(Math.Max(0, end - start)));
             WriteNumbers(numbers);
             json.WriteEndObject();
@@ -149,12 +150,7 @@ public sealed class TraceWriter : IDisposable
         {
             if (disposed)
                 return;
-            json.WriteStartObject();
-            json.WriteString("ph", "C");
-            json.WriteString("name", name);
-            json.WriteNumber("pid", 1);
-            json.WriteNumber("tid", MainTrack);
-            WriteThousandths("ts", TicksToNanos(at - origin));
+            Head("C", name, null, MainTrack, at);
             WriteNumbers(values);
             json.WriteEndObject();
             Written();
@@ -167,14 +163,8 @@ public sealed class TraceWriter : IDisposable
         {
             if (disposed)
                 return;
-            json.WriteStartObject();
-            json.WriteString("ph", "i");
+            Head("i", name, category, track, at);
             json.WriteString("s", "t");
-            json.WriteString("name", name);
-            json.WriteString("cat", category);
-            json.WriteNumber("pid", 1);
-            json.WriteNumber("tid", track);
-            WriteThousandths("ts", TicksToNanos(at - origin));
             WriteArgs(args);
             json.WriteEndObject();
             Written();
