@@ -37,8 +37,14 @@ public sealed class DesktopActivity
         return activity;
     }
 
-    /// <summary>How long the simulated rewarded advert plays before its event message.</summary>
-    public TimeSpan RewardVideoDelay { get; set; } = TimeSpan.FromSeconds(2);
+    /// <summary>
+    /// How long the simulated rewarded advert plays before its event message, in seconds of unscaled game time: on a
+    /// fixed clock the reward arrives on the same frame of every run.
+    /// </summary>
+    public float RewardVideoSeconds { get; set; } = 3f;
+
+    /// <summary>The stand-in advert on screen, or null when none plays.</summary>
+    public RewardVideoPanel? RewardVideo { get; private set; }
 
     /// <summary>The function names called most recently (up to <see cref="TraceLength"/>), oldest first: the shell's trace for tests and overlays.</summary>
     public IReadOnlyList<string> Calls
@@ -89,8 +95,7 @@ public sealed class DesktopActivity
                 Log.Info("Shell: advertising SDK initialised");
                 return "";
             case "showRewardVideo":
-                Log.Info("Shell: rewarded video started " + @params);
-                _ = FinishRewardVideoAsync(@params);
+                StartRewardVideo(@params);
                 return "";
             default:
                 Log.Warning($"Shell: unknown function {function} ({(async ? "callNativeAsync" : "callNative")})");
@@ -98,14 +103,32 @@ public sealed class DesktopActivity
         }
     }
 
-    private async Task FinishRewardVideoAsync(string @params)
+    private void StartRewardVideo(string @params)
     {
-        await Task.Delay(RewardVideoDelay).ConfigureAwait(false);
-        PushEvent(new JsonObject
+        // The panel is scene content, made on the main thread; a call from elsewhere is taken there first.
+        if (!runtime.Dispatcher.IsMainThread)
+        {
+            runtime.Dispatcher.Post(() => StartRewardVideo(@params));
+            return;
+        }
+        if (RewardVideo is not null)
+        {
+            // One advert at a time, as on a phone: a second request while one plays is refused.
+            Log.Warning("Shell: a rewarded video is already playing; " + @params + " refused");
+            PushEvent(new JsonObject { ["event"] = "showRewardVideo", ["status"] = "failed", ["params"] = @params }.ToJsonString());
+            return;
+        }
+        Log.Info("Shell: rewarded video started " + @params);
+        RewardVideo = RewardVideoPanel.Open(RewardVideoSeconds, @params, () =>
+        {
+            RewardVideo = null;
+            Log.Info("Shell: rewarded video finished " + @params);
+            PushEvent(new JsonObject
         {
             ["event"] = "showRewardVideo",
             ["status"] = "rewarded",
             ["params"] = @params,
         }.ToJsonString());
+        });
     }
 }

@@ -17,7 +17,8 @@ public sealed class DesktopShellTests : IDisposable
 
     public DesktopShellTests()
     {
-        runtime = new EngineRuntime(new RuntimeOptions { DataFolder = dataFolder });
+        // A fixed clock of 20 ms a frame: the stand-in advert counts game time.
+        runtime = new EngineRuntime(new RuntimeOptions { DataFolder = dataFolder }, new HeadlessBackend(new FixedStepClock(0.02)));
         Log.SetSinks(log);
         JavaBridge.RegisterClass(DesktopPlayer.ClassName, typeof(DesktopPlayer));
     }
@@ -109,22 +110,43 @@ public sealed class DesktopShellTests : IDisposable
         Assert.Equal(["nosuch", "hideLoading", "initializeAdSDK"], activity.Calls);
     }
 
-    [Fact]
-    public void RewardedVideoEndsWithAnEventOnTheMainThread()
+    [Theory]
+    // 1 s of game time at 20 ms a frame: the first frame after the call starts the panel, the last ones carry the
+    // sum's rounding, and the message is delivered on the frame after. The same frame on every run is the point.
+    [InlineData(false, 53)]
+    [InlineData(true, 3)]     // skipped on the second frame
+    public void RewardedVideoShowsACountdownInGameTimeThenRewardsOnTheMainThread(bool skip, int expectedFrame)
     {
         var receiver = Listen();
         var activity = DesktopActivity.Start(Profile("{}"), runtime);
-        activity.RewardVideoDelay = TimeSpan.FromMilliseconds(20);
+        activity.RewardVideoSeconds = 1f;
 
         var service = new AndroidDeviceService();
         service.Init();
         service.CallNativeAsync("showRewardVideo", "slot-1");
-        Assert.Empty(receiver.Received);
+        var panel = Assert.IsType<RewardVideoPanel>(activity.RewardVideo);
+        Assert.NotNull(SceneObject.Find("RewardVideoSkip"));
+        // A second request while one plays is refused, as on a phone.
+        service.CallNativeAsync("showRewardVideo", "slot-2");
 
-        PumpUntil(() => receiver.Received.Count > 0);
-        var (text, thread) = Assert.Single(receiver.Received);
+        int frames = 0;
+        while (receiver.Received.Count < 2 && frames < 200)
+        {
+            runtime.Step();
+            frames++;
+            if (frames == 2)
+            {
+                Assert.Equal("Reward in 1 s", SceneObject.Find("RewardVideoCountdown")!.GetComponent<Kesta.Engine.UI.Text>()!.Text);
+                if (skip) panel.Skip!.Press();
+            }
+        }
+        Assert.Equal(expectedFrame, frames);
+        Assert.Equal("""{"event":"showRewardVideo","status":"failed","params":"slot-2"}""", receiver.Received[0].Text);
+        var (text, thread) = receiver.Received[1];
         Assert.Equal("""{"event":"showRewardVideo","status":"rewarded","params":"slot-1"}""", text);
         Assert.Equal(Environment.CurrentManagedThreadId, thread);
+        Assert.Null(activity.RewardVideo);
+        Assert.Null(SceneObject.Find("RewardVideo"));
     }
 
     [Fact]

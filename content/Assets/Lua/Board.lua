@@ -1,8 +1,10 @@
 -- The level on screen: boxes at the top, the tray below them, the pile of items in layers. It builds the scene
 -- objects for a level of Level.lua, turns a click into a pick, and plays the moves the rules hand back.
 local Level = require 'Level'
+local Layout = require 'Layout'
 local Motion = require 'Motion'
 local Sound = require 'Sound'
+local Ui = require 'UiKit'
 
 local M = {}
 
@@ -10,12 +12,14 @@ local V3 = CS.Vector3
 local Color = CS.Color
 local X = CS.XDebug
 
--- World layout (an orthographic camera 12 units from the centre to the top edge).
-local VIEW = 12
-local BOX_Y, TRAY_Y, PILE_Y = 8.3, 5.5, -1.8
-local SLOT_DX = 1.0
-local TRAY_DX = 1.75
+-- World layout: see Layout.lua.
+local VIEW = Layout.VIEW
+local BOX_Y, TRAY_Y = Layout.BOX_Y, Layout.TRAY_Y
+local SLOT_DX = Layout.SLOT_DX
 local CRATE = 'Assets/Anim/Box.prefab.json'
+
+-- Colours that share a shape carry a white mark as well, so no two kinds of piece differ by hue alone.
+local MARK = Color(0.97, 0.97, 1, 1)
 
 local board = {}
 local onEnd = function() end
@@ -50,10 +54,8 @@ local function colourOf(index)
     return Color(item.color[1], item.color[2], item.color[3], 1)
 end
 
--- Boxes on show are centred: two boxes sit either side of the middle, three fill the row.
 local function boxX(pos)
-    local shown = math.min(#board.level.boxes, board.cfg.visibleBoxes or 3)
-    return (pos - (shown + 1) / 2) * 3.5
+    return Layout.boxX(pos, math.min(#board.level.boxes, board.cfg.visibleBoxes or 3))
 end
 
 local function slotPosition(box, slot)
@@ -62,12 +64,12 @@ local function slotPosition(box, slot)
 end
 
 local function trayPosition(slot)
-    return V3((slot - (board.level.traySize + 1) / 2) * TRAY_DX, TRAY_Y, -0.6)
+    return V3(Layout.trayX(slot, board.level.traySize), TRAY_Y, -0.6)
 end
 
 local function pilePosition(item)
-    -- Higher layers sit nearer the camera, so a ray from the pointer meets the top item first.
-    return V3(item.x, PILE_Y + item.y, -item.layer * 1.1)
+    local x, y, z = Layout.pilePosition(board.pile, item)
+    return V3(x, y, z)
 end
 
 -- Items that cannot be picked yet are shown darker.
@@ -77,8 +79,36 @@ local function refreshShade()
         if view and item.where == 'pile' then
             local free = Level.isFree(board.level, item)
             view.renderer.SharedMaterial.Color = free and view.color or dim(view.color, 0.4)
+            if view.mark then view.mark.SharedMaterial.Color = free and MARK or dim(MARK, 0.4) end
         end
     end
+end
+
+local function addMark(parent, position, scale)
+    local _, renderer = shape(parent, 'Mark', 'Sphere', position, scale, MARK)
+    return renderer
+end
+
+-- A box's hint, in the user interface over the board: what opens a locked box.
+local function hintLabel(view)
+    if not board.hints then return end
+    local p = slotPosition(view.box, 2)
+    local sx, sy = Layout.toScreen(p.x, p.y - 1.15, CS.ScreenInfo.Width, CS.ScreenInfo.Height)
+    local at = Ui.fromScreen(CS.Vector2(sx, sy))
+    view.hint = Ui.label(board.hints, 'LockHint' .. view.box.id, at.x, at.y, 330, 60, 'Tap: watch a video', 34,
+        Color(1, 0.86, 0.4, 1)).SceneObject
+end
+
+-- A padlock over the box: a dark veil (the box's colour still shows at its edges), a gold body and a shackle.
+local function buildLock(obj)
+    local lock = shape(obj, 'Lock', 'Cube', V3(0, 0, -1.2), V3(0.9, 0.8, 0.2), Color(0.12, 0.13, 0.18, 1))
+    local gold = Color(0.98, 0.78, 0.3, 1)
+    shape(lock, 'LockBody', 'Cube', V3(0, -0.12, -0.8), V3(0.3, 0.5, 1), gold)
+    shape(lock, 'LockShackleLeft', 'Cube', V3(-0.09, 0.25, -0.6), V3(0.05, 0.4, 0.6), gold)
+    shape(lock, 'LockShackleRight', 'Cube', V3(0.09, 0.25, -0.6), V3(0.05, 0.4, 0.6), gold)
+    shape(lock, 'LockShackleTop', 'Cube', V3(0, 0.43, -0.6), V3(0.23, 0.07, 0.6), gold)
+    shape(lock, 'LockKeyhole', 'Cube', V3(0, -0.16, -1.4), V3(0.06, 0.18, 0.2), Color(0.2, 0.16, 0.1, 1))
+    return lock
 end
 
 local function buildBox(box)
@@ -92,21 +122,31 @@ local function buildBox(box)
         local bs = holder(slot, 'GamePlay.BoxSlot')
         if bs then bs.renderObj = slot end
     end
+    if board.palette[box.color].mark then
+        addMark(obj, V3(0, 0.42, -0.7), V3(0.09, 0.19, 0.3))
+    end
     local view = { obj = obj, slots = slots, box = box }
     view.item = holder(obj, 'GamePlay.BoxItem')
     if box.locked then
-        local lock = shape(obj, 'Lock', 'Cube', V3(0, 0, -1.2), V3(1.02, 1.04, 0.2), Color(0.25, 0.25, 0.3, 1))
+        view.lock = buildLock(obj)
         obj:AddComponent('BoxCollider')
-        view.lock = lock
         local relay = holder(obj, 'GamePlay.LockBoxItem')
         if relay then
             relay.BoxIndex = box.pos
             relay:SetClickFunction(function(pos) M.requestUnlock(pos) end)
         end
         view.relay = relay
+        Motion.after(0.45, function()
+            if board.boxes[box.id] == view and box.locked then hintLabel(view) end
+        end)
     end
     board.boxes[box.id] = view
     Motion.drop(obj, V3(x, BOX_Y, 0.4), 0.45)
+    -- A box that filled up while it was still on its way in closes once it has landed.
+    if box.closeWhenBuilt then
+        box.closeWhenBuilt = nil
+        Motion.after(0.45 + (board.cfg.moveTime or 0.35), function() M.closeBox(view) end)
+    end
     return view
 end
 
@@ -114,7 +154,9 @@ function M.build(def, cfg, palette)
     M.clear()
     board = { def = def, cfg = cfg, palette = palette, items = {}, boxes = {}, byObject = {}, busy = 0 }
     board.level = Level.new(def, cfg)
+    board.pile = Layout.pile(board.level, cfg, CS.ScreenInfo.Width / CS.ScreenInfo.Height)
     board.root = CS.SceneObject('Board')
+    board.hints = Ui.canvas('BoardHints', 5)
 
     local camera = CS.SceneObject.Find('Main Camera') or CS.SceneObject('Main Camera')
     camera.Transform.Position = V3(0, 0, -20)
@@ -129,7 +171,7 @@ function M.build(def, cfg, palette)
     end
 
     -- The tray: a dark bar with a well per slot.
-    shape(board.root, 'Tray', 'Cube', V3(0, TRAY_Y, 0.6), V3(board.level.traySize * TRAY_DX + 0.4, 1.6, 0.4), Color(0.1, 0.11, 0.16, 1))
+    shape(board.root, 'Tray', 'Cube', V3(0, TRAY_Y, 0.6), V3(board.level.traySize * Layout.TRAY_DX + 0.4, 1.6, 0.4), Color(0.1, 0.11, 0.16, 1))
     for s = 1, board.level.traySize do
         local p = trayPosition(s)
         shape(board.root, 'TraySlot' .. s, 'Cube', V3(p.x, p.y, 0.3), V3(1.3, 1.3, 0.1), Color(0.22, 0.24, 0.32, 1))
@@ -148,12 +190,20 @@ function M.build(def, cfg, palette)
         end
         local p = palette[item.color]
         local color = colourOf(item.color)
-        local size = (cfg.itemSize or 1.2) * 0.92
+        local base = (cfg.itemSize or 1.2) * 0.92
+        local size = base * board.pile.scale
         -- The primitive cylinder is twice as tall as it is wide.
-        local height = p.shape == 'Cylinder' and size * 0.5 or size
+        local flat = p.shape == 'Cylinder' and 0.5 or 1
+        local height = size * flat
         local obj, renderer = shape(group.obj, 'Item' .. item.id, p.shape, pilePosition(item), V3(size, height, size), color)
         -- Turned a little towards the light, so that the shapes read as solids.
         obj.Transform.LocalRotation = CS.Quaternion.Euler(-18, 24, 0)
+        local mark
+        if p.mark then
+            -- In the piece's own units: a flat dot on the face towards the camera.
+            local k = p.shape == 'Cylinder' and 2 or 1
+            mark = addMark(obj, V3(0, 0, -0.52), V3(0.34, 0.34 * k, 0.08))
+        end
         local collider = obj:AddComponent('BoxCollider')
         local gi = holder(obj, 'GamePlay.GameItem')
         if gi then
@@ -164,7 +214,8 @@ function M.build(def, cfg, palette)
             gi.itemCollider = collider
             gi.parent = group.holder
         end
-        board.items[item.id] = { obj = obj, renderer = renderer, color = color, holder = gi, scale = V3(size, height, size) }
+        board.items[item.id] = { obj = obj, renderer = renderer, color = color, holder = gi, collider = collider,
+            mark = mark, onPile = true, scale = V3(base, base * flat, base) }
         board.byObject[obj] = item.id
     end
 
@@ -214,27 +265,50 @@ local function finishYarns()
     end
 end
 
--- Plays the moves of one pick in order; boxes close after their last item lands.
+-- A piece the rules have taken leaves the pile at once: it stops taking clicks and hiding what lies under it on the
+-- frame of the pick, whatever its move waits for.
+local function leavePile(view)
+    if not view.onPile then return false end
+    view.onPile = false
+    view.collider.Enabled = false
+    return true
+end
+
+-- Plays the moves of one pick. Pieces from the pile start moving at once (a short stagger between them); what waits
+-- is only what must follow something else: a box closes after its last piece lands, the next box comes in after
+-- the full one has left, and tray pieces fly into a box once it is there.
 local function play(moves)
     local delay = 0
+    local stagger = 0
     local t = board.cfg.moveTime or 0.35
+    local function start(view)
+        if leavePile(view) then
+            stagger = stagger + 0.06
+            return stagger - 0.06
+        end
+        return delay
+    end
     for _, mv in ipairs(moves) do
         if mv.kind == 'place' then
             local view = board.items[mv.item.id]
-            Motion.move(view.obj, slotPosition(mv.box, mv.slot), view.scale * 0.5, t, delay)
+            local at = start(view)
             -- Upright in its slot, so the row of a box reads at a glance.
-            view.obj.Transform:TweenLocalRotate(V3(0, 0, 0), t):SetDelay(delay)
+            Motion.move(view.obj, slotPosition(mv.box, mv.slot), view.scale * 0.5, t, at, nil, V3(0, 0, 0))
             Sound.effect('place')
-            delay = delay + 0.08
+            delay = math.max(delay, at) + 0.08
         elseif mv.kind == 'tray' then
             local view = board.items[mv.item.id]
-            Motion.move(view.obj, trayPosition(mv.slot), view.scale * 0.78, t, delay)
+            local at = start(view)
+            Motion.move(view.obj, trayPosition(mv.slot), view.scale * 0.78, t, at)
             Sound.effect('pick')
-            delay = delay + 0.08
+            delay = math.max(delay, at) + 0.08
         elseif mv.kind == 'close' then
-            local view = board.boxes[mv.box.id]
+            local box = mv.box
             delay = delay + t
-            Motion.after(delay, function() M.closeBox(view) end)
+            Motion.after(delay, function()
+                local view = board.boxes[box.id]
+                if view then M.closeBox(view) else box.closeWhenBuilt = true end
+            end)
             delay = delay + 0.9
         elseif mv.kind == 'show' then
             local box = mv.box
@@ -243,7 +317,13 @@ local function play(moves)
         elseif mv.kind == 'unlock' then
             local view = board.boxes[mv.box.id]
             if view and view.lock then
-                Motion.move(view.lock, V3(0, 2.5, -1.2), V3(0.1, 0.1, 0.1), 0.3, 0, function() CS.EngineObject.Destroy(view.lock) end)
+                local lock = view.lock
+                view.lock = nil
+                Motion.move(lock, V3(0, 2.5, -1.2), V3(0.1, 0.1, 0.1), 0.3, 0, function() CS.EngineObject.Destroy(lock) end)
+            end
+            if view and view.hint then
+                CS.EngineObject.Destroy(view.hint)
+                view.hint = nil
             end
         elseif mv.kind == 'won' or mv.kind == 'lost' then
             Motion.after(delay + t + 0.3, function() onEnd(mv.kind, board.level) end)
@@ -252,8 +332,11 @@ local function play(moves)
     board.lastDelay = delay
 end
 
--- A full box: a crate drops over it with its lid open, the lid swings shut over the items, and the box leaves.
+-- A full box: a crate drops over it with its lid open, the lid swings shut over the items, and the box leaves. It
+-- shrinks away where it stands, under the heads-up bar, rather than flying off behind it.
 function M.closeBox(view)
+    if view.closing then return end
+    view.closing = true
     Sound.effect('close')
     X.Log('game: box ' .. view.box.id .. ' full')
     -- The items ride away with their box.
@@ -271,8 +354,8 @@ function M.closeBox(view)
     if view.item then view.item.skeBox = crate end
     view.crate = crate
     local function leave()
-        Motion.move(crate, V3(p.x, p.y + 6.25, p.z - 1.6), nil, 0.5, 0.1)
-        Motion.move(view.obj, V3(p.x, p.y + 7, p.z), nil, 0.5, 0.1, function()
+        Motion.move(crate, V3(p.x, p.y + 0.6, p.z - 1.6), V3(0.05, 0.05, 0.05), 0.45, 0.1)
+        Motion.move(view.obj, V3(p.x, p.y + 0.6, p.z), V3(0.05, 0.05, 0.05), 0.45, 0.1, function()
             CS.EngineObject.Destroy(view.obj)
             CS.EngineObject.Destroy(crate)
         end)
@@ -349,20 +432,20 @@ end
 function M.clear()
     Motion.clear()
     if board.root then CS.EngineObject.DestroyNow(board.root) end
+    if board.hints then CS.EngineObject.DestroyNow(board.hints) end
     board = {}
 end
 
 function M.level() return board.level end
 function M.items() return board.items end
 function M.onEnd(fn) onEnd = fn end
--- Where an item is on screen, in screen pixels (for the tutorial's highlight).
+-- Where an item is on screen, in screen pixels (for the tutorial's highlight), and its radius there.
 function M.screenPoint(id)
     local view = board.items[id]
     local p = view.obj.Transform.Position
     local w, h = CS.ScreenInfo.Width, CS.ScreenInfo.Height
-    local aspect = w / h
-    return CS.Vector2((p.x / (VIEW * aspect) * 0.5 + 0.5) * w, (p.y / VIEW * 0.5 + 0.5) * h),
-        (board.cfg.itemSize or 1.2) / (2 * VIEW) * h
+    local x, y = Layout.toScreen(p.x, p.y, w, h)
+    return CS.Vector2(x, y), (board.cfg.itemSize or 1.2) * board.pile.scale / (2 * VIEW) * h
 end
 
 return M

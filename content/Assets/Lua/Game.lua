@@ -13,6 +13,10 @@ local X = CS.XDebug
 local config = {}
 local current = { n = 0 }
 local pointer = { down = false }
+-- The frame the scripts started on: frames in the log count from it, as a replay's frames do.
+local startFrame = 0
+local ready = false
+local pendingLevel
 
 -- The configuration tables shipped with the content, with whatever the backend's configuration overrides.
 function M.configure(localText, backendText)
@@ -63,12 +67,12 @@ local function ended(kind, level)
     Tutorial.hide()
     if kind == 'won' then
         local stars = starsFor(level)
-        X.Log('game: level ' .. n .. ' won with ' .. stars .. ' stars')
+        X.Log('game: level ' .. n .. ' won with ' .. stars .. ' stars at frame ' .. (CS.GameTime.FrameCount - startFrame))
         Sound.effect('win')
         Progress.win(n, stars)
         Screens.showResult('won', n, stars)
     else
-        X.Log('game: level ' .. n .. ' lost')
+        X.Log('game: level ' .. n .. ' lost at frame ' .. (CS.GameTime.FrameCount - startFrame))
         Sound.effect('lose')
         Screens.showResult('lost', n, 0)
     end
@@ -118,6 +122,7 @@ end
 
 function M.boot()
     X.Log('game: start in ' .. RuntimeContext.APP_NAME)
+    startFrame = CS.GameTime.FrameCount
     local cache = CS.GameDataCache.Instance
     local backendConfig = cache.ConfigData
     Progress.load(cache.UserLocalData)
@@ -130,7 +135,9 @@ function M.boot()
             restart = function() M.start(current.n) end,
         })
         M.configure(cache.ConfigData, backendConfig)
-        M.start(Progress.get().level)
+        ready = true
+        M.start(pendingLevel or Progress.get().level)
+        pendingLevel = nil
     end)
     local batch = CS.ParallelTask()
     batch:AddTask(task)
@@ -175,6 +182,16 @@ function M.event(text)
     end
     if msg.event == 'showRewardVideo' and msg.status == 'rewarded' then
         Board.rewarded(msg.params)
+    elseif msg.event == 'startLevel' then
+        -- The shell opens a level directly (a link into the game; replays and tests start at their level this way).
+        local n = math.tointeger(tonumber(msg.params))
+        if not n or n < 1 then
+            X.LogWarning('game: startLevel needs a level number, not ' .. tostring(msg.params))
+        elseif ready then
+            M.start(n)
+        else
+            pendingLevel = n
+        end
     end
 end
 

@@ -6,14 +6,25 @@ local V3 = CS.Vector3
 local Tween = CS.Tween
 local Ease = CS.Ease
 
--- Moves obj to its local position (and scale, when given) in `duration` seconds after `delay`.
-function M.move(obj, position, scale, duration, delay, onDone)
-    local t = obj.Transform:TweenLocalMove(position, duration or 0.3):SetDelay(delay or 0):SetEase(Ease.OutCubic)
-    if onDone then t:OnComplete(onDone) end
-    if scale then
-        obj.Transform:TweenScale(scale, duration or 0.3):SetDelay(delay or 0):SetEase(Ease.OutCubic)
+-- Moves obj to its local position (and scale and rotation, when given) in `duration` seconds after `delay`. A move
+-- replaces whatever moved the object before, once it starts: a piece sent on while it is still on its way (to the
+-- tray, then on into a box) ends where the last move sends it.
+function M.move(obj, position, scale, duration, delay, onDone, rotation)
+    duration = duration or 0.3
+    local function start()
+        if not CS.EngineObject.IsAlive(obj) then return end
+        local tf = obj.Transform
+        Tween.KillTweensOf(tf, false)
+        local t = tf:TweenLocalMove(position, duration):SetEase(Ease.OutCubic)
+        if onDone then t:OnComplete(onDone) end
+        if scale then tf:TweenScale(scale, duration):SetEase(Ease.OutCubic) end
+        if rotation then tf:TweenLocalRotate(rotation, duration) end
     end
-    return t
+    if delay and delay > 0 then
+        Tween.DelayedCall(delay, start)
+    else
+        start()
+    end
 end
 
 -- A box arriving: it drops in and settles with a small overshoot.

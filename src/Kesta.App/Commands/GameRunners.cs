@@ -42,6 +42,9 @@ public static class GameRunners
     /// <summary>Set by tests: how long a stalled download holds the boot.</summary>
     internal static TimeSpan? StallTimeoutOverride { get; set; }
 
+    /// <summary>Set by tests: how long a boot waits for the scripts before its frames count anyway.</summary>
+    internal static TimeSpan? BootTimeoutOverride { get; set; }
+
     /// <summary>Set by tests: how bundles are fetched (shorter time-outs).</summary>
     internal static Kesta.Content.Download.DownloadPolicy? DownloadPolicyOverride { get; set; }
 
@@ -222,7 +225,10 @@ public static class GameRunners
             {
                 ScreenshotPath = settings.ScreenshotPath,
                 ScreenshotFrame = settings.ScreenshotPath is null ? 0 : settings.Frames ?? 0,
-                FixedStep = settings.ScreenshotPath is null ? 0 : 1.0 / 60,
+                // A screenshot is taken on a fixed clock so that frame N is the same picture every run; --fixed-dt
+                // sets that clock for a window as it does headless, shown at its own pace unless a screenshot is due.
+                FixedStep = settings.FixedDeltaTime ?? (settings.ScreenshotPath is null ? 0 : 1.0 / 60),
+                PaceFixedStep = settings.ScreenshotPath is null && settings.FixedDeltaTime is not null,
                 ShowOverlay = settings.Overlay,
             });
             Kesta.Engine.Raylib.Rendering.FrameOverlay.LuaMemoryKb = () => LuaLooper.ScriptMemoryKb ?? 0;
@@ -247,6 +253,7 @@ public static class GameRunners
             SettingsSource = partial.SettingsSource,
             Download = partial.Download,
             StallTimeout = partial.StallTimeout,
+            BootTimeout = BootTimeoutOverride ?? partial.BootTimeout,
             Headless = settings.Headless,
             Frames = settings.Frames,
             FixedDeltaTime = settings.FixedDeltaTime,

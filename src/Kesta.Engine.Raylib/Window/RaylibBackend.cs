@@ -289,9 +289,16 @@ public sealed class RaylibBackend : IEngineBackend
 
     public void WaitForNextFrame(EngineRuntime runtime)
     {
-        if (Clock is not RealClock) return;
-        int fps = runtime.Application.TargetFrameRate;
-        double budget = 1.0 / (fps > 0 ? fps : 60);
+        double budget;
+        if (Clock is RealClock)
+        {
+            int fps = runtime.Application.TargetFrameRate;
+            budget = 1.0 / (fps > 0 ? fps : 60);
+        }
+        else if (options.PaceFixedStep)
+            budget = options.FixedStep;
+        else
+            return;
         double left = budget - pace.Elapsed.TotalSeconds;
         if (left > 0.001) runtime.WaitBetweenFrames(TimeSpan.FromSeconds(left));
         pace.Restart();

@@ -18,6 +18,12 @@ public sealed class RaylibBackendOptions
     /// <summary>Frames follow each other at this fixed step instead of the wall clock (for repeatable runs); 0 for real time.</summary>
     public double FixedStep { get; init; }
 
+    /// <summary>
+    /// With a <see cref="FixedStep"/>, frames are also shown at that pace in real time (a replay watched in the
+    /// window), rather than as fast as the machine goes. Game time is the fixed step either way.
+    /// </summary>
+    public bool PaceFixedStep { get; init; }
+
     /// <summary>Quit right after the screenshot was written.</summary>
     public bool QuitAfterScreenshot { get; init; } = true;
 

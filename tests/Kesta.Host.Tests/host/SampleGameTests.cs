@@ -19,7 +19,8 @@ public sealed class SampleGameTests : HostContentRuntime
         Open();
         LuaLooper.Instance.InitLua();
         StepUntil(() => LuaLooper.Instance.StartupAttempted);
-        StepUntil(() => Info.Contains("game: level 1 started"));
+        StepUntil(() => Info.Contains("game: level 1 started") || LogSink.Messages(LogLevel.Error).Count > 0);
+        Assert.Empty(LogSink.Messages(LogLevel.Error));
     }
 
     private IReadOnlyList<string> Info => LogSink.Messages(LogLevel.Information);
@@ -69,7 +70,7 @@ public sealed class SampleGameTests : HostContentRuntime
         Assert.Empty(LogSink.Messages(LogLevel.Error));
         // The win is announced once the last box has closed and left.
         StepUntil(() => Info.Contains("game: showing the win screen"));
-        Assert.Contains("game: level 1 won with 3 stars", Info);
+        Assert.Contains(Info, m => m.StartsWith("game: level 1 won with 3 stars at frame ", StringComparison.Ordinal));
         Assert.NotNull(SceneObject.Find("WinPanel"));
         Assert.Empty(LogSink.Messages(LogLevel.Error));
     }
@@ -83,7 +84,7 @@ public sealed class SampleGameTests : HostContentRuntime
             """));
         Assert.Equal("lost", Lua(Player + "\nreturn play(false)"));
         StepUntil(() => Info.Contains("game: showing the lose screen"));
-        Assert.Contains("game: level 1 lost", Info);
+        Assert.Contains(Info, m => m.StartsWith("game: level 1 lost at frame ", StringComparison.Ordinal));
         Lua("require('Game').start(1)");
         Assert.Equal(2, Info.Count(m => m == "game: level 1 started"));
         Assert.Null(SceneObject.Find("LosePanel"));
