@@ -15,14 +15,34 @@ public sealed class ProfileTraceTests : IDisposable
             Directory.Delete(folder, true);
     }
 
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
     private sealed record Span(string Track, string Name, double Start, double Duration, JsonElement Args);
 
     [Fact]
     public void TheTraceOfABootAnd300FramesHasTheBootStepsTheFramePhasesAndTheScripts()
     {
+        // A first run installs the app (its packaged content is that build); a table edited after it makes the
+        // traced run download that one bundle, as a player's next start after a content update does.
+        string content = Path.Combine(folder, "content");
+        CopyFolder(Path.Combine(KestaProcess.RepositoryRoot, "content"), content);
+        var env = new Dictionary<string, string?> { ["KESTA_CONTENT_SOURCE"] = content };
+        string data = Path.Combine(folder, "data");
+        var first = KestaProcess.Run(TimeSpan.FromMinutes(3), env, "run", "--headless", "--frames", "1", "--data-dir", data);
+        Assert.True(first.Code == 0, first.Stdout + first.Stderr);
+        File.AppendAllText(Path.Combine(content, "Assets", "Config", "GameConfig.json"), "\n");
+
         string trace = Path.Combine(folder, "boot.trace.json");
-        var (code, stdout, stderr) = KestaProcess.Run(TimeSpan.FromMinutes(3), "run", "--headless", "--frames", "300",
-            "--data-dir", Path.Combine(folder, "data"), "--profile", trace);
+        var (code, stdout, stderr) = KestaProcess.Run(TimeSpan.FromMinutes(3), env, "run", "--headless", "--frames", "300",
+            "--data-dir", data, "--profile", trace);
         Assert.True(code == 0, stdout + stderr);
 
         using var doc = JsonDocument.Parse(File.ReadAllBytes(trace));
