@@ -63,7 +63,7 @@ public class DeveloperToolsCostBench
                 trace = new TraceWriter(tracePath);
                 FrameProfiler.Current = new FrameProfiler(trace);
                 int track = trace.Track("Lua functions (sampled)");
-                LuaLooper.Sampler = new LuaSampler(env, (name, start, end) => trace.Complete(name, "lua", start, end, track), TimeSpan.FromMilliseconds(0.2));
+                LuaLooper.Sampler = new LuaSampler(env, (name, start, end) => trace.Complete(name, "lua", start, end, track), TimeSpan.FromMilliseconds(1));
                 LuaLooper.Sampler.Start();
                 break;
         }

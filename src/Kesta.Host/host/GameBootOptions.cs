@@ -77,5 +77,5 @@ public sealed class GameBootOptions
     public string? ProfilePath { get; init; }
 
     /// <summary>With <see cref="ProfilePath"/>: script calls at least this long become spans.</summary>
-    public TimeSpan ProfileLuaThreshold { get; init; } = TimeSpan.FromMilliseconds(0.2);
+    public TimeSpan ProfileLuaThreshold { get; init; } = TimeSpan.FromMilliseconds(1);
 }
