@@ -50,7 +50,7 @@ public sealed partial class EngineRuntime
             }
             catch (Exception e)
             {
-                Log.Error(e.ToString());
+                Log.CallbackError("frame hook", e);
             }
         }
     }
@@ -190,7 +190,7 @@ public sealed partial class EngineRuntime
                 }
                 catch (Exception e)
                 {
-                    Log.Error(e.ToString());
+                    Log.CallbackError("destroy", e);
                 }
             }
             else
@@ -257,7 +257,7 @@ public sealed partial class EngineRuntime
         }
         catch (Exception e)
         {
-            Log.Error(e.ToString());
+            Log.CallbackError("destroy", e);
         }
     }
 }
