@@ -21,6 +21,9 @@ public static class GameRunners
     /// <summary>The window key that pushes shell events by hand while the game runs.</summary>
     public const int ShellEventKey = 5;
 
+    /// <summary>The window key that reloads the scripts at once.</summary>
+    public const int ReloadKey = 6;
+
     /// <summary>What the key pushes when no --shell-event was given: the end of a rewarded advert.</summary>
     public const string DefaultShellEvent = "{\"event\":\"showRewardVideo\",\"status\":\"rewarded\",\"params\":\"\"}";
 
@@ -70,7 +73,7 @@ public static class GameRunners
         var starting = Task.Run(() => EmbeddedBackend.StartAsync(dataFolder, source, TextWriter.Null, ConfigureEmbeddedServer));
         try
         {
-            return RunChecked(settings, new EmbeddedStart(starting, dataFolder));
+            return RunChecked(settings, new EmbeddedStart(starting, dataFolder, source));
         }
         finally
         {
@@ -80,7 +83,7 @@ public static class GameRunners
         }
     }
 
-    private sealed record EmbeddedStart(Task<EmbeddedBackend> Starting, string DataFolder);
+    private sealed record EmbeddedStart(Task<EmbeddedBackend> Starting, string DataFolder, string Source);
 
     private static int RunChecked(RunSettings settings, EmbeddedStart? embedded)
     {
@@ -89,6 +92,11 @@ public static class GameRunners
         {
             // Found now, not after the whole boot has run for nothing.
             Console.Error.WriteLine("kesta: the screenshot cannot be written to " + shot + ": " + why);
+            return 1;
+        }
+        if (settings.ProfilePath is { } trace && CannotWrite(trace) is { } traceWhy)
+        {
+            Console.Error.WriteLine("kesta: the profile cannot be written to " + trace + ": " + traceWhy);
             return 1;
         }
         if (settings.RecordPath is { } rec && CannotWrite(rec) is { } recWhy)
@@ -131,6 +139,9 @@ public static class GameRunners
                 },
                 Download = DownloadPolicyOverride,
                 StallTimeout = StallTimeoutOverride ?? TimeSpan.FromSeconds(30),
+                // A reload rebuilds and signs the source into the folder the embedded host serves.
+                WatchSource = embedded.Source,
+                Rebuild = () => Task.Run(() => EmbeddedBackend.PrepareAppPackage(embedded.DataFolder, embedded.Source, TextWriter.Null)),
             });
         }
 
@@ -183,8 +194,38 @@ public static class GameRunners
 
     private static int Run(RunSettings settings, DeviceProfile device, IReadOnlyList<InputEvent>? replay, GameBootOptions partial)
     {
+        Kesta.Host.Diagnostics.DebugAdapterServer? debugServer = null;
+        if (settings.DebugPort is int port)
+        {
+            try
+            {
+                debugServer = new Kesta.Host.Diagnostics.DebugAdapterServer(port, [settings.ContentFolder ?? FindSampleContent() ?? "content"]);
+            }
+            catch (System.Net.Sockets.SocketException e)
+            {
+                Console.Error.WriteLine("kesta: the debugger cannot listen on 127.0.0.1:" + port + ": " + e.Message);
+                return 1;
+            }
+            // Printed on its own line for editors and scripts that start the game and then attach.
+            Console.Out.WriteLine("kesta: debugger listening on 127.0.0.1:" + debugServer.Port);
+            Console.Out.Flush();
+        }
+        try
+        {
+            return RunWith(settings, device, replay, partial, debugServer);
+        }
+        finally
+        {
+            debugServer?.Dispose();
+        }
+    }
+
+    private static int RunWith(RunSettings settings, DeviceProfile device, IReadOnlyList<InputEvent>? replay, GameBootOptions partial,
+        Kesta.Host.Diagnostics.DebugAdapterServer? debugServer)
+    {
         DesktopActivity? activity = null;
         RaylibBackend? window = null;
+        GameBoot? boot = null;
         if (!settings.Headless)
         {
             window = new RaylibBackend(new RaylibBackendOptions
@@ -196,9 +237,13 @@ public static class GameRunners
                 // sets that clock for a window as it does headless, shown at its own pace unless a screenshot is due.
                 FixedStep = settings.FixedDeltaTime ?? (settings.ScreenshotPath is null ? 0 : 1.0 / 60),
                 PaceFixedStep = settings.ScreenshotPath is null && settings.FixedDeltaTime is not null,
+                ShowOverlay = settings.Overlay,
             });
+            Kesta.Engine.Raylib.Rendering.FrameOverlay.LuaMemoryKb = () => LuaLooper.ScriptMemoryKb ?? 0;
             window.FunctionKeyPressed += key =>
             {
+                if (key == ReloadKey)
+                    boot?.Reloader?.ReloadNow();
                 if (key != ShellEventKey || activity is null)
                     return;
                 if (settings.ShellEvents.Count == 0)
@@ -209,7 +254,7 @@ public static class GameRunners
             // The window opens on its own thread while the engine, the content and the scripts start here.
             window.BeginOpen(device.Width, device.Height);
         }
-        var boot = new GameBoot(new GameBootOptions
+        boot = new GameBoot(new GameBootOptions
         {
             PackagedContent = partial.PackagedContent,
             ScriptContent = partial.ScriptContent,
@@ -219,12 +264,18 @@ public static class GameRunners
             Download = partial.Download,
             StallTimeout = partial.StallTimeout,
             BootTimeout = BootTimeoutOverride ?? partial.BootTimeout,
+            Watch = settings.Watch,
+            WatchSource = partial.WatchSource,
+            Rebuild = partial.Rebuild,
             Headless = settings.Headless,
             Frames = settings.Frames,
             FixedDeltaTime = settings.FixedDeltaTime,
             Device = device,
             DataFolder = settings.DataFolder,
             WindowBackend = window is null ? null : () => window,
+            Debugger = debugServer,
+            ProfilePath = settings.ProfilePath,
+            WaitForDebugger = settings.DebugWait,
             AttachShell = runtime =>
             {
                 // The host finds the shell by its Java class name, as it would on a phone.

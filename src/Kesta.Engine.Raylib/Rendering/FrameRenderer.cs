@@ -73,7 +73,17 @@ internal sealed partial class FrameRenderer : IDisposable
         DrawUi(frame);
         DrawLabels(frame);
         RL.EndTextureMode();
+
+        if (DrawOver is { } over)
+        {
+            RL.BeginTextureMode(into);
+            over(passWidth, passHeight);
+            RL.EndTextureMode();
+        }
     }
+
+    /// <summary>Drawn over each frame in the target's own pixels (width, height), after everything else: the overlay.</summary>
+    public Action<int, int>? DrawOver { get; set; }
 
     /// <summary>A rectangle in screen pixels (bottom-left origin) as whole target pixels, for viewports and scissors.</summary>
     private (int X, int Y, int Width, int Height) ToTarget(float xMin, float yMin, float xMax, float yMax)

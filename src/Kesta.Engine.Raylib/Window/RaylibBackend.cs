@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.ExceptionServices;
+using Kesta.Engine.Diagnostics;
 using Kesta.Engine.Input;
 using Kesta.Engine.Logging;
 using Kesta.Engine.Platform;
@@ -36,6 +37,9 @@ public sealed class RaylibBackend : IEngineBackend
         this.options = options ?? new RaylibBackendOptions();
         if (this.options.RenderScale is { } scale && !(scale > 0f && scale <= 1f))
             throw new ArgumentOutOfRangeException(nameof(options), scale, "The render scale must be above 0 and at most 1.");
+        if (this.options.ShowOverlay)
+            Overlay.SetVisible(true);
+        drawOverlay = DrawOverlay;
         Clock = this.options.FixedStep > 0 ? new FixedStepClock(this.options.FixedStep) : new RealClock();
     }
 
@@ -153,12 +157,25 @@ public sealed class RaylibBackend : IEngineBackend
         }
     }
 
+    /// <summary>The developer overlay; F3 shows and hides it.</summary>
+    public FrameOverlay Overlay { get; } = new();
+
+    private readonly Action<int, int> drawOverlay;
+    private EngineRuntime? overlayRuntime;
+
+    private void DrawOverlay(int width, int height) => Overlay.Draw(overlayRuntime!, frame, width, height);
+
+    /// <summary>The function key that toggles <see cref="Overlay"/>.</summary>
+    public const int OverlayKey = 3;
+
     /// <summary>A function key (1 for F1 … 12 for F12) went down this frame; raised on the main thread while polling.</summary>
     public event Action<int>? FunctionKeyPressed;
 
     public void PollEvents(EngineRuntime runtime)
     {
         if (!windowOpen) return;
+        if (RL.IsKeyPressed(KeyboardKey.F1 + (OverlayKey - 1)))
+            Overlay.Toggle();
         if (FunctionKeyPressed is { } keyHandler)
         {
             for (int k = 0; k < 12; k++)
@@ -214,18 +231,19 @@ public sealed class RaylibBackend : IEngineBackend
             return;
         }
         frameNumber++;
+        long t = FrameProfiler.Begin();
         builder.Build(runtime, frame);
         RenderFrameBuilder.CollectGui(runtime, frame);
+        FrameProfiler.End(ProfilePhase.DrawList, t);
+        t = FrameProfiler.Begin();
         var size = SizeToDraw(Letterbox, frame.ScreenWidth, frame.ScreenHeight);
+        // The overlay goes into every target the frame is drawn into, the screenshot's full-size one too.
+        overlayRuntime = runtime;
+        renderer.DrawOver = Overlay.Visible ? drawOverlay : null;
         renderer.Render(frame, size.Width, size.Height);
 
-        RL.BeginDrawing();
-        RL.ClearBackground(RlColor.Black);
-        var lb = Letterbox;
-        var tex = renderer.Target.Texture;
-        // Render targets are stored upside down; a negative source height turns them the right way.
-        RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(lb.OffsetX, lb.OffsetY, lb.Width, lb.Height), Vector2.Zero, 0f, RlColor.White);
-        RL.EndDrawing();
+        PresentTarget(renderer);
+        FrameProfiler.End(ProfilePhase.Present, t);
 
         if (options.ScreenshotFrame > 0 && frameNumber == options.ScreenshotFrame && options.ScreenshotPath is { } path)
         {
@@ -270,6 +288,32 @@ public sealed class RaylibBackend : IEngineBackend
             return;
         WrittenScreenshot = full;
         Log.Info("Kesta: screenshot of frame " + frameNumber + " written to " + full);
+    }
+
+    /// <summary>The last frame drawn again, so the window stays painted and answers its events while the game is held.</summary>
+    public void HoldFrame(EngineRuntime runtime)
+    {
+        if (!windowOpen || renderer is null)
+        {
+            Thread.Sleep(16);
+            return;
+        }
+        var screen = runtime.Screen;
+        Letterbox = Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight(), screen.Width, screen.Height);
+        PresentTarget(renderer);
+        Thread.Sleep(16);
+    }
+
+    /// <summary>The phone screen's render target into the window, letterboxed; ending the drawing polls the window's events.</summary>
+    private void PresentTarget(FrameRenderer drawn)
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(RlColor.Black);
+        var lb = Letterbox;
+        var tex = drawn.Target.Texture;
+        // Render targets are stored upside down; a negative source height turns them the right way.
+        RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(lb.OffsetX, lb.OffsetY, lb.Width, lb.Height), Vector2.Zero, 0f, RlColor.White);
+        RL.EndDrawing();
     }
 
     public void WaitForNextFrame(EngineRuntime runtime)

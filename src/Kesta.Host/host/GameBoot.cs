@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Kesta.Content;
+using Kesta.Engine.Diagnostics;
 using Kesta.Engine.Logging;
 using Kesta.Engine.Platform;
 using Kesta.Engine.Scene;
@@ -19,6 +20,7 @@ public sealed class GameBoot
     private bool? scriptsStarted;
     private int steppedFrames;
     private Kesta.Host.Net.BackendSettings settings = new();
+    private ContentRuntime? content;
 
     public GameBoot(GameBootOptions options)
     {
@@ -35,6 +37,9 @@ public sealed class GameBoot
 
     /// <summary>Raised once the engine exists, before anything boots; the app's own hooks go here.</summary>
     public event Action<EngineRuntime>? RuntimeCreated;
+
+    /// <summary>Live reload of the content source, when the run has one (see <see cref="GameBootOptions.Watch"/>); null otherwise.</summary>
+    public ScriptReloader? Reloader { get; private set; }
 
     /// <summary>True once the scripts have started; false when their start failed; null while they have not tried.</summary>
     public bool? ScriptsStartedOk => scriptsStarted;
@@ -67,6 +72,8 @@ public sealed class GameBoot
         // A run starts from a process that has just begun, also when one process boots more than once (tests,
         // benchmarks): no client, locator or cache of an earlier run may carry its addresses into this one.
         HostStatics.Reset();
+        using var profiling = StartProfiling();
+        long step = FrameProfiler.Begin();
         IEngineBackend backend = options.Headless
             ? new HeadlessBackend(options.FixedDeltaTime is double dt ? new FixedStepClock(dt) : new RealClock())
             : options.WindowBackend?.Invoke() ?? throw new InvalidOperationException("no window backend is available; run with --headless");
@@ -74,33 +81,122 @@ public sealed class GameBoot
         Kesta.Host.Bindings.HostBindings.PrepareInBackground();
         using var engine = new EngineRuntime(new RuntimeOptions { Device = options.Device, DataFolder = options.DataFolder }, backend);
         runtime = engine;
+        FrameProfiler.Span("engine start", BootTrack, step);
         // The engine comes up while the settings' source (an embedded backend starting) may still be busy.
+        step = FrameProfiler.Begin();
         settings = options.SettingsSource?.Invoke() ?? options.Settings;
         settings.Apply();
+        FrameProfiler.Span("settings (backend start)", BootTrack, step);
+        step = FrameProfiler.Begin();
         options.AttachShell?.Invoke(engine);
+        FrameProfiler.Span("shell attach", BootTrack, step);
         RuntimeCreated?.Invoke(engine);
         LuaLooper.StartupEnded += OnStartupEnded;
-        ContentRuntime? content = null;
+        if (options.Debugger is { } debugServer)
+        {
+            debugServer.AttachRuntime(engine);
+            Log.AddSink(debugServer);
+        }
+        LuaLooper.EnvironmentCreated += OnEnvironmentCreated;
         try
         {
             if (options.ScriptContent is { } folder)
                 content = BootScripts(engine, folder);
             else
                 content = BootLauncher(engine, options.PackagedContent!);
+            Reloader = CreateReloader(engine);
             return RunFrames(engine);
         }
         finally
         {
             LuaLooper.StartupEnded -= OnStartupEnded;
+            Reloader?.Dispose();
+            LuaLooper.EnvironmentCreated -= OnEnvironmentCreated;
+            if (options.Debugger is { } server)
+                Log.RemoveSink(server);
             content?.Dispose();
+            content = null;
+        }
+    }
+
+    private const string BootTrack = "boot";
+
+    private long handOver;
+
+    private void OnEnvironmentCreated(Kesta.Lua.LuaEnvironment env)
+    {
+        options.Debugger?.AttachEnvironment(env, options.WaitForDebugger);
+        if (FrameProfiler.Current?.Trace is { } trace)
+        {
+            int track = trace.Track("Lua functions (sampled)");
+            LuaLooper.Sampler = new Kesta.Lua.Debugging.LuaSampler(env,
+                (name, start, end) => trace.Complete(name, "lua", start, end, track), options.ProfileLuaThreshold);
+            LuaLooper.Sampler.Start();
+        }
+        handOver = FrameProfiler.Begin();
+    }
+
+    /// <summary>The trace of this run, when asked for: frame phases from the first frame, boot steps as they happen.</summary>
+    private IDisposable? StartProfiling()
+    {
+        if (options.ProfilePath is not { } path)
+            return null;
+        var trace = new TraceWriter(path);
+        double lastLuaKb = 0;
+        var profiler = new FrameProfiler(trace)
+        {
+            FrameCounters = into =>
+            {
+                double kb = LuaLooper.ScriptMemoryKb ?? 0;
+                // A drop in the scripts' memory is a collection (a step of Lua's incremental one) that freed that much.
+                if (kb < lastLuaKb)
+                    trace.Instant("Lua GC", "gc", System.Diagnostics.Stopwatch.GetTimestamp(), trace.Track("Lua GC"), [("freed KB", lastLuaKb - kb)]);
+                lastLuaKb = kb;
+                into[0] = ("Lua KB", kb);
+                into[1] = (".NET heap KB", GC.GetTotalMemory(false) / 1024.0);
+                return 2;
+            },
+        };
+        FrameProfiler.Current = profiler;
+        return new Profiling(trace);
+    }
+
+    private sealed class Profiling(TraceWriter trace) : IDisposable
+    {
+        public void Dispose()
+        {
+            LuaLooper.Sampler?.Stop();
+            LuaLooper.Sampler = null;
+            FrameProfiler.Current = null;
+            trace.Dispose();
         }
     }
 
     private void OnStartupEnded(bool ok)
     {
+        FrameProfiler.Span("hand-over (scripts start)", BootTrack, handOver, [("started", ok)]);
         scriptsStarted = ok;
         if (ok && runtime is not null)
             ScriptsStarted?.Invoke(runtime);
+    }
+
+    private ScriptReloader? CreateReloader(EngineRuntime engine)
+    {
+        if (options.ScriptContent is { } folder)
+        {
+            // A content build has no source to watch or build again.
+            if (!File.Exists(Path.Combine(folder, Kesta.Content.Build.ContentManifest.FileName)))
+                return null;
+            var source = new ScriptFolderReloadSource(engine, folder, Path.Combine(engine.Application.DataFolder, "dev-content"), opened =>
+            {
+                content?.Dispose();
+                content = opened;
+            });
+            return new ScriptReloader(engine, folder, source, options.Watch);
+        }
+        if (options.WatchSource is { } watched && options.Rebuild is { } rebuild)
+            return new ScriptReloader(engine, watched, new ContentHostReloadSource(engine, rebuild, () => content), options.Watch);
+        return null;
     }
 
     /// <summary>Straight into the scripts of a local content folder: no backend, no catalog update.</summary>

@@ -62,6 +62,7 @@ public partial class LuaLooper : ScriptBehaviour
         // A second environment would orphan every script table and host callback made in the first.
         if (luaEnv is not null)
             throw new InvalidOperationException("InitLua has already created the Lua environment; it runs once per process.");
+        RememberObjectsBeforeScripts();
         InitLuaEnv();
         LocatorContainer.Instance.LuaLoader.LoadAllLuaFiles(StartScripts);
     }
@@ -82,15 +83,29 @@ public partial class LuaLooper : ScriptBehaviour
         {
             Startup(EntryModule);
             started = true;
+            StartupError = null;
         }
         catch (Exception e) when (e is LuaException or InvalidOperationException)
         {
             // The script's own message (with its Lua traceback) says what went wrong; a .NET trace would not.
             XDebug.LogError("kesta: the scripts did not start: " + e.Message);
+            StartupError = e.Message;
         }
         finally
         {
-            StartupEnded?.Invoke(started);
+            ScriptsRunning = started;
+            if (restarting)
+            {
+                // A restart is not a boot: the boot's own "scripts started" listeners heard the first start only.
+                restarting = false;
+                var ended = restartEnded;
+                restartEnded = null;
+                ended?.Invoke(started);
+            }
+            else
+            {
+                StartupEnded?.Invoke(started);
+            }
         }
     }
 
@@ -123,7 +138,17 @@ public partial class LuaLooper : ScriptBehaviour
         luaEnv = new LuaEnvironment(HostBindings.Registry);
         luaEnv.AddBuiltin("rapidjson", LuaBuiltins.RapidJson);
         luaEnv.AddLoader(LocatorContainer.Instance.LuaLoader.LoadFileContent);
+        EnvironmentCreated?.Invoke(luaEnv);
     }
+
+    /// <summary>The profiler's sampler of the scripts while a trace is recorded; its open spans end with each hook call.</summary>
+    internal static Kesta.Lua.Debugging.LuaSampler? Sampler { get; set; }
+
+    /// <summary>Kilobytes the scripts' Lua state uses; null before it exists.</summary>
+    public static double? ScriptMemoryKb => ExistingEnvironment?.MemoryKb;
+
+    /// <summary>Raised once the environment exists, before any script runs: the developer tools attach here.</summary>
+    internal static event Action<LuaEnvironment>? EnvironmentCreated;
 
     private static void AddLuaMacros(LuaEnvironment env)
     {
@@ -154,13 +179,24 @@ public partial class LuaLooper : ScriptBehaviour
     {
         if (hook is null)
             return;
+        long profiled = Kesta.Engine.Diagnostics.FrameProfiler.Begin();
         try
         {
             hook(dt);
+            NoteFrameResult(null);
         }
         catch (LuaException e)
         {
             FrameErrors.Report(name, e);
+            NoteFrameResult(e);
+        }
+        finally
+        {
+            if (profiled != 0)
+            {
+                Sampler?.Flush();
+                Kesta.Engine.Diagnostics.FrameProfiler.End(Kesta.Engine.Diagnostics.ProfilePhase.ScriptHooks, profiled);
+            }
         }
     }
 
