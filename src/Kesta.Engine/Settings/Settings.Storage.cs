@@ -42,17 +42,26 @@ public sealed partial class Settings
         TakeBackPending();
         if (!dirty && File.Exists(FilePath))
             return true;
+        if (!UnderLock(() =>
+            {
+                Merge();
+                WriteFile(Serialize(values));
+            }))
+            return false;
+        changes.Clear();
+        cleared = false;
+        dirty = false;
+        return true;
+    }
+
+    // A write under the lock shared by every process using the folder; a failure is logged and leaves no temporary file.
+    private bool UnderLock(Action write)
+    {
         try
         {
             Directory.CreateDirectory(Folder);
             using (LockFile())
-            {
-                Merge();
-                WriteFile(Serialize(values));
-            }
-            changes.Clear();
-            cleared = false;
-            dirty = false;
+                write();
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -200,35 +209,21 @@ public sealed partial class Settings
 
     // The background form of a save: only the handed-over changes are laid over the file; the store's own values
     // (the main thread's) are not touched from here.
-    private bool WriteMerged(Dictionary<string, Value?> batch, bool batchCleared, Dictionary<string, Value> whole)
+    private bool WriteMerged(Dictionary<string, Value?> batch, bool batchCleared, Dictionary<string, Value> whole) => UnderLock(() =>
     {
-        try
+        var saved = new Dictionary<string, Value>(StringComparer.Ordinal);
+        // A file unreadable by now is replaced by the whole store as it was handed over, as Save does.
+        if (!batchCleared && File.Exists(FilePath) && !TryParse(File.ReadAllBytes(FilePath), saved, out _))
+            saved = new Dictionary<string, Value>(whole, StringComparer.Ordinal);
+        foreach (var (key, change) in batch)
         {
-            Directory.CreateDirectory(Folder);
-            using (LockFile())
-            {
-                var saved = new Dictionary<string, Value>(StringComparer.Ordinal);
-                // A file unreadable by now is replaced by the whole store as it was handed over, as Save does.
-                if (!batchCleared && File.Exists(FilePath) && !TryParse(File.ReadAllBytes(FilePath), saved, out _))
-                    saved = new Dictionary<string, Value>(whole, StringComparer.Ordinal);
-                foreach (var (key, change) in batch)
-                {
-                    if (change is { } v)
-                        saved[key] = v;
-                    else
-                        saved.Remove(key);
-                }
-                WriteFile(Serialize(saved));
-            }
-            return true;
+            if (change is { } v)
+                saved[key] = v;
+            else
+                saved.Remove(key);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Settings: could not save \"{FilePath}\": {e.Message}");
-            TryDelete(TemporaryPath);
-            return false;
-        }
-    }
+        WriteFile(Serialize(saved));
+    });
 
     // The lock is advisory (flock) and the runtime drops it when the process dies, so a killed writer blocks nobody.
     private FileStream LockFile()
