@@ -28,6 +28,15 @@ public class AndroidLuaLocator : AbstractLuaLocator
         return asset.Bytes;
     }
 
+    /// <summary>The address of every script of <paramref name="content"/> by module name (the first of a name wins).</summary>
+    internal static Dictionary<string, string> ScriptAddresses(ContentRuntime content)
+    {
+        var addresses = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var location in content.Locate([LuaLabel], MergeMode.Union, typeof(TextAsset)))
+            addresses.TryAdd(System.IO.Path.GetFileNameWithoutExtension(location.PrimaryKey), location.PrimaryKey);
+        return addresses;
+    }
+
     /// <summary>The chunk name of the script at <paramref name="address"/>: Lua prints it as the file's path.</summary>
     public static string ChunkName(string address) => "@" + address;
 
@@ -56,8 +65,8 @@ public class AndroidLuaLocator : AbstractLuaLocator
     {
         var content = Content ?? throw new InvalidOperationException("No content runtime is attached to the script locator.");
         // Never released: the cached bytes must stay valid for the life of the process.
-        foreach (var location in content.Locate([LuaLabel], MergeMode.Union, typeof(TextAsset)))
-            addresses.TryAdd(System.IO.Path.GetFileNameWithoutExtension(location.PrimaryKey), location.PrimaryKey);
+        foreach (var (name, address) in ScriptAddresses(content))
+            addresses.TryAdd(name, address);
         var handle = content.LoadAssets<TextAsset>([LuaLabel], Cache, MergeMode.Union);
         // The outcome is not examined: a failed load still hands over with whatever arrived.
         handle.Completed += _ => callBack?.Invoke();
