@@ -15,6 +15,7 @@ public class AndroidLuaLocator : AbstractLuaLocator
     // Module name to the script's address in the content source ("Assets/Lua/Board.lua"): the chunk's name, so that
     // errors and tracebacks name the file a script author edits rather than the module.
     private readonly Dictionary<string, string> addresses = new(StringComparer.Ordinal);
+    private ContentHandle? loaded;
 
     /// <summary>The content runtime the scripts come from; the boot attaches it through the locator container.</summary>
     public ContentRuntime? Content { get; set; }
@@ -57,6 +58,8 @@ public class AndroidLuaLocator : AbstractLuaLocator
     /// <summary>Drops every cached script, so that a restart of the scripts caches them afresh.</summary>
     internal void Forget()
     {
+        loaded?.Release();
+        loaded = null;
         cache.Clear();
         addresses.Clear();
     }
@@ -64,10 +67,11 @@ public class AndroidLuaLocator : AbstractLuaLocator
     public override void LoadAllLuaFiles(Action? callBack)
     {
         var content = Content ?? throw new InvalidOperationException("No content runtime is attached to the script locator.");
-        // Never released: the cached bytes must stay valid for the life of the process.
         foreach (var (name, address) in ScriptAddresses(content))
             addresses.TryAdd(name, address);
-        var handle = content.LoadAssets<TextAsset>([LuaLabel], Cache, MergeMode.Union);
+        // Held while these scripts are in use; a restart of the scripts gives it back (the cached bytes are copies,
+        // so they stay valid either way).
+        var handle = loaded = content.LoadAssets<TextAsset>([LuaLabel], Cache, MergeMode.Union);
         // The outcome is not examined: a failed load still hands over with whatever arrived.
         handle.Completed += _ => callBack?.Invoke();
     }
