@@ -7,8 +7,8 @@ Run from anywhere: python3 content/tools/make_star_art.py. Standard library only
 import json
 import math
 import os
-import struct
-import zlib
+
+import pngfile
 
 SIZE = 128
 W, H = 2 * SIZE + 4, SIZE
@@ -62,20 +62,8 @@ draw(0, (255, 206, 64), (214, 140, 20))
 draw(SIZE + 4, (92, 98, 128), (64, 68, 92))
 
 
-def png(path):
-    raw = b"".join(b"\x00" + bytes(v for c in pixels[H - 1 - r] for v in c) for r in range(H))
-
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-
-    data = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", W, H, 8, 6, 0, 0, 0)) \
-        + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b"")
-    with open(path, "wb") as f:
-        f.write(data)
-
-
 os.makedirs(OUT, exist_ok=True)
-png(os.path.join(OUT, "Stars.png"))
+pngfile.write(os.path.join(OUT, "Stars.png"), pixels, W, H)
 atlas = {
     "texture": "Assets/ArtResources/UI/Stars.png",
     "sprites": [

@@ -29,13 +29,19 @@ public sealed class EventSystemTests : UiFixture
         Assert.Equal(1, counter.Clicks);
     }
 
-    [Fact]
-    public void Press_and_release_on_different_objects_is_no_click()
+    // Two click targets 400 px apart either side of the centre: a on the left, b on the right.
+    private static (ClickCounter A, ClickCounter B) TwoTargets()
     {
         MakeEventSystem();
         var canvas = MakeCanvas();
-        var a = Add<Image>(canvas, "a", new Vector2(100, 100), new Vector2(-200, 0)).SceneObject.AddComponent<ClickCounter>();
-        var b = Add<Image>(canvas, "b", new Vector2(100, 100), new Vector2(200, 0)).SceneObject.AddComponent<ClickCounter>();
+        return (Add<Image>(canvas, "a", new Vector2(100, 100), new Vector2(-200, 0)).SceneObject.AddComponent<ClickCounter>(),
+            Add<Image>(canvas, "b", new Vector2(100, 100), new Vector2(200, 0)).SceneObject.AddComponent<ClickCounter>());
+    }
+
+    [Fact]
+    public void Press_and_release_on_different_objects_is_no_click()
+    {
+        var (a, b) = TwoTargets();
         var pointer = PointerInput.For(Runtime);
         pointer.Press(Centre + new Vector2(-200, 0));
         Runtime.Step();
@@ -47,10 +53,7 @@ public sealed class EventSystemTests : UiFixture
     [Fact]
     public void A_press_and_release_within_one_frame_make_one_click_where_they_happened()
     {
-        MakeEventSystem();
-        var canvas = MakeCanvas();
-        var a = Add<Image>(canvas, "a", new Vector2(100, 100), new Vector2(-200, 0)).SceneObject.AddComponent<ClickCounter>();
-        var b = Add<Image>(canvas, "b", new Vector2(100, 100), new Vector2(200, 0)).SceneObject.AddComponent<ClickCounter>();
+        var (a, b) = TwoTargets();
         var pointer = PointerInput.For(Runtime);
         // Between two frames: a quick click on a, then the pointer moves on over b.
         pointer.Press(Centre + new Vector2(-200, 0));
