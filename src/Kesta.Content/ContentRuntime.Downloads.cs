@@ -1,3 +1,4 @@
+using Kesta.Engine.Logging;
 using Kesta.Content.Catalog;
 
 namespace Kesta.Content;
@@ -6,13 +7,14 @@ public sealed partial class ContentRuntime
 {
     /// <summary>
     /// Bytes still to fetch for what the keys need: neither served from a local copy nor in the cache with bytes
-    /// that match the catalog (a cached copy is checked by hash, not by size alone).
+    /// that match the catalog (a cached copy is checked by hash, not by size alone). Planned against the staged
+    /// catalog when an update is staged.
     /// </summary>
     public ContentHandle<long> GetDownloadSize(IEnumerable<string> keys, MergeMode mode = MergeMode.Union)
     {
         var keyList = keys.ToArray();
         var handle = new ContentHandle<long>($"download size [{string.Join(", ", keyList)}]");
-        var work = PlanAsync(keyList, mode, _ => true, first: false)
+        var work = PlanAsync(keyList, mode, _ => true, first: false, Volatile.Read(ref staged))
             .ContinueWith(t => Needed(t.Result).Sum(b => b.Bundle.Size), TaskScheduler.Default);
         Run(handle, work, () => handle.Result = work.Result);
         return handle;
@@ -22,14 +24,43 @@ public sealed partial class ContentRuntime
     /// Fetches into the cache every bundle that the keys need, reporting downloaded and total bytes through
     /// <see cref="DownloadHandle.GetDownloadStatus"/>: a bundle counts as downloaded once it is verified and
     /// stored, so a bundle that fails never counts. Fails when any bundle fails; the others are kept.
+    /// With a catalog update staged, it downloads for the staged catalog and, once every bundle is in, puts that
+    /// catalog in force; when it fails, the staged catalog is dropped and the one in force stays.
     /// </summary>
     public DownloadHandle DownloadDependencies(IEnumerable<string> keys, MergeMode mode = MergeMode.Union)
     {
         var keyList = keys.ToArray();
         var handle = new DownloadHandle($"download [{string.Join(", ", keyList)}]");
-        var work = PlanAsync(keyList, mode, _ => true, first: false)
-            .ContinueWith(t => DownloadAllAsync(t.Result, handle), TaskScheduler.Default).Unwrap();
-        Run(handle, work, () => { });
+        var target = Volatile.Read(ref staged);
+        var work = PlanAsync(keyList, mode, _ => true, first: false, target)
+            .ContinueWith(t => DownloadAllAsync(t.Result, handle), TaskScheduler.Default).Unwrap()
+            .ContinueWith(t =>
+            {
+                if (target is null)
+                {
+                    t.GetAwaiter().GetResult();
+                    return false;
+                }
+                if (!t.IsCompletedSuccessfully)
+                {
+                    // Only a drop that is still this download's to make: a newer update may be staged by now.
+                    if (Interlocked.CompareExchange(ref staged, null, target) == target)
+                    {
+                        cache.DropCatalog(target.Hash);
+                        Log.Info($"Content: staged catalog {target.Catalog.Version} dropped: its bundles did not all arrive; catalog {state?.Catalog.Version} stays in force");
+                    }
+                    t.GetAwaiter().GetResult();
+                }
+                return CommitStaged(target);
+            }, TaskScheduler.Default);
+        Run(handle, work, () =>
+        {
+            if (target is not { } next || !work.Result)
+                return;
+            state = next;
+            Log.Info($"Content: catalog {next.Catalog.Version} in force");
+            Task.Run(() => RemoveStale(next));
+        });
         return handle;
     }
 

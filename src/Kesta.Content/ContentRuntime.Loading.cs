@@ -198,9 +198,9 @@ public sealed partial class ContentRuntime
             }, TaskScheduler.Default).Unwrap();
 
     // Resolved on the calling (main) thread when the catalog is ready, so that the rewrite hook runs there.
-    private Task<Plan> PlanAsync(string[] keys, MergeMode mode, Func<CatalogAsset, bool> filter, bool first)
+    private Task<Plan> PlanAsync(string[] keys, MergeMode mode, Func<CatalogAsset, bool> filter, bool first, CatalogState? against = null)
     {
-        if (state is { } ready)
+        if ((against ?? state) is { } ready)
         {
             try
             {

@@ -26,6 +26,9 @@ public sealed partial class ContentRuntime : IDisposable
     private Task<CatalogState>? initTask;
     private Task<CatalogRead>? catalogRead;
     private volatile CatalogState? state;
+    // A catalog fetched and verified but not yet in force: it takes force once the bundles a download asks for are in.
+    private CatalogState? staged;
+    private CancellationTokenSource? catalogDeadline;
     private ContentSettings? settings;
 
     public ContentRuntime(ContentOptions options, MainThreadDispatcher dispatcher)
@@ -128,17 +131,23 @@ public sealed partial class ContentRuntime : IDisposable
         }
     }
 
-    public void Dispose() => downloader.Dispose();
+    public void Dispose()
+    {
+        downloader.Dispose();
+        catalogDeadline?.Dispose();
+    }
 
     private CatalogState LoadCatalogInForce(string? remoteBase) => InForce(ReadCatalogInForce(), remoteBase);
 
-    private static CatalogState InForce(CatalogRead read, string? remoteBase) => new(read.Catalog, read.Hash, remoteBase, read.Origin);
+    private static CatalogState InForce(CatalogRead read, string? remoteBase) =>
+        new(read.Catalog, read.Hash, remoteBase, read.Origin) { Floor = Math.Max(read.Floor, read.Catalog.Sequence) };
 
-    private readonly record struct CatalogRead(ContentCatalog Catalog, string Hash, string Origin);
+    private readonly record struct CatalogRead(ContentCatalog Catalog, string Hash, string Origin, long Floor);
 
     private CatalogRead ReadCatalogInForce()
     {
         var recorded = cache.ReadState();
+        long floor = 0;
         if (recorded is not null)
         {
             if (recorded.AppBuild != options.AppBuild)
@@ -146,26 +155,44 @@ public sealed partial class ContentRuntime : IDisposable
                 Log.Info($"Content: cache belongs to app build {recorded.AppBuild}, not {options.AppBuild}; using the packaged catalog");
                 cache.ClearCatalog();
             }
-            else if (cache.LoadCatalog() is { } cached)
+            else
             {
-                if (CatalogSignature.Verify(cached.Catalog, cached.Signature, options.CatalogPublicKey))
+                // The floor outlives a cached catalog that cannot be used: falling back to the packaged one must not
+                // reopen the door to catalogs the player has already moved past.
+                floor = recorded.Sequence;
+                if (cache.LoadCatalog(recorded.CatalogHash) is { } cached)
                 {
-                    try
+                    string? problem = null;
+                    if (CatalogSignature.HashOf(cached.Catalog) != recorded.CatalogHash)
+                        problem = "the cached catalog is not the one its state names";
+                    else if (!CatalogSignature.Verify(cached.Catalog, cached.Signature, options.CatalogPublicKey))
+                        problem = "the cached catalog's signature does not verify";
+                    else
                     {
-                        var catalog = ContentCatalog.Parse(cached.Catalog, "cached catalog");
-                        return new CatalogRead(catalog, CatalogSignature.HashOf(cached.Catalog), "cached");
+                        try
+                        {
+                            var catalog = ContentCatalog.Parse(cached.Catalog, "cached catalog");
+                            // Catalogs staged by an update that never took force, and files a kill left half-written.
+                            cache.RemoveOtherCatalogs(recorded.CatalogHash);
+                            return new CatalogRead(catalog, recorded.CatalogHash, "cached", floor);
+                        }
+                        catch (ContentException e)
+                        {
+                            problem = e.Message;
+                        }
                     }
-                    catch (ContentException e)
-                    {
-                        Log.Error($"Content: {e.Message}; using the packaged catalog");
-                    }
+                    Log.Error($"Content: {problem}; using the packaged catalog");
                 }
                 else
                 {
-                    Log.Error("Content: the cached catalog's signature does not verify; using the packaged catalog");
+                    Log.Error($"Content: the cached catalog {recorded.CatalogVersion} is missing; using the packaged catalog");
                 }
-                cache.ClearCatalog();
+                cache.RemoveOtherCatalogs(null);
             }
+        }
+        else
+        {
+            cache.RemoveOtherCatalogs(null);
         }
 
         var path = Path.Combine(RuntimePath, ContentSettings.CatalogFileName);
@@ -178,7 +205,7 @@ public sealed partial class ContentRuntime : IDisposable
         {
             throw new ContentException($"{path}: cannot be read: {e.Message}", e);
         }
-        return new CatalogRead(ContentCatalog.Parse(bytes, path), CatalogSignature.HashOf(bytes), "packaged");
+        return new CatalogRead(ContentCatalog.Parse(bytes, path), CatalogSignature.HashOf(bytes), "packaged", floor);
     }
 
     /// <summary>Ties background work to a handle: its main-thread part runs through the dispatcher (or a blocking wait).</summary>

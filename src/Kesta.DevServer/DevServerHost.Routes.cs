@@ -146,10 +146,12 @@ public sealed partial class DevServerHost
             await Error(status, "injected fault").ExecuteAsync(context).ConfigureAwait(false);
             return;
         }
-        if (rule.StallAfterBytes is long stallAfter)
+        if (rule.StallAfterBytes is long || rule.BytesPerSecond is > 0)
         {
             var body = context.Response.Body;
-            context.Response.Body = new StallingStream(body, Math.Max(0, stallAfter), linked.Token);
+            context.Response.Body = rule.StallAfterBytes is long stallAfter
+                ? new StallingStream(body, Math.Max(0, stallAfter), linked.Token)
+                : new ThrottlingStream(body, rule.BytesPerSecond!.Value);
             try
             {
                 await next().ConfigureAwait(false);

@@ -29,6 +29,9 @@ public sealed class FaultRule
     /// </summary>
     public long? StallAfterBytes { get; set; }
 
+    /// <summary>Answer normally, but send the body at this many bytes per second: a slow link.</summary>
+    public long? BytesPerSecond { get; set; }
+
     public int Every { get; set; } = 1;
 
     /// <summary>Applied at most this many times, then the path answers normally; null for no end.</summary>

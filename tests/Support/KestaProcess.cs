@@ -23,7 +23,26 @@ internal static class KestaProcess
         Run(timeout, new Dictionary<string, string?>(), args);
 
     /// <param name="environment">Variables set (or, with a null value, removed) for the child alone.</param>
-    public static (int Code, string Stdout, string Stderr) Run(TimeSpan timeout, IReadOnlyDictionary<string, string?> environment, params string[] args)
+    public static (int Code, string Stdout, string Stderr) Run(TimeSpan timeout, IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        Start(FrameworkStartInfo(environment), timeout, args);
+
+    /// <summary>Starts the framework build without waiting for it, its output discarded: for a test that kills it.</summary>
+    public static Process Launch(IReadOnlyDictionary<string, string?> environment, params string[] args)
+    {
+        var info = FrameworkStartInfo(environment);
+        info.RedirectStandardOutput = true;
+        info.RedirectStandardError = true;
+        foreach (var a in args)
+            info.ArgumentList.Add(a);
+        var process = Process.Start(info)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    private static ProcessStartInfo FrameworkStartInfo(IReadOnlyDictionary<string, string?> environment)
     {
         // bin/<configuration>/<framework>/ of the test project names the app's build of the same configuration.
         var testDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
@@ -33,7 +52,7 @@ internal static class KestaProcess
         var info = new ProcessStartInfo("dotnet") { ArgumentList = { app } };
         foreach (var (name, value) in environment)
             info.Environment[name] = value;
-        return Start(info, timeout, args);
+        return info;
     }
 
     /// <summary>Runs <see cref="NativeExecutable"/>.</summary>

@@ -42,6 +42,9 @@ public static class GameRunners
     /// <summary>Set by tests: how long a stalled download holds the boot.</summary>
     internal static TimeSpan? StallTimeoutOverride { get; set; }
 
+    /// <summary>Set by tests: how long a boot waits for the scripts before its frames count anyway.</summary>
+    internal static TimeSpan? BootTimeoutOverride { get; set; }
+
     /// <summary>Set by tests: how bundles are fetched (shorter time-outs).</summary>
     internal static Kesta.Content.Download.DownloadPolicy? DownloadPolicyOverride { get; set; }
 
@@ -214,6 +217,7 @@ public static class GameRunners
             SettingsSource = partial.SettingsSource,
             Download = partial.Download,
             StallTimeout = partial.StallTimeout,
+            BootTimeout = BootTimeoutOverride ?? partial.BootTimeout,
             Headless = settings.Headless,
             Frames = settings.Frames,
             FixedDeltaTime = settings.FixedDeltaTime,

@@ -6,9 +6,15 @@ namespace Kesta.Content.Cache;
 
 /// <summary>
 /// The on-disk cache: verified bundles under "bundles/", unfinished downloads under "partial/" (kept so a
-/// later attempt can resume them), the catalog in force under "catalog/", and "state.json" recording which
-/// app build and catalog the cache belongs to. Only whole, verified files ever appear under "bundles/".
+/// later attempt can resume them), catalogs under "catalog/HASH/" (each with its signature), and "state.json"
+/// recording which app build and which catalog is in force. Only whole, verified files ever appear under
+/// "bundles/".
 /// </summary>
+/// <remarks>
+/// A catalog update is staged in a folder of its own and put in force by rewriting "state.json", one rename: a kill
+/// or a full disk at any moment leaves the old state naming the old, complete folder, or the new state naming the
+/// new, complete one; never a catalog beside the signature or state of another.
+/// </remarks>
 public sealed class BundleCache
 {
     private const string StateFileName = "state.json";
@@ -157,28 +163,46 @@ public sealed class BundleCache
                 ? state
                 : null;
         }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException)
         {
             return null;
         }
     }
 
+    /// <summary>Puts the state in force in one step; what it names must be complete on disk already.</summary>
     public void WriteState(CacheState state) =>
         WriteAtomically(Path.Combine(Root, StateFileName), JsonSerializer.SerializeToUtf8Bytes(state, ContentJson.Default.CacheState));
 
-    /// <summary>Stores a remote catalog with its signature; the state is written last so a crash leaves the old state.</summary>
-    public void SaveCatalog(byte[] catalog, string signature)
+    /// <summary>
+    /// Stores a remote catalog with its signature in the folder of its hash, where it waits to be put in force by
+    /// <see cref="WriteState"/>. On failure nothing of it is left behind.
+    /// </summary>
+    public void StageCatalog(string hash, byte[] catalog, string signature)
     {
-        WriteAtomically(Path.Combine(CatalogFolder, ContentSettings.SignatureFileName), System.Text.Encoding.UTF8.GetBytes(signature));
-        WriteAtomically(Path.Combine(CatalogFolder, ContentSettings.CatalogFileName), catalog);
-    }
-
-    public (byte[] Catalog, string Signature)? LoadCatalog()
-    {
+        var folder = CatalogFolderOf(hash);
         try
         {
-            var catalog = File.ReadAllBytes(Path.Combine(CatalogFolder, ContentSettings.CatalogFileName));
-            var signature = File.ReadAllText(Path.Combine(CatalogFolder, ContentSettings.SignatureFileName));
+            Directory.CreateDirectory(folder);
+            WriteAtomically(Path.Combine(folder, ContentSettings.SignatureFileName), System.Text.Encoding.UTF8.GetBytes(signature));
+            WriteAtomically(Path.Combine(folder, ContentSettings.CatalogFileName), catalog);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DropCatalog(hash);
+            throw;
+        }
+    }
+
+    /// <summary>The catalog and signature stored under <paramref name="hash"/>; null when either is missing.</summary>
+    public (byte[] Catalog, string Signature)? LoadCatalog(string hash)
+    {
+        var folder = CatalogFolderOf(hash);
+        if (!Directory.Exists(folder))
+            folder = CatalogFolder; // a cache written before catalogs had folders of their own
+        try
+        {
+            var catalog = File.ReadAllBytes(Path.Combine(folder, ContentSettings.CatalogFileName));
+            var signature = File.ReadAllText(Path.Combine(folder, ContentSettings.SignatureFileName));
             return (catalog, signature);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -187,18 +211,77 @@ public sealed class BundleCache
         }
     }
 
-    public void ClearCatalog()
+    /// <summary>Deletes a staged catalog that will not be put in force.</summary>
+    public void DropCatalog(string hash)
     {
-        TryDelete(Path.Combine(CatalogFolder, ContentSettings.CatalogFileName));
-        TryDelete(Path.Combine(CatalogFolder, ContentSettings.SignatureFileName));
-        TryDelete(Path.Combine(Root, StateFileName));
+        try
+        {
+            var folder = CatalogFolderOf(hash);
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
+    /// <summary>Deletes every stored catalog but the one of <paramref name="keepHash"/> (none when null), and stray temporary files.</summary>
+    public void RemoveOtherCatalogs(string? keepHash)
+    {
+        try
+        {
+            foreach (var folder in Directory.EnumerateDirectories(CatalogFolder))
+            {
+                if (!string.Equals(Path.GetFileName(folder), keepHash, StringComparison.Ordinal))
+                    DropCatalog(Path.GetFileName(folder));
+            }
+            foreach (var file in Directory.EnumerateFiles(CatalogFolder))
+                TryDelete(file);
+            foreach (var file in Directory.EnumerateFiles(Root, "*" + TempSuffix))
+                TryDelete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    public void ClearCatalog()
+    {
+        TryDelete(Path.Combine(Root, StateFileName));
+        RemoveOtherCatalogs(null);
+    }
+
+    private const string TempSuffix = ".tmp";
+
+    private string CatalogFolderOf(string hash)
+    {
+        // Hashes are computed here, never read from outside; still, a name that is not one never becomes a path.
+        if (hash.Length != 64 || !hash.All(char.IsAsciiHexDigitLower))
+            throw new ContentException($"cache: \"{hash}\" is not a catalog hash");
+        return Path.Combine(CatalogFolder, hash);
+    }
+
+    /// <summary>
+    /// Writes a file whole or not at all: into a temporary file of this writer's own, flushed to the disk, then
+    /// renamed over the target. A failure (a full disk) removes the temporary file and leaves the target as it was.
+    /// </summary>
     internal static void WriteAtomically(string path, byte[] bytes)
     {
-        var temp = path + ".tmp";
-        File.WriteAllBytes(temp, bytes);
-        File.Move(temp, path, overwrite: true);
+        var temp = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}{TempSuffix}";
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
     }
 
     internal static bool TryDelete(string path)

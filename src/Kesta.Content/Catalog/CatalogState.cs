@@ -42,6 +42,9 @@ internal sealed class CatalogState
 
     public ContentCatalog Catalog { get; }
 
+    /// <summary>The lowest sequence a remote catalog may have to replace this one: its own, or higher if one was ever in force.</summary>
+    public long Floor { get; init; }
+
     public string Hash { get; }
 
     /// <summary>The resolved remote load path ending in '/', or null when the build has none.</summary>

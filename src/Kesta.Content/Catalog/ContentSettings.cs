@@ -18,10 +18,14 @@ public sealed class ContentSettings
     public const string PackagedListFileName = "FileList.json";
     public const string PackagedBundleFolder = "Android";
 
-    public ContentSettings(string remoteLoadPath, string buildVersion)
+    /// <summary>The default cap on a remote catalog and on its signature: far above any real catalog, far below harm.</summary>
+    public const int DefaultMaxCatalogBytes = 8 * 1024 * 1024;
+
+    public ContentSettings(string remoteLoadPath, string buildVersion, int maxCatalogBytes = DefaultMaxCatalogBytes)
     {
         RemoteLoadPath = remoteLoadPath;
         BuildVersion = buildVersion;
+        MaxCatalogBytes = maxCatalogBytes;
     }
 
     /// <summary>The base address of remote catalogs and bundles, before token resolution.</summary>
@@ -29,6 +33,12 @@ public sealed class ContentSettings
 
     /// <summary>The catalog version that the packaged folder was built with.</summary>
     public string BuildVersion { get; }
+
+    /// <summary>
+    /// The most bytes a remote catalog or its signature may have ("maxCatalogBytes"); a longer answer is refused
+    /// rather than read into memory.
+    /// </summary>
+    public int MaxCatalogBytes { get; }
 
     public static ContentSettings Parse(byte[] json, string source)
     {
@@ -50,7 +60,10 @@ public sealed class ContentSettings
                 throw new ContentException($"{source}: the text at {bad} is not valid (invalid UTF-8 or a lone surrogate)");
             var path = OptionalText(root, "remoteLoadPath", source);
             var version = OptionalText(root, "buildVersion", source);
-            return new ContentSettings(path, version);
+            int max = DefaultMaxCatalogBytes;
+            if (root.TryGetProperty("maxCatalogBytes", out var m) && !(m.ValueKind == JsonValueKind.Number && m.TryGetInt32(out max) && max > 0))
+                throw new ContentException($"{source}: \"maxCatalogBytes\" must be a whole number of bytes above 0");
+            return new ContentSettings(path, version, max);
         }
     }
 
@@ -71,6 +84,8 @@ public sealed class ContentSettings
             w.WriteStartObject();
             w.WriteString("remoteLoadPath", RemoteLoadPath);
             w.WriteString("buildVersion", BuildVersion);
+            if (MaxCatalogBytes != DefaultMaxCatalogBytes)
+                w.WriteNumber("maxCatalogBytes", MaxCatalogBytes);
             w.WriteEndObject();
         }
         stream.WriteByte((byte)'\n');

@@ -14,6 +14,8 @@ public sealed partial class WebRequest
     private const int StateInFlight = 1;
     private const int StateEnded = 2;
     private const int ChunkSize = 64 * 1024;
+    // An error page is read for its message only: a few KB say everything a person needs.
+    private const int MaxErrorPageBytes = 4 * 1024;
 
     private readonly CancellationTokenSource abort = new();
     // Guards state and disposed together: whichever of Dispose and the ending transfer comes second disposes the handler.
@@ -181,7 +183,13 @@ public sealed partial class WebRequest
         byte[] page;
         try
         {
-            page = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+            await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+            var kept = new byte[(int)Math.Clamp(response.Content.Headers.ContentLength ?? MaxErrorPageBytes, 0, MaxErrorPageBytes)];
+            int filled = 0, read;
+            while (filled < kept.Length && (read = await stream.ReadAsync(kept.AsMemory(filled), token).ConfigureAwait(false)) > 0)
+                filled += read;
+            // The rest of a long page is never read: disposing the answer closes its connection.
+            page = filled == kept.Length ? kept : kept[..filled];
         }
         catch (Exception e) when (e is OperationCanceledException or HttpRequestException or IOException)
         {

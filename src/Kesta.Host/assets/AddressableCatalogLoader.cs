@@ -14,7 +14,9 @@ using Kesta.Engine.Net;
 /// <remarks>
 /// Every step that can fail (initialisation, catalog check, catalog update, size query, download) logs its error and
 /// ends the update through the callback: the boot then goes on with the catalog in force (cached or packaged)
-/// rather than wait for a step that will never finish.
+/// rather than wait for a step that will never finish. An updated catalog is only staged by the update step; it takes
+/// force when the download has brought in every bundle of the labels, so a failed or abandoned download leaves the
+/// scripts the complete content they had before.
 /// </remarks>
 public class AddressableCatalogLoader
 {
@@ -37,10 +39,14 @@ public class AddressableCatalogLoader
     public string WWWProtoHead => "file://";
 
     /// <summary>
-    /// How long the download may go without a new byte before the boot stops waiting for it (real time). The
-    /// transfer itself may go on; the scripts start on what is cached or packaged.
+    /// How long the download may go without a byte received before the boot stops waiting for it (real time), and the
+    /// span over which <see cref="DownloadMinimumRate"/> is averaged. The transfer itself may go on, but its catalog no
+    /// longer takes force in this start; the scripts start on what is cached or packaged.
     /// </summary>
     public TimeSpan DownloadIdleTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>The slowest the download may move, in bytes received per second over <see cref="DownloadIdleTimeout"/>, before the boot stops waiting.</summary>
+    public long DownloadMinimumRate { get; set; } = 1024;
 
     /// <summary>The content runtime the update works on; the boot hands it over before the launcher runs.</summary>
     public ContentRuntime Content
@@ -104,6 +110,8 @@ public class AddressableCatalogLoader
 
         var handleSize = runtime.GetDownloadSize(ContentLabels, MergeMode.Union);
         yield return handleSize;
+        if (handleSize.Status != HandleStatus.Succeeded)
+            runtime.DiscardStagedCatalog();
         if (Failed(handleSize, callBack))
             yield break;
 
@@ -112,35 +120,62 @@ public class AddressableCatalogLoader
         XDebug.Log(string.Format(CultureInfo.InvariantCulture, "handleSize.Result {0}", size));
         if (size < 1)
         {
+            if (runtime.HasStagedCatalog)
+            {
+                // Every bundle the staged catalog needs is already here: the download has nothing to fetch and only
+                // puts the catalog in force.
+                var commit = runtime.DownloadDependencies(ContentLabels, MergeMode.Union);
+                yield return commit;
+                if (commit.Status != HandleStatus.Succeeded)
+                    XDebug.LogError("zmk " + commit.Description + " failed: " + commit.Error + "; booting on the catalog in force");
+                commit.Release();
+            }
             callBack?.Invoke();
             yield break;
         }
 
         XDebug.Log(size.ToString(CultureInfo.InvariantCulture));
         var download = this.download = runtime.DownloadDependencies(ContentLabels, MergeMode.Union);
+        // Progress is judged by bytes received, not by whole verified bundles: a large bundle on a slow link moves
+        // for minutes before it counts as downloaded.
         var idle = System.Diagnostics.Stopwatch.StartNew();
-        long lastBytes = 0;
+        var window = System.Diagnostics.Stopwatch.StartNew();
+        long lastReceived = 0, windowReceived = 0;
         while (true)
         {
             if (download.IsDone)
             {
                 XDebug.Log(download.Status.ToString());
                 if (download.Status != HandleStatus.Succeeded)
-                    XDebug.LogError("zmk download failed: " + download.Error);
+                    XDebug.LogError("zmk download failed: " + download.Error + "; booting on the catalog in force");
                 download.Release();
                 callBack?.Invoke();
                 yield break;
             }
             var status = download.GetDownloadStatus();
-            if (status.DownloadedBytes != lastBytes)
+            string? giveUp = null;
+            if (status.ReceivedBytes != lastReceived)
             {
-                lastBytes = status.DownloadedBytes;
+                lastReceived = status.ReceivedBytes;
                 idle.Restart();
             }
             else if (idle.Elapsed >= DownloadIdleTimeout)
             {
-                XDebug.LogError("zmk download failed: no byte arrived for " + DownloadIdleTimeout.TotalSeconds.ToString(CultureInfo.InvariantCulture)
-                    + " s; booting on the catalog in force");
+                giveUp = "no byte arrived for " + DownloadIdleTimeout.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s";
+            }
+            if (giveUp is null && window.Elapsed >= DownloadIdleTimeout)
+            {
+                double rate = (status.ReceivedBytes - windowReceived) / window.Elapsed.TotalSeconds;
+                if (rate < DownloadMinimumRate)
+                    giveUp = "under " + DownloadMinimumRate.ToString(CultureInfo.InvariantCulture) + " bytes/s for "
+                        + DownloadIdleTimeout.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s";
+                windowReceived = status.ReceivedBytes;
+                window.Restart();
+            }
+            if (giveUp is not null)
+            {
+                XDebug.LogError("zmk download failed: " + giveUp + "; booting on the catalog in force");
+                runtime.DiscardStagedCatalog();
                 this.download = null;
                 callBack?.Invoke();
                 yield break;

@@ -191,7 +191,14 @@ public sealed class GameBoot
             {
             }
         }
-        return scriptsStarted == false && options.Headless ? 1 : 0;
+        // Scripts that failed to start and scripts that never started at all are the same failure to a headless run's caller.
+        if (scriptsStarted != true && options.Headless)
+        {
+            if (scriptsStarted is null)
+                Log.Error("kesta: the scripts never started within the run (the boot waited " + options.BootTimeout.TotalSeconds + " s); exiting with 1");
+            return 1;
+        }
+        return 0;
     }
 
     /// <summary>

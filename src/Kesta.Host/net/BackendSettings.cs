@@ -50,6 +50,12 @@ public sealed class BackendSettings
     [JsonIgnore]
     public string? CatalogPublicKeyPem => CatalogPublicKey.Length == 0 ? null : catalogKeyPem ??= ReadCatalogKey();
 
+    /// <summary>The default <see cref="MaxAnswerBytes"/>: far above any backend answer the game reads, far below harm.</summary>
+    public const int DefaultMaxAnswerBytes = 4 * 1024 * 1024;
+
+    /// <summary>The longest backend answer read ("maxAnswerBytes"); a longer one fails as a data processing error and is not retried.</summary>
+    public int MaxAnswerBytes { get; set; } = DefaultMaxAnswerBytes;
+
     /// <summary>SHA-256 fingerprints of certificates trusted besides the system's roots (the development backend's).</summary>
     public List<string> PinnedCertificates { get; set; } = [];
 
@@ -134,6 +140,8 @@ public sealed class BackendSettings
 
     private void Validate(string source)
     {
+        if (MaxAnswerBytes <= 0)
+            throw new InvalidDataException($"{source}: maxAnswerBytes must be above 0, got {MaxAnswerBytes}");
         CheckOrigin(source, nameof(TestBackendAddress), TestBackendAddress);
         CheckOrigin(source, nameof(ProductionBackendAddress), ProductionBackendAddress);
         try

@@ -46,6 +46,9 @@ public sealed partial class NetLogic
                         string text = request?.Text ?? "";
                         var kind = request?.Result ?? WebRequestResult.ConnectionError;
                         XDebug.Log("Net : receive fail" + SecretMask.Apply(name, accessKey) + Quoted(text) + kind);
+                        // An answer refused for its size has no text of its own to show; say why it was refused.
+                        if (kind == WebRequestResult.DataProcessingError && request is not null)
+                            XDebug.LogError(SecretMask.Apply("Net : " + name + ": " + request.Error, accessKey));
                         fail?.Invoke(text);
                     }
                 }
@@ -70,6 +73,7 @@ public sealed partial class NetLogic
         var request = WebRequest.Post(ip + name, data is { Count: > 0 } ? data : null);
         request.Timeout = AttemptTimeout;
         request.TlsPolicy = settings.TlsPolicy;
+        request.DownloadHandler = new DownloadHandlerBuffer { MaxBytes = settings.MaxAnswerBytes };
         foreach (var (key, value) in commonHead)
             SetHeader(request, key, value);
         if (head is not null)

@@ -46,6 +46,7 @@ public sealed class EmbeddedBootTests : IDisposable
         GameRunners.BootCreated = null;
         GameRunners.DownloadPolicyOverride = null;
         GameRunners.StallTimeoutOverride = null;
+        GameRunners.BootTimeoutOverride = null;
         try
         {
             Directory.Delete(root, recursive: true);
@@ -80,14 +81,13 @@ public sealed class EmbeddedBootTests : IDisposable
         server!.RequestLog.Select(r => r.Path).Where(p => p.EndsWith(".bundle", StringComparison.Ordinal)).Select(Path.GetFileName).ToArray()!;
 
     [Fact]
-    public void The_first_boot_downloads_the_second_nothing_and_an_edited_script_only_its_bundle_which_then_runs()
+    public void The_first_boot_and_the_second_download_nothing_and_an_edited_script_only_its_bundle_which_then_runs()
     {
+        // The app's package is the whole game: a first start with nothing changed since it was made fetches nothing.
         Assert.Equal(0, Boot());
-        Assert.True(DownloadSize() > 0);
-        Assert.Contains("Succeeded", Info);
+        Assert.Equal(0, DownloadSize());
+        Assert.Empty(BundlesFetched());
         Assert.Contains("game: start in KESTA", Info);
-        var config = Assert.Single(BundlesFetched());
-        Assert.StartsWith("config_", config);
 
         Assert.Equal(0, Boot());
         Assert.Equal(0, DownloadSize());
@@ -108,6 +108,9 @@ public sealed class EmbeddedBootTests : IDisposable
     [Fact]
     public void The_loading_bar_shows_the_boot_values_in_order()
     {
+        // A boot with something to download: the package is the whole game, so only an edit gives one.
+        Assert.Equal(0, Boot());
+        EditGame("game: edited start in");
         var seen = new List<float>();
         GameRunners.BootCreated = boot => boot.RuntimeCreated += runtime => runtime.AddPhaseHook(FramePhase.EndOfFrame, () =>
         {
@@ -160,18 +163,97 @@ public sealed class EmbeddedBootTests : IDisposable
     }
 
     [Fact]
-    public void A_bundle_that_stalls_ends_as_failed_and_the_boot_goes_on()
+    public void A_script_bundle_that_stalls_after_a_catalog_update_leaves_the_old_scripts_playing_now_and_at_the_next_start()
     {
-        GameRunners.StallTimeoutOverride = TimeSpan.FromSeconds(2);
-        GameRunners.EmbeddedStarted = e =>
-        {
-            server = e.Server;
-            string config = Path.GetFileName(Directory.GetFiles(RemoteFolder, "config_*.bundle").Single());
-            e.Server.Faults["/pelvo/test/1.0.0/" + config] = new FaultRule { Stall = true };
-        };
         Assert.Equal(0, Boot());
-        Assert.Contains(Errors, e => e.StartsWith("zmk download failed", StringComparison.Ordinal));
+        EditGame("game: edited start in");
+        GameRunners.StallTimeoutOverride = TimeSpan.FromSeconds(2);
+        FaultBundle("lua", new FaultRule { StallAfterBytes = 100 });
+        Assert.Equal(0, Boot());
+        Assert.Contains("updateHandle.Result.Count 1", Info);
+        Assert.Contains(Errors, e => e.StartsWith("zmk download failed: no byte arrived for 2 s", StringComparison.Ordinal));
         Assert.Contains("game: start in KESTA", Info);
+
+        // Offline, the install still starts on the content in force, never on a catalog whose scripts did not arrive.
+        Assert.Equal(0, Boot("--settings", DownSettings()));
+        Assert.Contains("game: start in KESTA", Info);
+
+        GameRunners.EmbeddedStarted = e => server = e.Server;
+        Assert.Equal(0, Boot());
+        Assert.Contains("game: edited start in KESTA", Info);
+        Assert.Equal(0, Boot("--settings", DownSettings()));
+        Assert.Contains("game: edited start in KESTA", Info);
+    }
+
+    [Fact]
+    public void A_headless_run_whose_scripts_never_start_exits_1_with_one_line_saying_why()
+    {
+        Assert.Equal(0, Boot());
+        EditGame("game: edited start in");
+        GameRunners.BootTimeoutOverride = TimeSpan.FromSeconds(1);
+        FaultBundle("lua", new FaultRule { StallAfterBytes = 100 });
+        Assert.Equal(1, Boot());
+        Assert.Single(Errors, e => e.StartsWith("kesta: the scripts never started within the run", StringComparison.Ordinal));
+        Assert.DoesNotContain(Info, l => l.StartsWith("game: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_offline_first_install_plays_level_one_from_the_package()
+    {
+        // Never started before, and neither the backend nor the content host answers.
+        Assert.Equal(0, Play(120, "--settings", DownSettings()));
+        Assert.Contains(Errors, e => e.Contains("catalog update check failed", StringComparison.Ordinal));
+        Assert.DoesNotContain(Errors, e => e.Contains("Assets/Config/", StringComparison.Ordinal));
+        Assert.Contains(Info, l => l.StartsWith("game: ", StringComparison.Ordinal) && l.EndsWith(" levels configured", StringComparison.Ordinal) && !l.StartsWith("game: 0 ", StringComparison.Ordinal));
+        Assert.Contains("game: level 1 started", Info);
+    }
+
+    [Fact]
+    public void A_large_bundle_on_a_slow_link_that_outlasts_the_stall_window_still_arrives_in_one_boot()
+    {
+        Assert.Equal(0, Boot());
+        // 60 MB at 1 MB/s: twice the boot's 30 s stall window, which watches bytes received, not whole bundles.
+        var noise = new byte[45 << 20];
+        new Random(5).NextBytes(noise);
+        File.WriteAllText(Path.Combine(Source, "Assets", "Config", "Padding.json"), "\"" + Convert.ToBase64String(noise) + "\"");
+        GameRunners.BootTimeoutOverride = TimeSpan.FromMinutes(3);
+        FaultBundle("config", new FaultRule { BytesPerSecond = 1 << 20 });
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Assert.Equal(0, Boot());
+        output.WriteLine($"boot took {clock.Elapsed.TotalSeconds:0.0} s");
+        Assert.True(DownloadSize() > 59 << 20, $"{DownloadSize()} bytes");
+        Assert.Contains("Succeeded", Info);
+        Assert.DoesNotContain(Errors, e => e.StartsWith("zmk download failed", StringComparison.Ordinal));
+        Assert.Contains("game: start in KESTA", Info);
+    }
+
+    /// <summary>Every start from now on: the embedded host answers for the bundle of <paramref name="group"/> with <paramref name="rule"/>.</summary>
+    private void FaultBundle(string group, FaultRule rule) => GameRunners.EmbeddedStarted = e =>
+    {
+        server = e.Server;
+        string bundle = Path.GetFileName(Directory.GetFiles(RemoteFolder, group + "_*.bundle").Single());
+        e.Server.Faults["/pelvo/test/1.0.0/" + bundle] = rule;
+    };
+
+    private void EditGame(string startLine)
+    {
+        string game = Path.Combine(Source, "Assets", "Lua", "Game.lua");
+        File.WriteAllText(game, File.ReadAllText(game).Replace("game: start in", startLine, StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// Settings of a backend and content host that never answer. Once the embedded host has made its catalog key, they
+    /// trust it too, so that what an earlier start cached still counts.
+    /// </summary>
+    private string DownSettings()
+    {
+        string settings = Path.Combine(root, "down.json");
+        string key = Path.Combine(DataDir, "embedded", "keys", Kesta.Content.Build.ContentKeysCommand.PublicKeyFileName);
+        string trust = File.Exists(key) ? ", \"catalogPublicKey\": " + System.Text.Json.JsonSerializer.Serialize(key) : "";
+        File.WriteAllText(settings, """
+            { "testBackendAddress": "https://127.0.0.1:1", "productionBackendAddress": "https://127.0.0.1:1", "contentBaseAddress": "https://127.0.0.1:1"
+            """ + trust + " }");
+        return settings;
     }
 
     [Fact]
@@ -255,15 +337,13 @@ public sealed class EmbeddedBootTests : IDisposable
     [Kesta.Testing.WindowFact]
     public void The_window_shows_the_loading_bar_at_the_download_start_while_a_bundle_is_slow_then_the_game()
     {
-        GameRunners.EmbeddedStarted = e =>
-        {
-            server = e.Server;
-            string config = Path.GetFileName(Directory.GetFiles(RemoteFolder, "config_*.bundle").Single());
-            e.Server.Faults["/pelvo/test/1.0.0/" + config] = new FaultRule { DelayMs = 3000 };
-        };
-        // Frame 7 of a first boot on the fixed screenshot clock is the first frame of the download.
+        Assert.Equal(0, Boot());
+        EditGame("game: edited start in");
+        FaultBundle("lua", new FaultRule { DelayMs = 3000 });
+        // Frame 8 of a boot with an update on the fixed screenshot clock is the first frame of the download (the update takes
+        // one frame more than a first boot's check).
         string loading = Path.Combine(root, "loading.png");
-        Assert.Equal(0, CommandTable.Default.Run(["run", "--frames", "7", "--screenshot", loading, "--data-dir", DataDir], TextWriter.Null, error));
+        Assert.Equal(0, CommandTable.Default.Run(["run", "--frames", "8", "--screenshot", loading, "--data-dir", DataDir], TextWriter.Null, error));
         var shot = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(loading), StbImageSharp.ColorComponents.RedGreenBlue);
         // The bar spans x 140..940 at y 360..440 from the bottom; 0.4 of it is filled, up to x 460.
         (int R, int G, int B) At(int x, int yFromBottom)
@@ -278,7 +358,7 @@ public sealed class EmbeddedBootTests : IDisposable
         GameRunners.EmbeddedStarted = e => server = e.Server;
         string game = Path.Combine(root, "game.png");
         Assert.Equal(0, CommandTable.Default.Run(["run", "--frames", "60", "--screenshot", game, "--data-dir", DataDir], TextWriter.Null, error));
-        Assert.Contains("game: start in KESTA", Info);
+        Assert.Contains("game: edited start in KESTA", Info);
         shot = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(game), StbImageSharp.ColorComponents.RedGreenBlue);
         // The game hid the loading screen: no orange bar is left.
         Assert.False(Orange(At(150, 400)), $"bar after the hand-over: {At(150, 400)}");

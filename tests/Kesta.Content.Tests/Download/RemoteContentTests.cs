@@ -171,6 +171,8 @@ public sealed class RemoteContentTests : IAsyncLifetime
 
         using var runtime = f.Initialized(f.Runtime(server.BaseUrl, TestCertificate.PinnedHandler, runtimePath: appFolder, packagedRewrite: true));
         Assert.True(f.Pump(runtime.UpdateCatalogs()).Status == HandleStatus.Succeeded);
+        // The tables and scripts take force with their bundles; the remote audio is not asked for.
+        Download(runtime, ["Common", "Lua"]);
 
         Assert.Equal("{\"speed\": 9}", runtime.LoadAsset<TextAsset>("Assets/Config/GameConfig.json").WaitForCompletion()?.Text);
         Assert.NotNull(runtime.LoadAsset<TextAsset>("Assets/Lua/Main.lua").WaitForCompletion());
@@ -313,11 +315,12 @@ public sealed class RemoteContentTests : IAsyncLifetime
         {
             Assert.Equal(1, runtime.CatalogSequence);
             Assert.Equal(HandleStatus.Succeeded, f.Pump(runtime.UpdateCatalogs()).Status);
-            Assert.Equal(2, runtime.CatalogSequence);
+            Assert.Equal(1, runtime.CatalogSequence); // staged: in force only with its bundles
             Download(runtime, SampleGame.Labels);
+            Assert.Equal(2, runtime.CatalogSequence);
         }
         var cached = f.CachedBundles();
-        var cachedCatalog = File.ReadAllBytes(Path.Combine(f.CachePath, "catalog", "catalog.json"));
+        var cachedCatalog = CachedCatalogFiles();
 
         // The host (or something between it and the player) serves the older build again.
         server.Folder = oldRemote;
@@ -333,7 +336,7 @@ public sealed class RemoteContentTests : IAsyncLifetime
             Assert.Equal("{\"speed\": 7}", runtime.LoadAsset<TextAsset>("Assets/Config/GameConfig.json").WaitForCompletion()?.Text);
         }
         Assert.Equal(cached, f.CachedBundles());
-        Assert.Equal(cachedCatalog, File.ReadAllBytes(Path.Combine(f.CachePath, "catalog", "catalog.json")));
+        Assert.Equal(cachedCatalog, CachedCatalogFiles());
     }
 
     [Fact]
@@ -420,9 +423,14 @@ public sealed class RemoteContentTests : IAsyncLifetime
         Assert.Contains(f.LogSink.Messages(LogLevel.Error), m => m.Contains("rejected", StringComparison.Ordinal));
         Assert.Equal(version, runtime.CatalogVersion);
         Assert.NotNull(runtime.LoadAsset<TextAsset>("Assets/Lua/Main.lua").WaitForCompletion());
-        Assert.False(File.Exists(Path.Combine(f.CachePath, "catalog", "catalog.json")));
+        Assert.Empty(CachedCatalogFiles());
         Assert.False(File.Exists(Path.Combine(f.Root, "x")));
     }
+
+    /// <summary>Every file under the cache's catalog folder with its bytes, in path order.</summary>
+    private string[] CachedCatalogFiles() =>
+        Directory.GetFiles(Path.Combine(f.CachePath, "catalog"), "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
+            .Select(p => Path.GetRelativePath(f.CachePath, p) + ":" + Convert.ToHexString(File.ReadAllBytes(p))).ToArray();
 
     private static void CopyFolder(string from, string to)
     {

@@ -68,12 +68,12 @@ public sealed class ContentFixture : IDisposable
     public ContentBuildResult Build(bool sign = true, string? output = null) =>
         ContentBuilder.Build(Source, output ?? Output, sign ? PrivateKey : null, TextWriter.Null);
 
-    public ContentRuntime Runtime(string? remoteBase = null, Func<HttpMessageHandler>? handler = null, string appBuild = "1", string? runtimePath = null, bool packagedRewrite = false, Kesta.Content.Download.DownloadPolicy? policy = null, Kesta.Content.Providers.AssetKindRegistry? kinds = null, TimeSpan? blockingWaitLimit = null)
+    public ContentRuntime Runtime(string? remoteBase = null, Func<HttpMessageHandler>? handler = null, string appBuild = "1", string? runtimePath = null, bool packagedRewrite = false, Kesta.Content.Download.DownloadPolicy? policy = null, Kesta.Content.Providers.AssetKindRegistry? kinds = null, TimeSpan? blockingWaitLimit = null, string? cachePath = null)
     {
         var runtime = new ContentRuntime(new ContentOptions
         {
             RuntimePath = runtimePath ?? PackagedFolder,
-            CachePath = CachePath,
+            CachePath = cachePath ?? CachePath,
             AppBuild = appBuild,
             CatalogPublicKey = PublicKey,
             TokenResolver = token => token == "AddressableEx.AddressableURL.URL" ? remoteBase ?? "https://127.0.0.1:1/none/" : null,

@@ -19,6 +19,11 @@ public enum Fault
     Status500,
     Stall,   // headers and half the body, then nothing until the client gives up
     Trickle, // one byte at a time, never quite silent
+    Huge,         // no length, then zeros without end (up to 10 GB) until the client gives up
+    LyingLength,  // declares 2,000,000,000 bytes, sends the real ones, then holds the connection open
+    OverDeclare,  // declares 1,000 bytes more than the file, sends the file, then holds the connection open
+    Drip,         // one byte every DripInterval from the first on
+    Throttle,     // the whole file at BytesPerSecond
 }
 
 public sealed record ServedRequest(string File, string? Range, int Status, long BytesSent);
@@ -49,6 +54,17 @@ public sealed class HttpsContentServer : IAsyncDisposable
 
     /// <summary>Answers every request with the whole file, as a host without range support does.</summary>
     public bool IgnoreRanges { get; set; }
+
+    /// <summary>The pause between two bytes of <see cref="Fault.Drip"/>.</summary>
+    public TimeSpan DripInterval { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>The rate of <see cref="Fault.Throttle"/>.</summary>
+    public long BytesPerSecond { get; set; } = 1 << 20;
+
+    /// <summary>Body bytes written to clients so far, over every request.</summary>
+    public long BytesSent => Interlocked.Read(ref bytesSent);
+
+    private long bytesSent;
 
     public static async Task<HttpsContentServer> StartAsync(string folder)
     {
@@ -94,6 +110,54 @@ public sealed class HttpsContentServer : IAsyncDisposable
         await app.DisposeAsync();
     }
 
+    private async Task<long> Misbehave(HttpContext context, Fault fault, ReadOnlyMemory<byte> body)
+    {
+        var aborted = context.RequestAborted;
+        var response = context.Response;
+        long sent = 0;
+        async Task Send(ReadOnlyMemory<byte> part)
+        {
+            await response.Body.WriteAsync(part, aborted);
+            await response.Body.FlushAsync(aborted);
+            sent += part.Length;
+            Interlocked.Add(ref bytesSent, part.Length);
+        }
+        switch (fault)
+        {
+            case Fault.Huge:
+                response.ContentLength = null;
+                var zeros = new byte[64 * 1024];
+                while (sent < 10L << 30)
+                    await Send(zeros);
+                break;
+            case Fault.LyingLength or Fault.OverDeclare:
+                response.ContentLength = fault == Fault.LyingLength ? 2_000_000_000 : body.Length + 1000;
+                await Send(body);
+                await Task.Delay(Timeout.Infinite, aborted);
+                break;
+            case Fault.Drip:
+                for (int i = 0; i < body.Length; i++)
+                {
+                    await Send(body.Slice(i, 1));
+                    await Task.Delay(DripInterval, aborted);
+                }
+                break;
+            case Fault.Throttle:
+                // Tenths of a second, each with a tenth of the rate.
+                int slice = (int)Math.Max(1, BytesPerSecond / 10);
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                for (int at = 0; at < body.Length; at += slice)
+                {
+                    await Send(body.Slice(at, Math.Min(slice, body.Length - at)));
+                    var due = TimeSpan.FromSeconds((double)(at + slice) / BytesPerSecond) - clock.Elapsed;
+                    if (due > TimeSpan.Zero)
+                        await Task.Delay(due, aborted);
+                }
+                break;
+        }
+        return sent;
+    }
+
     private async Task Serve(HttpContext context, ConcurrentDictionary<string, int> counts)
     {
         var path = context.Request.Path.Value ?? "";
@@ -131,6 +195,20 @@ public sealed class HttpsContentServer : IAsyncDisposable
         }
         context.Response.Headers.AcceptRanges = "bytes";
         context.Response.ContentLength = bytes.Length - start;
+        if (fault is Fault.Huge or Fault.LyingLength or Fault.OverDeclare or Fault.Drip or Fault.Throttle)
+        {
+            long sent = 0;
+            try
+            {
+                sent = await Misbehave(context, fault, bytes.AsMemory((int)start));
+            }
+            catch (Exception e) when (e is OperationCanceledException or IOException or InvalidOperationException)
+            {
+                // The client gave up (or Kestrel refused to send past a declared length).
+            }
+            Requests.Enqueue(new ServedRequest(name, range, context.Response.StatusCode, sent));
+            return;
+        }
         if (fault == Fault.CutMidway)
         {
             int half = (int)(bytes.Length - start) / 2;

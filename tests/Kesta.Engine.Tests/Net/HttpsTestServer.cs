@@ -101,6 +101,28 @@ public sealed class HttpsTestServer : IAsyncLifetime
             await context.Response.Body.FlushAsync(context.RequestAborted);
             await Task.Delay(Timeout.Infinite, context.RequestAborted);
         });
+        // Answers far larger than anyone asked for: zeros without end (no length, up to 10 GB), a 64-byte body declared as
+        // 2,000,000,000 bytes and then held open, and an error page of 10 MB.
+        app.MapGet("/endless", async (HttpContext context) =>
+        {
+            var zeros = new byte[64 * 1024];
+            for (long sent = 0; sent < 10L << 30; sent += zeros.Length)
+                await context.Response.Body.WriteAsync(zeros, context.RequestAborted);
+        });
+        app.MapGet("/lying-length", async (HttpContext context) =>
+        {
+            context.Response.ContentLength = 2_000_000_000;
+            await context.Response.Body.WriteAsync(new byte[64], context.RequestAborted);
+            await context.Response.Body.FlushAsync(context.RequestAborted);
+            await Task.Delay(Timeout.Infinite, context.RequestAborted);
+        });
+        app.MapGet("/huge-error", async (HttpContext context) =>
+        {
+            context.Response.StatusCode = 500;
+            var page = new byte[10 << 20];
+            Array.Fill(page, (byte)'x');
+            await context.Response.Body.WriteAsync(page, context.RequestAborted);
+        });
         // Method, then the custom (x-) headers in arrival order, names in lower case as HTTP/2 carries them, the content type, a blank line and the body.
         app.Map("/echo", async (HttpContext context) =>
         {

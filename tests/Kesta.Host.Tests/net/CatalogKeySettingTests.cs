@@ -57,7 +57,7 @@ public sealed class CatalogKeySettingTests : HostTestRuntime
         var updated = Build("updated", "function Main() print('v2') end");
         string work = Path.Combine(root, "work");
         var cache = new BundleCache(Path.Combine(work, "content-cache"));
-        cache.SaveCatalog(File.ReadAllBytes(Path.Combine(updated.RemoteFolder, ContentSettings.CatalogFileName)),
+        cache.StageCatalog(updated.CatalogHash, File.ReadAllBytes(Path.Combine(updated.RemoteFolder, ContentSettings.CatalogFileName)),
             File.ReadAllText(Path.Combine(updated.RemoteFolder, ContentSettings.SignatureFileName)));
         cache.WriteState(new CacheState("dev", updated.CatalogHash, updated.Catalog.Version));
 
