@@ -3,9 +3,12 @@
 
 ---@class CS
 ---@field AndroidDeviceService AndroidDeviceService
+---@field AnimationClip AnimationClip
 ---@field AnimationCurve AnimationCurve
+---@field AnimationPlayer AnimationPlayer
 ---@field AnimationState AnimationState
 ---@field AnimationUtils AnimationUtils
+---@field Array Array
 ---@field AssetHandle AssetHandle
 ---@field AssetListHandle AssetListHandle
 ---@field AssetLocator AssetLocator
@@ -19,6 +22,7 @@
 ---@field Bone Bone
 ---@field BoneFollower BoneFollower
 ---@field BoneFollowerGraphic BoneFollowerGraphic
+---@field BoneWeight BoneWeight
 ---@field Bounds Bounds
 ---@field BoxCollider BoxCollider
 ---@field Button Button
@@ -43,6 +47,7 @@
 ---@field EngineEventString EngineEventString
 ---@field EngineEventVector2 EngineEventVector2
 ---@field EngineObject EngineObject
+---@field Enumerator Enumerator
 ---@field EventSystem EventSystem
 ---@field FillMethod FillMethod
 ---@field FixedJoint FixedJoint
@@ -51,6 +56,7 @@
 ---@field GamePlay CS.GamePlay
 ---@field GameTime GameTime
 ---@field Graphic Graphic
+---@field GraphicRaycaster GraphicRaycaster
 ---@field GridAxis GridAxis
 ---@field GridConstraint GridConstraint
 ---@field GridCorner GridCorner
@@ -64,6 +70,7 @@
 ---@field Input Input
 ---@field InputContentType InputContentType
 ---@field InputField InputField
+---@field IntList IntList
 ---@field Joint Joint
 ---@field JointLimits JointLimits
 ---@field JointMotor JointMotor
@@ -79,10 +86,12 @@
 ---@field Log Log
 ---@field LogBehaviour LogBehaviour
 ---@field LoopType LoopType
+---@field MaskableGraphic MaskableGraphic
 ---@field Material Material
 ---@field MathHelpers MathHelpers
 ---@field Mesh Mesh
 ---@field MeshFilter MeshFilter
+---@field MeshRenderer MeshRenderer
 ---@field MixBlend MixBlend
 ---@field NetLogic NetLogic
 ---@field Noise Noise
@@ -100,7 +109,10 @@
 ---@field Quaternion Quaternion
 ---@field RawImage RawImage
 ---@field Ray Ray
+---@field Ray2D Ray2D
 ---@field RaycastHit RaycastHit
+---@field RaycastResult RaycastResult
+---@field Raycaster Raycaster
 ---@field Rect Rect
 ---@field RemoteAssets RemoteAssets
 ---@field Renderer Renderer
@@ -126,6 +138,7 @@
 ---@field SimulationSpace SimulationSpace
 ---@field SingleTask SingleTask
 ---@field Skeleton Skeleton
+---@field SkinnedMeshRenderer SkinnedMeshRenderer
 ---@field Slider Slider
 ---@field SliderDirection SliderDirection
 ---@field Slot Slot
@@ -310,7 +323,7 @@ function __AssetLocator.LoadGameObjectAsync(name, callBack) end
 
 ---@param name string
 ---@param callBack? function
----@return any
+---@return Enumerator
 function __AssetLocator.CoroutineLoadGameObjectAsync(name, callBack) end
 
 ---@param name string
@@ -323,7 +336,7 @@ function __AssetLocator.LoadTextAssetAsync(name, callBack) end
 
 ---@param name string
 ---@param callBack? function
----@return any
+---@return Enumerator
 function __AssetLocator.LoadTextAssetAsyncEnumerator(name, callBack) end
 
 ---@param name string
@@ -370,7 +383,7 @@ function __AssetLocator.DownloadSprite(url, image) end
 ---@field UserLocalData string
 local __GameDataCache = {}
 
----@return any
+---@return Enumerator
 function __GameDataCache:LoadLocalConfig() end
 
 ---@class AudioPlay : ScriptBehaviour
@@ -769,6 +782,7 @@ function __Log.Error(message) end
 
 ---@class AnimationCurve
 ---@overload fun(): AnimationCurve
+---@overload fun(...: Keyframe[]): AnimationCurve
 ---@field Length integer read-only
 local __AnimationCurve = {}
 
@@ -864,6 +878,16 @@ local __Noise = {}
 ---@param y number
 ---@return number
 function __Noise.Perlin(x, y) end
+
+---@class Ray2D
+---@overload fun(origin: Vector2, direction: Vector2): Ray2D
+---@field Origin Vector2 read-only
+---@field Direction Vector2 read-only
+local __Ray2D = {}
+
+---@param distance number
+---@return Vector2
+function __Ray2D:GetPoint(distance) end
 
 ---@class Ray
 ---@overload fun(origin: Vector3, direction: Vector3): Ray
@@ -989,6 +1013,8 @@ local __Physics = {}
 ---@return boolean
 ---@return RaycastHit
 function __Physics.Raycast(ray, maxDistance, layerMask) end
+
+function __Physics.SyncTransforms() end
 
 ---@enum ForceMode
 local __ForceMode = {
@@ -1302,6 +1328,72 @@ local __Renderer = {}
 ---@return Tweener
 function __Renderer:TweenColor(to, duration) end
 
+---@class MeshRenderer : Renderer
+local __MeshRenderer = {}
+
+---@class SkinnedMeshRenderer : Renderer
+---@field SharedMesh Mesh
+---@field Skeleton SceneSkeleton
+---@field BoneNames string[]
+---@field Weights BoneWeight[]
+---@field SkinnedMesh Mesh read-only
+local __SkinnedMeshRenderer = {}
+
+---@param pose Skeleton
+---@param unitScale? number
+function __SkinnedMeshRenderer:Skin(pose, unitScale) end
+
+---@class BoneWeight
+---@overload fun(): BoneWeight
+---@field Bone0 integer
+---@field Bone1 integer
+---@field Bone2 integer
+---@field Bone3 integer
+---@field Weight0 number
+---@field Weight1 number
+---@field Weight2 number
+---@field Weight3 number
+local __BoneWeight = {}
+
+---@param bone integer
+---@return BoneWeight
+function __BoneWeight.One(bone) end
+
+---@class AnimationClip
+---@overload fun(name: string): AnimationClip
+---@overload fun(): AnimationClip
+---@field Name string read-only
+---@field Loop boolean
+---@field Length number read-only
+---@field CurveCount integer read-only
+local __AnimationClip = {}
+
+---@param path string
+---@param component string
+---@param property string
+---@param curve AnimationCurve
+function __AnimationClip:SetCurve(path, component, property, curve) end
+
+function __AnimationClip:ClearCurves() end
+
+---@param root SceneObject
+---@param time number
+function __AnimationClip:SampleAnimation(root, time) end
+
+---@class AnimationPlayer : ScriptBehaviour
+---@field Clip AnimationClip
+---@field IsPlaying boolean read-only
+---@field Time number
+---@field Speed number
+local __AnimationPlayer = {}
+
+---@overload fun(self: AnimationPlayer, clip: AnimationClip)
+function __AnimationPlayer:Play() end
+
+function __AnimationPlayer:Stop() end
+
+function __AnimationPlayer:Sample() end
+
 ---@class SpriteAtlas : EngineObject
 local __SpriteAtlas = {}
 
@@ -1396,6 +1488,69 @@ function __System_DateTime:AddSeconds(seconds) end
 ---@param milliseconds number
 ---@return System.DateTime
 function __System_DateTime:AddMilliseconds(milliseconds) end
+
+---@class Array
+---@field Length integer read-only
+local __Array = {}
+
+---@param index integer
+---@return any
+function __Array:GetValue(index) end
+
+---@param value any
+---@return integer
+function __Array:IndexOf(value) end
+
+---@class IntList
+---@overload fun(): IntList
+---@overload fun(values: integer[]): IntList
+---@field Count integer read-only
+local __IntList = {}
+
+---@param v integer
+function __IntList:Add(v) end
+
+---@param index integer
+---@param v integer
+function __IntList:Insert(index, v) end
+
+---@param v integer
+---@return boolean
+function __IntList:Remove(v) end
+
+---@param index integer
+function __IntList:RemoveAt(index) end
+
+---@param v integer
+---@return boolean
+function __IntList:Contains(v) end
+
+---@param v integer
+---@return integer
+function __IntList:IndexOf(v) end
+
+function __IntList:Clear() end
+
+function __IntList:Sort() end
+
+---@return integer[]
+function __IntList:ToArray() end
+
+---@param index integer
+---@return integer
+function __IntList:Get(index) end
+
+---@param index integer
+---@param v integer
+---@return integer
+function __IntList:Set(index, v) end
+
+---@class Enumerator
+---@field Current any read-only
+local __Enumerator = {}
+
+---@return boolean
+function __Enumerator:MoveNext() end
 
 ---@class Behaviour : Component
 ---@field Enabled boolean
@@ -1526,7 +1681,7 @@ function __SceneObject:GetComponentInChildren(typeName) end
 ---@class ScriptBehaviour : Behaviour
 local __ScriptBehaviour = {}
 
----@param routine any
+---@param routine Enumerator
 ---@return any
 function __ScriptBehaviour:StartRoutine(routine) end
 
@@ -2118,7 +2273,7 @@ function __TweenParams:OnComplete(callback) end
 ---@return TweenParams
 function __TweenParams:OnKill(callback) end
 
----@class TextGraphic : Graphic
+---@class TextGraphic : MaskableGraphic
 ---@field Text string
 ---@field FontSize number
 ---@field Alignment integer
@@ -2210,6 +2365,7 @@ function __EaseFactory.StopMotion(fps, ease) end
 
 ---@class Button : ScriptBehaviour
 ---@field Interactable boolean
+---@field OnClick EngineEvent read-only
 local __Button = {}
 
 ---@param listener function
@@ -2310,6 +2466,39 @@ local __FillMethod = {
     Radial360 = 0,
 }
 
+---@class MaskableGraphic : Graphic
+---@field Maskable boolean
+local __MaskableGraphic = {}
+
+---@param camera? Camera
+---@return boolean
+---@return Rect
+function __MaskableGraphic:GetClipRect(camera) end
+
+---@class Raycaster : ScriptBehaviour
+---@field EventCamera Camera read-only
+---@field SortOrderPriority integer read-only
+local __Raycaster = {}
+
+---@class GraphicRaycaster : Raycaster
+---@field Canvas Canvas read-only
+local __GraphicRaycaster = {}
+
+---@param screenPosition Vector2
+---@return RaycastResult[]
+function __GraphicRaycaster:RaycastAt(screenPosition) end
+
+---@class RaycastResult
+---@field SceneObject SceneObject
+---@field Module Raycaster
+---@field Distance number
+---@field Depth integer
+---@field SortingOrder integer
+---@field WorldPosition Vector3
+---@field ScreenPosition Vector2
+---@field IsValid boolean read-only
+local __RaycastResult = {}
+
 ---@class GridLayoutGroup : LayoutGroup
 ---@field CellSize Vector2
 ---@field Spacing Vector2
@@ -2340,7 +2529,7 @@ local __GridConstraint = {
     FixedRowCount = 0,
 }
 
----@class Image : Graphic
+---@class Image : MaskableGraphic
 ---@field Sprite Sprite
 ---@field FillAmount number
 ---@field FillOrigin integer
@@ -2453,7 +2642,7 @@ local __VerticalLayoutGroup = {}
 ---@field PointerEnter SceneObject read-only
 local __PointerEventData = {}
 
----@class RawImage : Graphic
+---@class RawImage : MaskableGraphic
 ---@field Texture Texture2D
 ---@field UvRect Rect
 local __RawImage = {}
@@ -2718,7 +2907,7 @@ local __GamePlay_BoxSlot = {}
 
 ---@class GamePlay.GameItem : ScriptBehaviour
 ---@field ItemColor integer
----@field meshRenderer any
+---@field meshRenderer MeshRenderer
 ---@field meshFilter MeshFilter
 ---@field itemCollider Collider
 ---@field clipDirection Vector3
@@ -2912,7 +3101,7 @@ function __NetLogic:CallCloudFunction(name, data, success, fail, head) end
 ---@param success? function
 ---@param fail? function
 ---@param head? any
----@return any
+---@return Enumerator
 function __NetLogic:CoroutineCallCloudFunction(name, data, success, fail, head) end
 
 ---@param name string
@@ -2920,7 +3109,7 @@ function __NetLogic:CoroutineCallCloudFunction(name, data, success, fail, head) 
 ---@param success? function
 ---@param fail? function
 ---@param head? any
----@return any
+---@return Enumerator
 ---@overload fun(self: NetLogic)
 function __NetLogic:SendWebRequest(name, data, success, fail, head) end
 
@@ -2936,7 +3125,7 @@ function __NetLogic:GenSign(param1, param2) end
 function __NetLogic:GetUnixTimeStamp(dt) end
 
 ---@class BaseTask
----@field task any
+---@field task Enumerator
 ---@field onComplete function
 ---@field isComplete boolean
 local __BaseTask = {}
@@ -2962,7 +3151,7 @@ function __ParallelTask:AddTask(task) end
 function __ParallelTask:DoTask(onComplete) end
 
 ---@class SingleTask : BaseTask
----@overload fun(task: any): SingleTask
+---@overload fun(task: Enumerator): SingleTask
 local __SingleTask = {}
 
 ---@class Core

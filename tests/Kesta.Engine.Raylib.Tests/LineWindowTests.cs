@@ -16,7 +16,7 @@ public sealed class LineWindowTests
     }
 
     [WindowFact]
-    public void A_line_covers_its_polyline_at_its_width_in_its_colour_and_nothing_else()
+    public void A_line_covers_its_polyline_at_its_width_in_its_colour_with_mitered_bends_and_nothing_else()
     {
         using var scene = new WindowScene();
         var camObj = new SceneObject("Main Camera");
@@ -46,8 +46,15 @@ public sealed class LineWindowTests
             static bool Lit((int R, int G, int B) c) => c.R > 30 || c.G > 30 || c.B > 30;
             static bool Orange((int R, int G, int B) c) => Pixels.Near(c, 255, 128, 0, 12);
 
-            // Whatever is drawn lies on the polyline, within half the width plus a pixel of edge smoothing.
-            var stray = shot.Where(Lit).Where(p => Distance(p.X, p.Y) > halfWidth + 1.5f).ToList();
+            // Whatever is drawn lies on the polyline, within half the width plus a pixel of edge smoothing, or in the
+            // miter of a bend (at most four half-widths from its point).
+            bool InMiter(int x, int y)
+            {
+                for (int k = 1; k + 1 < screen.Length; k++)
+                    if (Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), screen[k]) <= 4 * halfWidth + 1.5f) return true;
+                return false;
+            }
+            var stray = shot.Where(Lit).Where(p => Distance(p.X, p.Y) > halfWidth + 1.5f && !InMiter(p.X, p.Y)).ToList();
             Assert.True(stray.Count == 0, $"{stray.Count} lit pixels off the line, first {stray.FirstOrDefault()}");
             // And the band along it is filled, in the line's colour.
             float length = 0;
@@ -61,6 +68,19 @@ public sealed class LineWindowTests
                 Assert.True(Orange(shot.At((int)mid.X, (int)mid.Y)), $"segment {k} at its middle {mid}");
                 var outside = mid + across * (halfWidth + 6);
                 Assert.False(Lit(shot.At((int)outside.X, (int)outside.Y)), $"segment {k} beside it at {outside}");
+            }
+            // No notch at a bend: the outside of the corner, beyond where either segment's own quad ends, is filled.
+            for (int k = 1; k + 1 < screen.Length; k++)
+            {
+                var d1 = Vector2.Normalize(screen[k] - screen[k - 1]);
+                var d2 = Vector2.Normalize(screen[k + 1] - screen[k]);
+                var outward = Vector2.Normalize(d1 - d2);
+                float cosHalf = MathF.Sqrt(MathF.Max(0f, (1 + Vector2.Dot(d1, d2)) / 2));
+                // Halfway between the half-width and the miter's tip (cut at four half-widths).
+                float tip = MathF.Min(4f, 1f / MathF.Max(1e-3f, cosHalf)) * halfWidth;
+                var corner = screen[k] + outward * ((halfWidth + tip) * 0.5f);
+                if (tip > halfWidth + 3)
+                    Assert.True(Orange(shot.At((int)corner.X, (int)corner.Y)), $"bend {k}: a notch at {corner}: {shot.At((int)corner.X, (int)corner.Y)}");
             }
         }
 

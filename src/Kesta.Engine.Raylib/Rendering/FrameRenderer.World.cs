@@ -22,9 +22,18 @@ internal sealed partial class FrameRenderer : ITextMeasurer
             for (int start = d.IndexStart; start < d.IndexStart + d.IndexCount; start += 3 * 1024)
             {
                 int end = Math.Min(d.IndexStart + d.IndexCount, start + 3 * 1024);
-                Rlgl.CheckRenderBatchLimit(end - start);
-                Rlgl.Begin(DrawMode.Triangles);
-                Rlgl.SetTexture(texture.Id);
+                // Each draw (a sprite, a particle system, a trail) starts on its own batch, with its own texture.
+                if (start == d.IndexStart)
+                {
+                    BeginBatch(DrawMode.Triangles, texture.Id);
+                }
+                else
+                {
+                    // Later chunks continue the same entry, unless the limit check has flushed it.
+                    Rlgl.CheckRenderBatchLimit(end - start);
+                    Rlgl.Begin(DrawMode.Triangles);
+                    Rlgl.SetTexture(texture.Id);
+                }
                 for (int i = start; i < end; i++)
                 {
                     ref readonly var v = ref verts[idx[i]];

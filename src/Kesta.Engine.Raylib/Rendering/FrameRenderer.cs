@@ -108,34 +108,67 @@ internal sealed partial class FrameRenderer : IDisposable
         return mat;
     }
 
-    /// <summary>Each segment is a quad turned towards the camera, so the line keeps its width from any angle.</summary>
+    // A miter longer than this many half-widths (a bend sharper than about 29 degrees) is cut to it.
+    private const float MiterLimit = 4f;
+
+    private Vector3[] lineSides = new Vector3[16];
+
+    /// <summary>
+    /// The line is one band turned towards the camera, so it keeps its width from any angle. Neighbouring segments
+    /// share their edge at each bend (a miter, cut at <see cref="MiterLimit"/>), so a bend has no notch outside.
+    /// </summary>
     private void DrawLine(RenderFrame frame, in RenderFrame.LineDraw line, in RenderFrame.CameraPass pass)
     {
         var lr = line.Line;
         var camPos = pass.Camera.Transform.Position;
-        var white = gpu.GetTexture(Kesta.Engine.Rendering.Texture2D.White);
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(white.Id);
         int n = line.PointCount;
+        if (n < 2) return;
+        var points = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(frame.LinePoints).Slice(line.PointStart, n);
+        if (lineSides.Length < n) lineSides = new Vector3[Math.Max(n, lineSides.Length * 2)];
+        var sides = lineSides.AsSpan(0, n);
+
+        // Each point's offset to the band's edge, per unit of half-width: along the segment's side at the ends, and
+        // along the bisector of the two sides at a bend, longer by 1 / cos(half the turn) so both edges meet.
+        Vector3 previous = default;
+        bool hasPrevious = false;
+        for (int k = 0; k < n; k++)
+        {
+            Vector3 next = default;
+            bool hasNext = false;
+            for (int j = k + 1; j < n && !hasNext; j++)
+                hasNext = TrySide(points[k], points[j], camPos, out next);
+            if (!hasPrevious && !hasNext) { sides[k] = default; continue; }
+            if (!hasPrevious) sides[k] = next;
+            else if (!hasNext) sides[k] = previous;
+            else
+            {
+                var sum = previous + next;
+                if (sum.LengthSquared() < 1e-8f) sides[k] = next;    // turned right back
+                else
+                {
+                    var miter = Vector3.Normalize(sum);
+                    sides[k] = miter * MathF.Min(MiterLimit, 1f / MathF.Max(1e-4f, Vector3.Dot(miter, next)));
+                }
+            }
+            if (hasNext) { previous = next; hasPrevious = true; }
+        }
+
+        BeginBatch(DrawMode.Triangles, gpu.GetTexture(Kesta.Engine.Rendering.Texture2D.White).Id);
         for (int k = 0; k + 1 < n; k++)
         {
-            var a = frame.LinePoints[line.PointStart + k];
-            var b = frame.LinePoints[line.PointStart + k + 1];
-            float ta = n > 1 ? (float)k / (n - 1) : 0f, tb = n > 1 ? (float)(k + 1) / (n - 1) : 1f;
+            var a = points[k];
+            var b = points[k + 1];
+            if ((b - a).LengthSquared() < 1e-12f) continue;
+            float ta = (float)k / (n - 1), tb = (float)(k + 1) / (n - 1);
             float wa = lr.StartWidth + (lr.EndWidth - lr.StartWidth) * ta;
             float wb = lr.StartWidth + (lr.EndWidth - lr.StartWidth) * tb;
             var ca = EngineColor.Lerp(lr.StartColor, lr.EndColor, ta);
             var cb = EngineColor.Lerp(lr.StartColor, lr.EndColor, tb);
             if (line.Material is { } m) { ca = Multiply(ca, m.Color); cb = Multiply(cb, m.Color); }
-            var dir = b - a;
-            if (dir.LengthSquared() < 1e-12f) continue;
-            var view = (a + b) * 0.5f - camPos;
-            var side = Vector3.Cross(dir, view);
-            side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : Vector3.UnitY;
-            var a0 = a - side * (wa * 0.5f);
-            var a1 = a + side * (wa * 0.5f);
-            var b0 = b - side * (wb * 0.5f);
-            var b1 = b + side * (wb * 0.5f);
+            var a0 = a - sides[k] * (wa * 0.5f);
+            var a1 = a + sides[k] * (wa * 0.5f);
+            var b0 = b - sides[k + 1] * (wb * 0.5f);
+            var b1 = b + sides[k + 1] * (wb * 0.5f);
             Vertex(a0, ca); Vertex(a1, ca); Vertex(b1, cb);
             Vertex(a0, ca); Vertex(b1, cb); Vertex(b0, cb);
         }
@@ -149,6 +182,29 @@ internal sealed partial class FrameRenderer : IDisposable
             Rlgl.TexCoord2f(0.5f, 0.5f);
             Rlgl.Vertex3f(p.X, p.Y, p.Z);
         }
+    }
+
+    /// <summary>The unit vector across segment a→b, in the plane that faces the camera; false for a segment of no length.</summary>
+    private static bool TrySide(Vector3 a, Vector3 b, Vector3 camPos, out Vector3 side)
+    {
+        var dir = b - a;
+        if (dir.LengthSquared() < 1e-12f) { side = default; return false; }
+        var cross = Vector3.Cross(dir, (a + b) * 0.5f - camPos);
+        side = cross.LengthSquared() > 1e-12f ? Vector3.Normalize(cross) : Vector3.UnitY;
+        return true;
+    }
+
+    /// <summary>
+    /// Starts a draw of <paramref name="mode"/> with <paramref name="textureId"/> on an empty batch. The batch opens a
+    /// new entry when the texture changes but gives it the primitive of a fresh entry (quads), and beginning another
+    /// primitive resets the entry's texture; so a draw begun after one of another texture or primitive, without a
+    /// flush, was drawn with the wrong primitive (triangles read as quads: streaks, half quads).
+    /// </summary>
+    private static void BeginBatch(DrawMode mode, uint textureId)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Begin(mode);
+        Rlgl.SetTexture(textureId);
     }
 
     private static EngineColor Multiply(EngineColor a, EngineColor b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);

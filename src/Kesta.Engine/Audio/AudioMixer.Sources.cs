@@ -6,7 +6,7 @@ namespace Kesta.Engine.Audio;
 public sealed partial class AudioMixer
 {
     /// <summary>Adds one source into the buffer and moves its position on; ends a clip that does not loop.</summary>
-    private unsafe void MixSource(AudioSource source, Span<float> buffer)
+    private void MixSource(AudioSource source, Span<float> buffer)
     {
         var clip = source.Clip!;
         int inChannels = clip.Channels;
@@ -15,9 +15,23 @@ public sealed partial class AudioMixer
         int outFrames = buffer.Length / outChannels;
         float volume = source.Volume;
         bool loop = source.Loop;
+        if (clipFrames <= 0)
+        {
+            source.Finished();
+            return;
+        }
         double pos = source.Position;
+        if (!(pos >= 0))
+            pos = 0;
         if (pos >= clipFrames)
-            pos = loop ? pos % clipFrames : clipFrames;
+        {
+            if (!loop)
+            {
+                source.Finished();
+                return;
+            }
+            pos %= clipFrames;
+        }
 
         if (clip.SampleRate == SampleRate && pos == Math.Floor(pos))
         {
@@ -41,53 +55,52 @@ public sealed partial class AudioMixer
             return;
         }
 
+        // Spans, not pointers: every read is checked against the clip's own frames, whatever its length and rate.
         double step = clip.SampleRate / (double)SampleRate;
         int last = clipFrames - 1;
-        fixed (float* src = clip.SampleArray)
-        fixed (float* dst = buffer)
+        ReadOnlySpan<float> src = clip.SampleArray.AsSpan(0, clipFrames * inChannels);
+        int o = 0;
+        for (int i = 0; i < outFrames; i++)
         {
-            float* o = dst;
-            for (int i = 0; i < outFrames; i++)
+            int i0 = (int)pos;
+            float f = (float)(pos - i0);
+            // Past the last frame the neighbour is the first one (looping) or the last one held.
+            int i1 = i0 < last ? i0 + 1 : loop ? 0 : last;
+            if (inChannels == 1)
             {
-                int i0 = (int)pos;
-                float f = (float)(pos - i0);
-                // Past the last frame the neighbour is the first one (looping) or the last one held.
-                int i1 = i0 < last ? i0 + 1 : loop ? 0 : last;
-                if (inChannels == 1)
+                float a = src[i0];
+                float v = (a + (src[i1] - a) * f) * volume;
+                buffer[o] += v;
+                if (outChannels == 2)
+                    buffer[o + 1] += v;
+            }
+            else
+            {
+                int s0 = i0 * 2, s1 = i1 * 2;
+                float l = (src[s0] + (src[s1] - src[s0]) * f) * volume;
+                float r = (src[s0 + 1] + (src[s1 + 1] - src[s0 + 1]) * f) * volume;
+                if (outChannels == 2)
                 {
-                    float a = src[i0];
-                    float v = (a + (src[i1] - a) * f) * volume;
-                    o[0] += v;
-                    if (outChannels == 2)
-                        o[1] += v;
+                    buffer[o] += l;
+                    buffer[o + 1] += r;
                 }
                 else
                 {
-                    float* s0 = src + i0 * 2;
-                    float* s1 = src + i1 * 2;
-                    float l = (s0[0] + (s1[0] - s0[0]) * f) * volume;
-                    float r = (s0[1] + (s1[1] - s0[1]) * f) * volume;
-                    if (outChannels == 2)
-                    {
-                        o[0] += l;
-                        o[1] += r;
-                    }
-                    else
-                    {
-                        o[0] += (l + r) * 0.5f;
-                    }
+                    buffer[o] += (l + r) * 0.5f;
                 }
-                o += outChannels;
-                pos += step;
-                if (pos >= clipFrames)
+            }
+            o += outChannels;
+            pos += step;
+            if (pos >= clipFrames)
+            {
+                if (!loop)
                 {
-                    if (!loop)
-                    {
-                        source.Finished();
-                        return;
-                    }
-                    pos -= clipFrames;
+                    source.Finished();
+                    return;
                 }
+                // A step longer than the whole clip (one frame at 8 kHz played at 48 kHz is 1/6; a 2-frame clip at
+                // 192 kHz into 48 kHz is 4) wraps more than once.
+                pos %= clipFrames;
             }
         }
         source.Position = pos;

@@ -11,14 +11,33 @@ internal static class Mp3Decoder
     // The synthesis filter bank's delay in samples, the same for every layer III decoder.
     private const int DecoderDelay = 529;
 
+    /// <summary>
+    /// Drops the encoder's delay and the decoder's own from the front, and the encoder's padding (less the decoder
+    /// delay, which moved that much of the sound into it) from the end: what remains is the encoded sound, sample
+    /// for sample. Returns the frames kept.
+    /// </summary>
+    private static int Trim(float[] samples, int filled, int channels, Mp3FrameWalker.EncoderInfo info, int encodedFrames)
+    {
+        int frames = filled / channels;
+        int start = Math.Min(frames, info.Delay + DecoderDelay);
+        // A file cut short keeps what decoded after the start.
+        int length = Math.Clamp(encodedFrames - info.Delay - info.Padding, 0, frames - start);
+        samples.AsSpan(start * channels, length * channels).CopyTo(samples);
+        return length;
+    }
+
     public static unsafe DecodedAudio Decode(ReadOnlySpan<byte> bytes)
     {
         var walk = Mp3FrameWalker.Walk(bytes);
         if (walk.Frames == 0)
             throw new AudioDecodeException("no MPEG audio frame found");
-        fixed (byte* p = bytes)
+        // The info frame is left out: the decoder then gives every sample of every frame, and the trim below takes
+        // the encoder's delay and padding off exactly (a decoder that reads the frame itself trims its own way).
+        var info = walk.Info;
+        var audio = info is { } i ? bytes[(i.Offset + i.Length)..] : bytes;
+        fixed (byte* p = audio)
         {
-            using var stream = new UnmanagedMemoryStream(p, bytes.Length);
+            using var stream = new UnmanagedMemoryStream(p, audio.Length);
             MpegFile mpeg;
             try
             {
@@ -57,13 +76,8 @@ internal static class Mp3Decoder
                 }
                 if (filled == 0)
                     throw new AudioDecodeException("the MPEG audio stream holds no samples");
-                // NLayer drops the encoder delay and padding that the encoder's info frame names, but not the
-                // decoder's own delay, so the sound would start late by that much and a loop would have a gap.
-                if (walk.HasEncoderInfo && filled / channels > DecoderDelay)
-                {
-                    samples.AsSpan(DecoderDelay * channels, filled - DecoderDelay * channels).CopyTo(samples);
-                    filled -= DecoderDelay * channels;
-                }
+                if (info is { } known)
+                    filled = Trim(samples, filled, channels, known, (walk.Frames - 1) * walk.SamplesPerFrame) * channels;
                 string? warning = walk.Truncated
                     ? $"ends inside an MPEG frame (cut off?); playing the {filled / channels / (double)rate:0.00} s that decoded"
                     : null;

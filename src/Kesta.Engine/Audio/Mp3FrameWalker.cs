@@ -9,7 +9,19 @@ internal static class Mp3FrameWalker
     private static readonly int[] BitratesV2L1 = [0, 32, 48, 56, 64, 80, 96, 112, 128, 144, 160, 176, 192, 224, 256, -1];
     private static readonly int[] BitratesV2L23 = [0, 8, 16, 24, 32, 40, 48, 56, 64, 80, 96, 112, 128, 144, 160, -1];
 
-    public readonly record struct Result(int Frames, bool Truncated, bool HasEncoderInfo = false);
+    /// <param name="Frames">Every frame, the encoder's info frame included.</param>
+    /// <param name="Info">The info frame, when the first frame is one.</param>
+    /// <param name="SamplesPerFrame">Per channel, of the first frame's kind (1152 for MPEG-1 layer III, 576 for MPEG-2).</param>
+    public readonly record struct Result(int Frames, bool Truncated, EncoderInfo? Info = null, int SamplesPerFrame = 1152)
+    {
+        public bool HasEncoderInfo => Info is not null;
+    }
+
+    /// <summary>
+    /// Where the info frame sits, and the encoder's delay and padding it names: samples of silence the encoder put
+    /// before and after the sound, which a decoder drops to give back exactly what was encoded.
+    /// </summary>
+    public readonly record struct EncoderInfo(int Offset, int Length, int Delay, int Padding);
 
     public static Result Walk(ReadOnlySpan<byte> bytes)
     {
@@ -26,7 +38,8 @@ internal static class Mp3FrameWalker
 
         // The first frame may follow some junk; a sync counts only when another frame header follows it.
         int frames = 0;
-        bool info = false;
+        EncoderInfo? info = null;
+        int samplesPerFrame = 1152;
         while (pos + 4 <= end)
         {
             int length = FrameLength(bytes[pos..end]);
@@ -40,23 +53,48 @@ internal static class Mp3FrameWalker
             if (length <= 0)
                 break;
             if (pos + length > end)
-                return new Result(frames, Truncated: true, info);
+                return new Result(frames, Truncated: true, info, samplesPerFrame);
             if (frames == 0)
-                info = IsEncoderInfo(bytes.Slice(pos, length));
+            {
+                samplesPerFrame = SamplesPerFrame(bytes[pos..]);
+                info = ReadEncoderInfo(bytes.Slice(pos, length), pos);
+            }
             frames++;
             pos += length;
         }
         // A partial header at the very end is a cut as well.
         bool cut = pos < end && end - pos < 4 && bytes[pos] == 0xFF;
-        return new Result(frames, cut, info);
+        return new Result(frames, cut, info, samplesPerFrame);
     }
 
-    /// <summary>A first frame that is no sound but the encoder's note of frame count, delay and padding.</summary>
-    private static bool IsEncoderInfo(ReadOnlySpan<byte> frame)
+    /// <summary>
+    /// A first frame that is no sound but the encoder's note ("Xing" or "Info") of frame count, and in its extension
+    /// (written by LAME and by encoders that follow it) the delay and padding; null for any other frame.
+    /// </summary>
+    private static EncoderInfo? ReadEncoderInfo(ReadOnlySpan<byte> frame, int offset)
     {
         var head = frame[..Math.Min(frame.Length, 64)];
-        bool tag = head.IndexOf("Info"u8) >= 0 || head.IndexOf("Xing"u8) >= 0;
-        return tag && frame.IndexOf("LAME"u8) >= 0;
+        int tag = head.IndexOf("Xing"u8);
+        if (tag < 0)
+            tag = head.IndexOf("Info"u8);
+        if (tag < 0 || tag + 8 > frame.Length)
+            return null;
+        // The optional fields the flags announce come first: frame count, byte count, seek table, quality.
+        int flags = frame[tag + 7];
+        int ext = tag + 8 + ((flags & 1) != 0 ? 4 : 0) + ((flags & 2) != 0 ? 4 : 0) + ((flags & 4) != 0 ? 100 : 0) + ((flags & 8) != 0 ? 4 : 0);
+        // Nine bytes of encoder name and version, then quality and gain fields; delay and padding are 12 bits each.
+        if (ext + 24 > frame.Length || frame[ext] == 0)
+            return new EncoderInfo(offset, frame.Length, 0, 0);
+        int delay = frame[ext + 21] << 4 | frame[ext + 22] >> 4;
+        int padding = (frame[ext + 22] & 0x0F) << 8 | frame[ext + 23];
+        return new EncoderInfo(offset, frame.Length, delay, padding);
+    }
+
+    private static int SamplesPerFrame(ReadOnlySpan<byte> b)
+    {
+        int version = (b[1] >> 3) & 3;
+        int layer = (b[1] >> 1) & 3;
+        return layer switch { 3 => 384, 2 => 1152, _ => version == 3 ? 1152 : 576 };
     }
 
     /// <summary>The whole frame's length in bytes from the header at the start of <paramref name="b"/>; 0 if none.</summary>

@@ -13,7 +13,25 @@ public sealed class FileLogSink : ILogSink, IDisposable
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir))
             Directory.CreateDirectory(dir);
-        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false))
+        var open = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read };
+        // The log may hold what a player would not show anyone (device facts, answers of the backend): readable by
+        // its owner only.
+        if (!OperatingSystem.IsWindows())
+            open.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        var stream = new FileStream(path, open);
+        if (!OperatingSystem.IsWindows())
+        {
+            try
+            {
+                // A file an older run made readable by anyone is narrowed too.
+                File.SetUnixFileMode(stream.SafeFileHandle, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            }
+            catch (Exception e) when (e is UnauthorizedAccessException or IOException)
+            {
+                // Not ours to change (another user's file we may append to): it keeps its mode.
+            }
+        }
+        writer = new StreamWriter(stream, new UTF8Encoding(false))
         {
             AutoFlush = true,
         };

@@ -23,7 +23,7 @@ public sealed class TlsPolicy
     // pool instead of opening a socket each; with HTTP/2 they multiplex over a few connections anyway.
     internal const int MaxConnectionsPerServer = 32;
 
-    private static readonly ConcurrentDictionary<string, Lazy<SocketsHttpHandler>> sharedHandlers = new();
+    private static readonly ConcurrentDictionary<string, Lazy<HttpMessageHandler>> sharedHandlers = new();
     private static readonly ConcurrentDictionary<string, Lazy<HttpClient>> sharedClients = new();
 
     private readonly HashSet<string> pins;
@@ -56,7 +56,7 @@ public sealed class TlsPolicy
     /// Lives as long as the process; give it to a client with <c>disposeHandler: false</c>.
     /// </summary>
     public HttpMessageHandler SharedHandler =>
-        sharedHandlers.GetOrAdd(PoolKey, _ => new Lazy<SocketsHttpHandler>(CreateHandler)).Value;
+        sharedHandlers.GetOrAdd(PoolKey, _ => new Lazy<HttpMessageHandler>(() => new SameHostRedirects(CreateHandler()))).Value;
 
     private string PoolKey => string.Join(",", PinnedSha256);
 
@@ -70,10 +70,13 @@ public sealed class TlsPolicy
         return pins.Contains(Fingerprint(certificate));
     }
 
-    /// <summary>A new handler with this policy's validation; the caller owns it.</summary>
+    /// <summary>
+    /// A new handler with this policy's validation; the caller owns it. It follows no redirect: wrap it in
+    /// <see cref="SameHostRedirects"/>, as the shared handler and <see cref="CreateClient"/> do.
+    /// </summary>
     public SocketsHttpHandler CreateHandler() => new()
     {
-        AllowAutoRedirect = true,
+        AllowAutoRedirect = false,
         // Bodies arrive byte for byte as the server stores them: range requests that resume a download and the
         // hashes checked over them refer to those bytes, not to a decompressed form.
         AutomaticDecompression = DecompressionMethods.None,
@@ -95,7 +98,7 @@ public sealed class TlsPolicy
     };
 
     /// <summary>A new client over a new handler; the caller owns it. Prefer <see cref="SharedClient"/>.</summary>
-    public HttpClient CreateClient() => Configure(new HttpClient(CreateHandler(), disposeHandler: true));
+    public HttpClient CreateClient() => Configure(new HttpClient(new SameHostRedirects(CreateHandler()), disposeHandler: true));
 
     private static HttpClient Configure(HttpClient client)
     {

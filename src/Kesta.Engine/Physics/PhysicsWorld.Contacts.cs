@@ -4,7 +4,7 @@ namespace Kesta.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private const float Slop = 0.005f;
+    private const float Slop = 0.002f;
     private const float Baumgarte = 0.2f;
     private const float MaxPushOut = 2f;
     private const float BounceThreshold = 0.5f;
@@ -15,8 +15,8 @@ public sealed partial class PhysicsWorld
         public long Key;           // the collider pair, for warm starting
         public Vector3 Point, Normal, T1, T2, RA, RB;
         public float Depth, Friction, Restitution;
-        public float MassN, MassT1, MassT2, Bias;
-        public float Pn, Pt1, Pt2;
+        public float MassN, MassT1, MassT2, Bias, PushBias;
+        public float Pn, Pt1, Pt2, Pp;
         // Per direction (normal, tangents): the arms' cross products, and the turn each body gets per unit of impulse.
         public Vector3 CnA, CnB, C1A, C1B, C2A, C2B;
         public Vector3 WnA, WnB, W1A, W1B, W2A, W2B;
@@ -216,8 +216,9 @@ public sealed partial class PhysicsWorld
             }
             float sep = MathF.Abs(Vector3.Dot(d, l)) - Projected(a, ua[0], ua[1], ua[2], l) - Projected(b, ub[0], ub[1], ub[2], l);
             if (sep > 0f) return;
-            // Face axes are preferred: they give stable manifolds; an edge axis must be clearly better.
-            bool better = k < 6 ? sep > best + 1e-5f : sep > best * 0.95f + 0.01f;
+            // Face axes are preferred, the first box's most: a reference face that flips between the two boxes from
+            // step to step moves the contact points, and warm starting then pushes from the wrong places.
+            bool better = k < 3 ? sep > best + 1e-5f : sep > best * 0.95f + (k < 6 ? 0.002f : 0.01f);
             if (bestAxis < 0 || better)
             {
                 best = sep;
@@ -360,10 +361,11 @@ public sealed partial class PhysicsWorld
             c.M1A = _invMass[c.A] * c.T1; c.M1B = _invMass[c.B] * c.T1;
             c.M2A = _invMass[c.A] * c.T2; c.M2B = _invMass[c.B] * c.T2;
             float vn = Vector3.Dot(RelativeVelocity(c.A, c.B, c.RA, c.RB), n);
-            c.Bias = MathF.Min(Baumgarte * invDt * MathF.Max(c.Depth - Slop, 0f), MaxPushOut);
-            if (c.Restitution > 0f && vn < -BounceThreshold)
-                c.Bias = MathF.Max(c.Bias, -c.Restitution * vn);
-            c.Pn = c.Pt1 = c.Pt2 = 0f;
+            // Penetration is worked off by a push of its own that moves the bodies but gives them no speed (a split
+            // impulse): a push folded into the velocity would launch the boxes of a stack that land on one another.
+            c.PushBias = MathF.Min(Baumgarte * invDt * MathF.Max(c.Depth - Slop, 0f), MaxPushOut);
+            c.Bias = c.Restitution > 0f && vn < -BounceThreshold ? -c.Restitution * vn : 0f;
+            c.Pn = c.Pt1 = c.Pt2 = c.Pp = 0f;
             // Last step's impulses of the nearest old contact of the same pair.
             for (int j = FindPrevious(c.Key); j >= 0 && j < _previousCount && _previous[j].Key == c.Key; j++)
             {
@@ -431,16 +433,41 @@ public sealed partial class PhysicsWorld
             vb += c.M1B * d1 + c.M2B * d2;
             wb += c.W1B * d1 + c.W2B * d2;
 
-            float sn = Vector3.Dot(vb, c.Normal) + Vector3.Dot(wb, c.CnB) - Vector3.Dot(va, c.Normal) - Vector3.Dot(wa, c.CnA);
-            float oldN = c.Pn;
-            c.Pn = MathF.Max(oldN + (c.Bias - sn) * c.MassN, 0f);
-            float dn = c.Pn - oldN;
-            va -= c.MnA * dn;
-            wa -= c.WnA * dn;
-            vb += c.MnB * dn;
-            wb += c.WnB * dn;
+            NormalRow(ref c, ref va, ref wa, ref vb, ref wb, c.Bias, ref c.Pn);
         }
         v[0] = w[0] = Vector3.Zero;
+    }
+
+    /// <summary>One pass of the push that takes contacts out of each other, on the push velocities only.</summary>
+    private void SolvePushes()
+    {
+        var v = _vp;
+        var w = _wp;
+        for (int i = 0; i < _contactCount; i++)
+        {
+            ref var c = ref _contacts[i];
+            if (c.PushBias <= 0f && c.Pp <= 0f) continue;
+            ref var va = ref v[c.A];
+            ref var wa = ref w[c.A];
+            ref var vb = ref v[c.B];
+            ref var wb = ref w[c.B];
+            NormalRow(ref c, ref va, ref wa, ref vb, ref wb, c.PushBias, ref c.Pp);
+        }
+        v[0] = w[0] = Vector3.Zero;
+    }
+
+    /// <summary>The non-penetration row: the normal impulse that brings the approach speed to <paramref name="bias"/>, kept at 0 or more in total.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static void NormalRow(ref Contact c, ref Vector3 va, ref Vector3 wa, ref Vector3 vb, ref Vector3 wb, float bias, ref float accumulated)
+    {
+        float sn = Vector3.Dot(vb, c.Normal) + Vector3.Dot(wb, c.CnB) - Vector3.Dot(va, c.Normal) - Vector3.Dot(wa, c.CnA);
+        float old = accumulated;
+        accumulated = MathF.Max(old + (bias - sn) * c.MassN, 0f);
+        float d = accumulated - old;
+        va -= c.MnA * d;
+        wa -= c.WnA * d;
+        vb += c.MnB * d;
+        wb += c.WnB * d;
     }
 
     private Vector3 RelativeVelocity(int a, int b, Vector3 ra, Vector3 rb) =>

@@ -29,12 +29,18 @@ public sealed partial class PhysicsWorld
     private Matrix4x4[] _invI = new Matrix4x4[17];
     private Vector3[] _x = new Vector3[17];
     private Quaternion[] _q = new Quaternion[17];
+    // Push velocities: they move bodies out of contacts for one step and are then forgotten.
+    private Vector3[] _vp = new Vector3[17];
+    private Vector3[] _wp = new Vector3[17];
 
     /// <summary>Acceleration of every body that uses gravity, in m/s².</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
     /// <summary>Velocity passes per step; more makes stacks and chains stiffer.</summary>
     public int SolverIterations { get; set; } = 12;
+
+    /// <summary>Passes of the push that separates overlapping colliders, per step.</summary>
+    public int PushIterations { get; set; } = 6;
 
     /// <summary>Seconds a body must stay below its sleep threshold before it sleeps.</summary>
     public float TimeToSleep { get; set; } = 0.5f;
@@ -116,6 +122,10 @@ public sealed partial class PhysicsWorld
             SolveJointVelocities(dt);
             SolveContacts();
         }
+        Array.Clear(_vp, 0, _bodyCount + 1);
+        Array.Clear(_wp, 0, _bodyCount + 1);
+        for (int it = 0; it < PushIterations; it++)
+            SolvePushes();
         FinishJoints(dt);
         Integrate(dt);
         for (int it = 0; it < 4; it++)
@@ -152,6 +162,8 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _invI, cap);
         Array.Resize(ref _x, cap);
         Array.Resize(ref _q, cap);
+        Array.Resize(ref _vp, cap);
+        Array.Resize(ref _wp, cap);
     }
 
     /// <summary>The body's inverse inertia about its own axes, from its first box or sphere collider (a sphere of radius 0.5 without one).</summary>
@@ -280,8 +292,8 @@ public sealed partial class PhysicsWorld
             var b = _bodies[i];
             int s = i + 1;
             if (b.Asleep && b.IsDynamic) continue;
-            _x[s] += _v[s] * dt;
-            var w = _w[s];
+            _x[s] += (_v[s] + _vp[s]) * dt;
+            var w = _w[s] + _wp[s];
             if (w != Vector3.Zero)
             {
                 var q = _q[s];

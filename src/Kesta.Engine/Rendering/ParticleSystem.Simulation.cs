@@ -134,6 +134,7 @@ public sealed partial class ParticleSystem
     private float Next01()
     {
         uint x = rng;
+        rngDrawn = true;
         x ^= x << 13;
         x ^= x >> 17;
         x ^= x << 5;

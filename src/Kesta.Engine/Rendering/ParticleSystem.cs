@@ -36,6 +36,8 @@ public sealed partial class ParticleSystem : Renderer
     [Persistent] private Vector3 shapeBoxSize = Vector3.One;
     [Persistent] private SimulationSpace simulationSpace = SimulationSpace.Local;
     [Persistent] private int randomSeed;
+    // Whether a number has been drawn since the generator was seeded: until then a new seed may replace it.
+    private bool rngDrawn;
     [Persistent] private int sortingOrder;
 
     private Vector3[] positions = [];
@@ -103,8 +105,21 @@ public sealed partial class ParticleSystem : Renderer
 
     public SimulationSpace SimulationSpace { get => simulationSpace; set => simulationSpace = value; }
 
-    /// <summary>Seeds the system's own random numbers (0 picks one from the runtime's random source at play).</summary>
-    public int RandomSeed { get => randomSeed; set => randomSeed = value; }
+    /// <summary>
+    /// Seeds the system's own random numbers (0 picks one from the runtime's random source at play). A seed set
+    /// after the system began to play (it plays on awake as soon as it is added to an active object), but before it
+    /// drew its first number, takes effect at once; later, at the next play.
+    /// </summary>
+    public int RandomSeed
+    {
+        get => randomSeed;
+        set
+        {
+            randomSeed = value;
+            if (!rngDrawn && value != 0)
+                rng = (uint)value;
+        }
+    }
 
     /// <summary>Higher orders draw later among sprites, particles and trails.</summary>
     public int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
@@ -144,6 +159,7 @@ public sealed partial class ParticleSystem : Renderer
             emitDebt = 0f;
             nextBurst = 0;
             rng = randomSeed != 0 ? (uint)randomSeed : (uint)Runtime.Random.Range(1, int.MaxValue);
+            rngDrawn = false;
         }
         playing = true;
     }

@@ -16,6 +16,7 @@ public static class PresentationComponents
         ComponentRegistry.Register<Camera>();
         ComponentRegistry.Register<MeshFilter>();
         ComponentRegistry.Register<MeshRenderer>();
+        ComponentRegistry.Register<SkinnedMeshRenderer>();
         ComponentRegistry.Register<LineRenderer>();
         ComponentRegistry.Register<Light>();
         ComponentRegistry.Register<BoxCollider>();
@@ -23,6 +24,7 @@ public static class PresentationComponents
         ComponentRegistry.Register<Rigidbody>();
         ComponentRegistry.Register<FixedJoint>();
         ComponentRegistry.Register<HingeJoint>();
+        ComponentRegistry.Register<Animation.AnimationPlayer>();
         ComponentRegistry.Register<Canvas>();
         ComponentRegistry.Register<GraphicRaycaster>();
         ComponentRegistry.Register<PhysicsRaycaster>();

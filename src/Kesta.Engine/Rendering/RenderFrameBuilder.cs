@@ -70,6 +70,13 @@ public sealed class RenderFrameBuilder
                 if (mesh is null || mat is null || mesh.IsDestroyed) continue;
                 frame.Meshes.Add(new RenderFrame.MeshDraw { Mesh = mesh, Material = mat, World = r.Transform.LocalToWorldMatrix });
             }
+            else if (r is SkinnedMeshRenderer skin)
+            {
+                var mesh = skin.SkinnedMesh;
+                var mat = skin.SharedMaterial;
+                if (mat is null || mesh.Vertices.Length == 0) continue;
+                frame.Meshes.Add(new RenderFrame.MeshDraw { Mesh = mesh, Material = mat, World = r.Transform.LocalToWorldMatrix });
+            }
             else if (r is LineRenderer lr && lr.PositionCount >= 2)
             {
                 int start = frame.LinePoints.Count;
@@ -99,7 +106,7 @@ public sealed class RenderFrameBuilder
         foreach (var g in graphics)
         {
             if (g.SceneObject.LayoutRect is not { } rect) continue;
-            var clip = ViewportClip.ClipFor(g.Transform, cam);
+            var clip = g is MaskableGraphic { Maskable: false } ? null : ViewportClip.ClipFor(g.Transform, cam);
             if (g is TextGraphic text)
             {
                 if (text.Text.Length == 0) continue;

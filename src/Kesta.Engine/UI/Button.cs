@@ -18,8 +18,17 @@ public sealed class Button : ScriptBehaviour, IPointerClickHandler
         Press();
     }
 
+    /// <summary>The click as an engine event, for code that adds and removes listeners by the event (after <see cref="Clicked"/>).</summary>
+    public EngineEvent OnClick { get; } = new();
+
     /// <summary>Clicks the button without a pointer.</summary>
     public void Press()
+    {
+        RaiseClicked();
+        OnClick.Invoke();
+    }
+
+    private void RaiseClicked()
     {
         var handlers = Clicked;
         if (handlers is null) return;

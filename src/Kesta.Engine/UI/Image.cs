@@ -5,7 +5,7 @@ using Kesta.Engine.Scene;
 namespace Kesta.Engine.UI;
 
 /// <summary>A sprite (or plain colour) over the layout rectangle, whole or partly filled.</summary>
-public class Image : Graphic
+public class Image : MaskableGraphic
 {
     [Persistent] private Sprite? sprite;
     [Persistent] private ImageType type;

@@ -4,7 +4,7 @@ using Kesta.Engine.Scene;
 namespace Kesta.Engine.UI;
 
 /// <summary>A texture over the layout rectangle, showing the region given by the uv rectangle.</summary>
-public sealed class RawImage : Graphic
+public sealed class RawImage : MaskableGraphic
 {
     [Persistent] private Texture2D? texture;
     [Persistent] private Rect uvRect = new(0, 0, 1, 1);

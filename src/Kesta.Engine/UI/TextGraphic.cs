@@ -6,7 +6,7 @@ namespace Kesta.Engine.UI;
 /// Text laid out in the layout rectangle. Glyph geometry is made by the backend, which knows the font's metrics;
 /// the engine side holds what to show and how.
 /// </summary>
-public abstract class TextGraphic : Graphic
+public abstract class TextGraphic : MaskableGraphic
 {
     [Persistent] private string text = string.Empty;
     [Persistent] private FontAsset? font;

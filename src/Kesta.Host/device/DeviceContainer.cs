@@ -34,6 +34,10 @@ public sealed partial class DeviceContainer : ScriptBehaviour
         }
     }
 
+    /// <summary>The access key the device service holds, if there is one yet; makes neither the container nor its service.</summary>
+    internal static string? CurrentAccessKey =>
+        IsAlive(instance) && instance.deviceService is { } service ? service.GetAccessKey() : null;
+
     /// <summary>The service, an <see cref="AndroidDeviceService"/> made on first read.</summary>
     public IDeviceService DeviceService => deviceService ??= new AndroidDeviceService();
 

@@ -20,10 +20,13 @@ public static class XDebug
     public static void Log(string logStr) => Kesta.Engine.Logging.Log.Info(logStr);
 
     /// <summary>Composite formatting; a bad placeholder or a null format throws before anything is logged.</summary>
-    public static void LogInfoFormat(string format, params object?[]? args)
+    public static void LogInfoFormat(string format, params object?[]? args) => Kesta.Engine.Logging.Log.Info(Format(format, args));
+
+    /// <summary>The text <see cref="LogInfoFormat"/> logs.</summary>
+    internal static string Format(string format, params object?[]? args)
     {
         ArgumentNullException.ThrowIfNull(format);
-        Kesta.Engine.Logging.Log.Info(string.Format(CultureInfo.InvariantCulture, format, args ?? []));
+        return string.Format(CultureInfo.InvariantCulture, format, args ?? []);
     }
 
     public static void LogDebugException(string logStr) => Kesta.Engine.Logging.Log.Error(logStr);

@@ -89,17 +89,23 @@ public sealed unsafe partial class LuaEnvironment
         if (metatableOfType.TryGetValue(type, out int mt))
             return mt;
         mt = genericMetatable;
-        for (Type? t = type; t != null; t = t.BaseType)
-        {
-            int id = LuaTypeIds.Get(t);
-            if (id < typeMetatables.Length && typeMetatables[id] != 0)
-            {
-                mt = typeMetatables[id];
-                break;
-            }
-        }
+        bool found = false;
+        for (Type? t = type; t != null && !found; t = t.BaseType)
+            found = TryBound(t, ref mt);
+        // A type known only by a bound interface (a routine's enumerator, say) takes that interface's members.
+        if (!found)
+            foreach (var i in type.GetInterfaces())
+                if (TryBound(i, ref mt)) break;
         metatableOfType[type] = mt;
         return mt;
+    }
+
+    private bool TryBound(Type t, ref int mt)
+    {
+        int id = LuaTypeIds.Get(t);
+        if (id >= typeMetatables.Length || typeMetatables[id] == 0) return false;
+        mt = typeMetatables[id];
+        return true;
     }
 
     private int AllocHandle(object o)

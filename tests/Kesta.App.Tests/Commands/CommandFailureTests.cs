@@ -119,4 +119,27 @@ public sealed class CommandFailureTests : IDisposable
             "--headless", "--frames", "1", "--data-dir", Data, "--input", input);
         AssertOneLine(run, 1, $"kesta: the input file cannot be used: {input}:2: \"frame\" must be a whole number of 0 or more");
     }
+
+    [Fact]
+    public async Task A_malformed_test_filter_fails_with_its_message_rather_than_passing_nothing()
+    {
+        // The entry script itself, on the tests already built (this run's): a filter that matches nothing runs nothing.
+        var info = new System.Diagnostics.ProcessStartInfo("bash")
+        {
+            WorkingDirectory = KestaProcess.RepositoryRoot,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (string a in new[] { "kesta", "test", "--no-build", "Bad((filter" })
+            info.ArgumentList.Add(a);
+        using var process = System.Diagnostics.Process.Start(info)!;
+        var stdoutRead = process.StandardOutput.ReadToEndAsync();
+        string stderr = await process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(TimeSpan.FromMinutes(3)), "kesta test did not finish");
+        string stdout = await stdoutRead;
+        Assert.True(process.ExitCode == 2, $"exit {process.ExitCode}: {stdout}{stderr}");
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal("kesta test: malformed filter \"Bad((filter\": Error: Missing ')'.", line);
+        Assert.DoesNotContain("passed,", stdout);
+    }
 }

@@ -85,7 +85,8 @@ public sealed class ContentRunTests : IDisposable
         // No sound card (as here and in CI): one line says so and nothing else about sound is printed.
         Assert.InRange(lines.Count(l => l.Contains("no audio device")), 0, 1);
         Assert.DoesNotContain(lines, l => l.StartsWith("ALSA", StringComparison.Ordinal) || l.Contains("cannot be decoded") || l.Contains("Exception"));
-        Assert.Contains("audio: BGM is 15.99 s, 44100 Hz", lines);
+        // The music is 16 s exactly: the MP3 decodes to its encoded length, not 529 samples short.
+        Assert.Contains("audio: BGM is 16.00 s, 44100 Hz", lines);
         var times = lines.Where(l => l.StartsWith("audio: effect ", StringComparison.Ordinal))
             .Select(l => double.Parse(l[(l.IndexOf("music at ", StringComparison.Ordinal) + 9)..].TrimEnd(' ', 's', '\r'), System.Globalization.CultureInfo.InvariantCulture))
             .ToArray();

@@ -29,6 +29,26 @@ public sealed class AudioDecoderTests : EngineFixture
         Assert.True(System.Math.Abs(clip.Samples[30]) > 0.1f, "the tone should have begun within the first 30 samples");
     }
 
+    /// <summary>
+    /// The info frame's delay and padding are taken off exactly: a one-second sweep at constant amplitude decodes to
+    /// one second, and sounds from its first samples to its last (neither a silent head nor a lost tail).
+    /// </summary>
+    [Theory]
+    [InlineData("sweep44-cbr.mp3", 44100, 1)]
+    [InlineData("sweep44-vbr.mp3", 44100, 1)]
+    [InlineData("sweep48-stereo.mp3", 48000, 2)]
+    [InlineData("sweep22-mono.mp3", 22050, 1)]
+    public void An_mp3_with_an_info_frame_decodes_to_the_length_of_its_source(string file, int rate, int channels)
+    {
+        var decoded = AudioDecoder.Decode(Bytes(file), file);
+        Assert.Null(decoded.Warning);
+        Assert.Equal((rate, channels), (decoded.SampleRate, decoded.Channels));
+        Assert.Equal(rate, decoded.Frames);
+        var samples = decoded.Samples[..(decoded.Frames * channels)];
+        Assert.True(Peak(samples[..(40 * channels)]) > 0.1f, "silent head");
+        Assert.True(Peak(samples[^(40 * channels)..]) > 0.3f, "lost or silent tail");
+    }
+
     public static TheoryData<string, byte[], string> BadInput() => new()
     {
         { "bad Ogg header", Corrupt(Bytes("tone440.ogg"), 28, 40), "Ogg Vorbis" },

@@ -94,6 +94,31 @@ public sealed class AudioMixerTests : EngineFixture
             Assert.Equal((float)System.Math.Sin(2 * System.Math.PI * 200 * i / 48000.0), left[i], 2);
     }
 
+    public static TheoryData<int> ClipRates => new() { 8000, 11025, 22050, 44100, 48000, 96000, 192000 };
+
+    /// <summary>
+    /// Clips of one and two frames, mono and stereo, looping at any rate: the step may exceed the whole clip, and
+    /// the position must wrap into it every time (it used to read past the clip: NaN, or an access violation).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ClipRates))]
+    public void Clips_of_one_and_two_frames_loop_at_any_rate_for_ten_seconds_with_finite_output(int rate)
+    {
+        var one = Source(AudioClip.Create("one", [0.1f], 1, rate), loop: true);
+        var two = Source(AudioClip.Create("two", [0.25f, 0.25f, -0.25f, -0.25f], 2, rate), loop: true);
+        var oneShot = Source(AudioClip.Create("shot", [0.5f, 0.5f], 1, rate));
+        one.Play();
+        two.Play();
+        oneShot.Play();
+        var mix = Render(10_000);
+        Assert.Equal(Mixer.SampleRate * 10 * 2, mix.Length);
+        Assert.All(mix, v => Assert.True(float.IsFinite(v) && System.Math.Abs(v) <= 0.85f, $"sample {v}"));
+        Assert.False(oneShot.IsPlaying);
+        // Where the step is a whole number of clips, every output frame lands on the clip's first frame.
+        if (rate % Mixer.SampleRate == 0 && rate / Mixer.SampleRate % 2 == 0)
+            Assert.All(mix[^200..], v => Assert.Equal(0.35f, v, 5));
+    }
+
     [Fact]
     public void TwoSourcesSumAndTheSumIsHeldToFullScale()
     {

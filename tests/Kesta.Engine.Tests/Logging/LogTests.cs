@@ -65,6 +65,33 @@ public sealed class LogTests : IDisposable
         Assert.Equal(["still here"], kept.Messages(LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void The_log_file_is_readable_by_its_owner_only_new_or_found(bool existedWorldReadable)
+    {
+        string dir = Directory.CreateTempSubdirectory("kesta-log-").FullName;
+        try
+        {
+            string path = Path.Combine(dir, "logs", "run.log");
+            if (existedWorldReadable)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                File.WriteAllText(path, "before\n");
+                File.SetUnixFileMode(path, (UnixFileMode)0b110_100_100);
+            }
+            using (var sink = new FileLogSink(path))
+                sink.Write(LogLevel.Information, "accessKey: ****");
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+            Assert.EndsWith("accessKey: ****\n", File.ReadAllText(path));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private sealed class ThrowingSink : ILogSink
     {
         public void Write(LogLevel level, string message) => throw new IOException("broken pipe");

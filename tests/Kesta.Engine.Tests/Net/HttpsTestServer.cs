@@ -88,6 +88,12 @@ public sealed class HttpsTestServer : IAsyncLifetime
         app.Map("/status/{code:int}", (int code) => Results.Text("status " + code, statusCode: code));
         app.MapGet("/redirect", () => Results.Redirect("/redirect-2"));
         app.MapGet("/redirect-2", () => Results.Redirect("/text"));
+        // "/away?code=307&to=URL": a redirect of the given status to any address.
+        app.Map("/away", (HttpContext context) =>
+        {
+            context.Response.StatusCode = int.Parse(context.Request.Query["code"].ToString(), System.Globalization.CultureInfo.InvariantCulture);
+            context.Response.Headers.Location = context.Request.Query["to"].ToString();
+        });
         app.MapGet("/bytes/{n:int}", (int n) => Results.Bytes(Pattern(n), "application/octet-stream", enableRangeProcessing: true));
         app.MapGet("/hang", async (HttpContext context) =>
         {

@@ -69,6 +69,42 @@ public sealed class WebRequestTests(HttpsTestServer server) : IDisposable
         Assert.EndsWith("/text", request.FinalUrl);
     }
 
+    /// <summary>The same server under another name is another host, as far as a redirect is concerned.</summary>
+    [Theory]
+    [InlineData(302, "GET", "GET")]
+    [InlineData(303, "POST", "GET")]
+    [InlineData(307, "POST", "POST")]
+    [InlineData(308, "PUT", "PUT")]
+    public void Headers_the_caller_set_follow_a_redirect_on_the_same_host_only(int code, string method, string arrives)
+    {
+        string otherHost = server.Address.Replace("127.0.0.1", "localhost", StringComparison.Ordinal);
+        foreach (var (to, sameHost) in new[] { ("/echo", true), (otherHost + "/echo", false), (server.Address + "/echo", true) })
+        {
+            using var request = new WebRequest($"{server.Address}/away?code={code}&to={Uri.EscapeDataString(to)}", method)
+            {
+                TlsPolicy = server.Pinned,
+                Timeout = TimeSpan.FromSeconds(10),
+            };
+            request.SetRequestHeader("X-Access-Key", "key-of-the-device");
+            request.SetRequestHeader("X-Device-Model", "phone");
+            request.SetRequestHeader("Authorization", "Bearer token");
+            if (method != "GET")
+                request.SetBody("a=1"u8.ToArray(), "application/x-www-form-urlencoded");
+
+            RequestPump.Run(request, dispatcher);
+
+            Assert.Equal(WebRequestResult.Success, request.Result);
+            Assert.Equal(to.StartsWith('/') ? server.Address + to : to, request.FinalUrl);
+            string[] echo = request.Text.Split('\n');
+            Assert.Equal(arrives, echo[0]);
+            if (sameHost)
+                Assert.Equal(["x-access-key: key-of-the-device", "x-device-model: phone"], echo.Where(l => l.StartsWith("x-", StringComparison.Ordinal)));
+            else
+                Assert.DoesNotContain(echo, l => l.StartsWith("x-", StringComparison.Ordinal));
+            Assert.Equal(arrives == method && method != "GET" ? "a=1" : "", echo[^1]);
+        }
+    }
+
     [Theory]
     [InlineData("an HTTPS server that never sends a status")]
     [InlineData("a socket that accepts and never speaks TLS")]

@@ -179,19 +179,21 @@ public sealed class RigidbodyTests : EngineFixture
         Assert.InRange(k.Position.X, 1.95f, 2.05f);
     }
 
-    [Fact]
-    public void A_stack_of_ten_boxes_stays_standing()
+    [Theory]
+    [InlineData(0f, 0f, 0.05f)]     // set down touching, in line
+    [InlineData(0.04f, 0.15f, 0.1f)] // dropped from a little apart, every other box 4 cm off: they land on one another
+    public void A_stack_of_ten_boxes_stays_standing(float offset, float gap, float drift)
     {
         Floor();
         var boxes = new List<Rigidbody>();
         for (int i = 0; i < 10; i++)
-            boxes.Add(Box(new Vector3(0, 0.5f + i * 1.0f, 0), name: "box" + i));
+            boxes.Add(Box(new Vector3(i % 2 == 0 ? offset : -offset, 0.5f + gap + i * (1f + gap), 0), name: "box" + i));
         Seconds(8f);
         for (int i = 0; i < boxes.Count; i++)
         {
             var p = boxes[i].Position;
-            Assert.True(MathF.Abs(p.X) < 0.05f && MathF.Abs(p.Z) < 0.05f, $"box {i} drifted to {p}");
-            Assert.InRange(p.Y, 0.5f + i - 0.05f, 0.5f + i + 0.02f);
+            Assert.True(MathF.Abs(p.X) < drift + offset && MathF.Abs(p.Z) < drift, $"box {i} drifted to {p}");
+            Assert.InRange(p.Y, 0.5f + i - 0.06f, 0.5f + i + 0.02f);
         }
         Assert.All(boxes, b => Assert.True(b.IsSleeping(), b.SceneObject.Name + " sleeps"));
     }

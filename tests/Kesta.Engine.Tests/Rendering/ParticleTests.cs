@@ -48,6 +48,34 @@ public sealed class ParticleTests : EngineFixture
     }
 
     [Fact]
+    public void A_seed_set_after_adding_to_an_active_object_but_before_the_first_emitting_frame_takes_effect()
+    {
+        Vector3[] Run(int seed, bool seedBeforeActive)
+        {
+            var so = new SceneObject("fx");
+            if (seedBeforeActive)
+                so.SetActive(false);
+            var ps = so.AddComponent<ParticleSystem>();    // on an active object: plays (and seeds) at once
+            ps.RandomSeed = seed;
+            ps.EmissionRate = 0;
+            ps.AddBurst(0f, 8);
+            ps.StartSpeed = 3;
+            so.SetActive(true);
+            Step(2);
+            var at = Enumerable.Range(0, ps.ParticleCount).Select(i => ps.GetParticle(i).Position).ToArray();
+            EngineObject.DestroyNow(so);
+            return at;
+        }
+
+        var first = Run(11, seedBeforeActive: false);
+        Assert.Equal(8, first.Length);
+        Assert.Equal(first, Run(11, seedBeforeActive: false));
+        // The same as when the seed was set on an inactive object, before anything played.
+        Assert.Equal(first, Run(11, seedBeforeActive: true));
+        Assert.NotEqual(first, Run(12, seedBeforeActive: false));
+    }
+
+    [Fact]
     public void The_capacity_caps_emission_and_a_capacity_below_one_is_refused_or_raised_from_a_file()
     {
         var ps = MakeSystem(p => { p.MaxParticles = 50; p.AddBurst(0f, 500); });

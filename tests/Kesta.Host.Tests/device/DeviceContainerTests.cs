@@ -45,6 +45,27 @@ public sealed class DeviceContainerTests : IDisposable
     }
 
     [Fact]
+    public void A_script_line_holding_the_access_key_is_masked_as_the_host_masks_its_own()
+    {
+        var bindings = new Kesta.Lua.Binding.LuaBindings();
+        Kesta.Host.Diagnostics.XDebugBinding.Register(bindings);
+        using var env = new Kesta.Lua.LuaEnvironment(bindings);
+        var container = DeviceContainer.Instance;
+        container.DeviceService.Init();
+        shell.Facts = """{"accessKey":"k-7f3a9","isPass":0}""";
+        container.DeviceService.ListDeviceInfo();
+        log.Clear();
+
+        env.DoString("""
+            CS.XDebug.Log('login with k-7f3a9 done')
+            CS.XDebug.LogError('{"accessKey":"other-key","n":1}')
+            CS.XDebug.LogInfoFormat('key {0}', 'k-7f3a9')
+            """);
+
+        Assert.Equal(["login with **** done", "{\"accessKey\":\"****\",\"n\":1}", "key ****"], log.Entries.Select(e => e.Message));
+    }
+
+    [Fact]
     public void ForwardsToTheService()
     {
         var container = DeviceContainer.Instance;

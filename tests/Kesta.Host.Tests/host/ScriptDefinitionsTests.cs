@@ -44,7 +44,8 @@ public sealed class ScriptDefinitionsTests
         Assert.Contains("---@field Instance GameDataCache static, read-only\n", text);
         Assert.Contains("---@field GameDataCache GameDataCache\n", text);
         // Members of a bound base class reach derived objects, so the editor must know the chain.
-        Assert.Contains("---@class Image : Graphic\n", text);
+        Assert.Contains("---@class Image : MaskableGraphic\n", text);
+        Assert.Contains("---@class MaskableGraphic : Graphic\n", text);
         // SendWebRequest has a form without arguments beside the five-argument one.
         int at = text.IndexOf("function __NetLogic:SendWebRequest(", StringComparison.Ordinal);
         Assert.True(at > 0);

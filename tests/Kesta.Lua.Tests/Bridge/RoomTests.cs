@@ -50,6 +50,42 @@ public sealed class RoomTests : IDisposable
         Assert.Equal(BinaryRefused, e.LuaMessage);
     }
 
+    [Fact]
+    public void The_metamethods_of_host_values_called_by_hand_with_wrong_arguments_raise_errors()
+    {
+        // Host objects (with their finalizer), host lists, value types and class tables, each metamethod given
+        // every kind of argument: errors, never a crash.
+        using var host = new LuaEnvironment(Kesta.Lua.Tests.Binding.TestBindings.Create());
+        object?[] r = host.DoString("""
+            local item = CS.Game.Item('a')
+            local probes = { 'x', {}, 1, true, CS.Vector3(1, 2, 3), CS.Game.Item('b'), item.Numbers, coroutine.create(print), print }
+            local tried, refused = 0, 0
+            for _, value in ipairs({ item, item.Numbers, CS.Vector3(1, 2, 3), CS.Quaternion(0, 0, 0, 1), CS.Game.Item, CS.Vector3, CS }) do
+              local mt = getmetatable(value)
+              if type(mt) == 'table' then
+                for _, f in pairs(mt) do
+                  if type(f) == 'function' then
+                    for _, a in ipairs(probes) do
+                      for _, b in ipairs(probes) do
+                        tried = tried + 1
+                        if not pcall(f, a, b) then refused = refused + 1 end
+                        if not pcall(f, a) then refused = refused + 1 end
+                      end
+                    end
+                  end
+                end
+              end
+            end
+            collectgarbage()
+            return tried, refused
+            """, "probe");
+        Assert.True((long)r[0]! > 100, $"{r[0]} calls");
+        Assert.True((long)r[1]! > 0);
+        host.FullGc();
+        host.Tick();
+        Assert.Equal("a", host.DoString("return CS.Game.Item('a').Name")[0]);
+    }
+
     /// <summary>
     /// Mutated dumps and sources through every loader: <c>load</c> of a string, <c>load</c> of a reader in pieces, and
     /// <c>require</c> through a host loader. None may crash the process; a chunk that still starts as a dump must be

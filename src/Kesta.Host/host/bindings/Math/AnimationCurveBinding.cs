@@ -11,6 +11,7 @@ public static class AnimationCurveBinding
         bindings.Class<AnimationCurve>("AnimationCurve", c =>
         {
             c.Constructor(() => new AnimationCurve());
+            c.Constructor((Keyframe[] keys) => new AnimationCurve(keys)).Params<Keyframe>();
             c.Property(nameof(AnimationCurve.Length), o => o.Length);
             c.Method(nameof(AnimationCurve.Evaluate), (AnimationCurve o, float time) => o.Evaluate(time));
             c.Method(nameof(AnimationCurve.AddKey), (AnimationCurve o, Keyframe key) => o.AddKey(key));

@@ -16,6 +16,7 @@ public static class PhysicsBinding
                 bool hit = EnginePhysics.Raycast(ray, out var info, maxDistance, layerMask);
                 return (hit, info);
             }).Defaults(float.PositiveInfinity, -1);
+            c.Static("SyncTransforms", () => EnginePhysics.SyncTransforms());
             c.StaticProperty("Gravity", () => EnginePhysics.World.Gravity, v => EnginePhysics.World.Gravity = v);
         });
 }

@@ -14,6 +14,7 @@ public static class ButtonBinding
             c.Property("Interactable", b => b.Interactable, (b, v) => b.Interactable = v);
             c.Method("AddClickListener", (Button b, Action listener) => b.Clicked += listener);
             c.Method("Press", (Button b) => b.Press());
+            c.Property("OnClick", b => b.OnClick);
         });
     }
 }
