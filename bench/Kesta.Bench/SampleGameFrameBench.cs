@@ -1,8 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Kesta.Content;
-using Kesta.Engine.Logging;
 using Kesta.Engine.Platform;
-using Kesta.Host.Host;
 
 namespace Kesta.Bench;
 
@@ -18,82 +15,29 @@ namespace Kesta.Bench;
 public class SampleGameFrameBench
 {
     private EngineRuntime bare = null!;
-    private EngineRuntime game = null!;
-    private ContentRuntime content = null!;
-    private string work = null!;
-    private int frame;
-
-    private static EngineRuntime NewRuntime() =>
-        new(new RuntimeOptions { RandomSeed = 1, DataFolder = Path.Combine(Path.GetTempPath(), "kesta-bench-game") }, new HeadlessBackend(new FixedStepClock(1.0 / 60)));
-
-    private static string Repository()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Kesta.slnx")))
-                return dir.FullName;
-        }
-        throw new InvalidOperationException("the repository was not found above " + AppContext.BaseDirectory);
-    }
+    private SampleGameSession game = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        bare = NewRuntime();
+        bare = SampleGameSession.NewRuntime();
         bare.Step();
-
-        Log.SetSinks(new MemoryLogSink());
-        HostStatics.Reset();
-        game = NewRuntime();
-        work = Path.Combine(Path.GetTempPath(), "kesta-bench-game-" + Environment.ProcessId);
-        content = DevContent.Open(game, Path.Combine(Repository(), "content"), work);
-        LuaLooper.Instance.InitLua();
-        for (int i = 0; i < 600 && !LuaLooper.Instance.StartupAttempted; i++)
-        {
-            game.Step();
-            Thread.Sleep(1);
-        }
-        for (int i = 0; i < 600 && LuaLooper.Instance.LuaEnvironment?.DoString("return require('Board').level() ~= nil")[0] is not true; i++)
-        {
-            game.Step();
-            Thread.Sleep(1);
-        }
-        LuaLooper.Instance.LuaEnvironment!.DoString("require('Game').start(6)");
-        for (int i = 0; i < 120; i++)
-            game.Step();
+        game = new SampleGameSession();
     }
 
     [Benchmark(Baseline = true, Description = "bare engine frame (floor)")]
     public bool BareFrame() => bare.Step();
 
     [Benchmark(Description = "sample game frame, level 6 in play")]
-    public bool GameFrame()
-    {
-        // A pick every 30 frames keeps items flying and boxes closing; a finished level starts again.
-        if (++frame % 30 == 0)
-        {
-            LuaLooper.Instance.LuaEnvironment!.DoString("""
-                local Game, Level, Board = require 'Game', require 'Level', require 'Board'
-                local level = Board.level()
-                if level.state ~= 'playing' then Game.start(6) return end
-                local free = Level.free(level)
-                if free[1] then Game.pick(free[1].id) end
-                """);
-        }
-        return game.Step();
-    }
+    public bool GameFrame() => game.PlayFrame();
 
     [Benchmark(Description = "sample game frame, level 6 between picks")]
-    public bool SteadyFrame() => game.Step();
+    public bool SteadyFrame() => game.Runtime.Step();
 
     [GlobalCleanup]
     public void Cleanup()
     {
         game.Dispose();
-        content.Dispose();
-        HostStatics.Reset();
         bare.Dispose();
-        Log.SetSinks(ConsoleLogSink.Instance);
-        try { Directory.Delete(work, true); } catch (IOException) { }
     }
 }

@@ -97,7 +97,10 @@ public sealed partial class ContentRuntime
                 }
                 handle.AddReceived(delta);
             }
+            long started = Kesta.Engine.Diagnostics.FrameProfiler.Begin();
             await EnsureDownloaded(b.Bundle, b.Address, OnProgress).ConfigureAwait(false);
+            Kesta.Engine.Diagnostics.FrameProfiler.Span("download " + b.Bundle.PrimaryKey, "download " + b.Bundle.PrimaryKey, started,
+                [("bundle", b.Bundle.PrimaryKey), ("bytes", b.Bundle.Size)]);
             OnProgress(b.Bundle.Size);
             handle.AddDownloaded(b.Bundle.Size);
         }).ToArray();

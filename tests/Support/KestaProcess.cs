@@ -55,6 +55,19 @@ internal static class KestaProcess
         return info;
     }
 
+    /// <summary>Starts the app's framework build with redirected output, for tests that talk to it while it runs.</summary>
+    public static Process StartApp(params string[] args)
+    {
+        var testDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string app = Path.Combine(RepositoryRoot, "src", "Kesta.App", "bin", testDir.Parent!.Name, testDir.Name, "kesta.dll");
+        if (!File.Exists(app))
+            throw new FileNotFoundException("the app is not built", app);
+        var info = new ProcessStartInfo("dotnet") { ArgumentList = { app }, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args)
+            info.ArgumentList.Add(a);
+        return Process.Start(info)!;
+    }
+
     /// <summary>Runs <see cref="NativeExecutable"/>.</summary>
     public static (int Code, string Stdout, string Stderr) RunNative(TimeSpan timeout, params string[] args)
     {

@@ -18,20 +18,21 @@ public sealed class Flags
     /// <param name="withValue">flags that take a value, without the leading "--"</param>
     /// <param name="switches">flags without a value</param>
     public static Flags Parse(string[] args, IReadOnlyCollection<string> withValue, IReadOnlyCollection<string> switches) =>
-        Parse(args, withValue, switches, [], 0, 0);
+        Parse(args, withValue, switches, [], [], 0, 0);
 
     /// <summary>Parses a command's arguments as its <see cref="CommandDefinition"/> declares them.</summary>
     public static Flags Parse(string[] args, CommandDefinition command)
     {
         ArgumentNullException.ThrowIfNull(command);
-        return Parse(args, [.. command.Flags.Where(f => f.Value is not null && !f.Repeatable).Select(f => f.Name)],
+        return Parse(args, [.. command.Flags.Where(f => f.Value is not null && !f.Repeatable && !f.OptionalValue).Select(f => f.Name)],
             [.. command.Flags.Where(f => f.Value is null).Select(f => f.Name)],
             [.. command.Flags.Where(f => f.Repeatable).Select(f => f.Name)],
+            [.. command.Flags.Where(f => f.OptionalValue).Select(f => f.Name)],
             command.RequiredPositionals, command.Positionals.Count);
     }
 
     private static Flags Parse(string[] args, IReadOnlyCollection<string> withValue, IReadOnlyCollection<string> switches,
-        IReadOnlyCollection<string> repeatable, int minPositionals, int maxPositionals)
+        IReadOnlyCollection<string> repeatable, IReadOnlyCollection<string> optionalValue, int minPositionals, int maxPositionals)
     {
         var flags = new Flags();
         for (int i = 0; i < args.Length; i++)
@@ -67,7 +68,13 @@ public sealed class Flags
             }
             if (flags.values.ContainsKey(name))
                 throw new UsageException($"--{name} is given twice");
-            if (withValue.Contains(name))
+            if (optionalValue.Contains(name))
+            {
+                if (value is null && i + 1 < args.Length && args[i + 1].Length > 0 && args[i + 1].All(char.IsAsciiDigit))
+                    value = args[++i];
+                flags.values[name] = value ?? "";
+            }
+            else if (withValue.Contains(name))
             {
                 if (value is null)
                 {

@@ -91,6 +91,11 @@ public static class GameRunners
             Console.Error.WriteLine("kesta: the screenshot cannot be written to " + shot + ": " + why);
             return 1;
         }
+        if (settings.ProfilePath is { } trace && CannotWrite(trace) is { } traceWhy)
+        {
+            Console.Error.WriteLine("kesta: the profile cannot be written to " + trace + ": " + traceWhy);
+            return 1;
+        }
         if (settings.RecordPath is { } rec && CannotWrite(rec) is { } recWhy)
         {
             Console.Error.WriteLine("kesta: the recording cannot be written to " + rec + ": " + recWhy);
@@ -183,6 +188,35 @@ public static class GameRunners
 
     private static int Run(RunSettings settings, DeviceProfile device, IReadOnlyList<InputEvent>? replay, GameBootOptions partial)
     {
+        Kesta.Host.Diagnostics.DebugAdapterServer? debugServer = null;
+        if (settings.DebugPort is int port)
+        {
+            try
+            {
+                debugServer = new Kesta.Host.Diagnostics.DebugAdapterServer(port, [settings.ContentFolder ?? FindSampleContent() ?? "content"]);
+            }
+            catch (System.Net.Sockets.SocketException e)
+            {
+                Console.Error.WriteLine("kesta: the debugger cannot listen on 127.0.0.1:" + port + ": " + e.Message);
+                return 1;
+            }
+            // Printed on its own line for editors and scripts that start the game and then attach.
+            Console.Out.WriteLine("kesta: debugger listening on 127.0.0.1:" + debugServer.Port);
+            Console.Out.Flush();
+        }
+        try
+        {
+            return RunWith(settings, device, replay, partial, debugServer);
+        }
+        finally
+        {
+            debugServer?.Dispose();
+        }
+    }
+
+    private static int RunWith(RunSettings settings, DeviceProfile device, IReadOnlyList<InputEvent>? replay, GameBootOptions partial,
+        Kesta.Host.Diagnostics.DebugAdapterServer? debugServer)
+    {
         DesktopActivity? activity = null;
         RaylibBackend? window = null;
         if (!settings.Headless)
@@ -195,7 +229,9 @@ public static class GameRunners
                 // sets that clock for a window as it does headless, shown at its own pace unless a screenshot is due.
                 FixedStep = settings.FixedDeltaTime ?? (settings.ScreenshotPath is null ? 0 : 1.0 / 60),
                 PaceFixedStep = settings.ScreenshotPath is null && settings.FixedDeltaTime is not null,
+                ShowOverlay = settings.Overlay,
             });
+            Kesta.Engine.Raylib.Rendering.FrameOverlay.LuaMemoryKb = () => LuaLooper.ScriptMemoryKb ?? 0;
             window.FunctionKeyPressed += key =>
             {
                 if (key != ShellEventKey || activity is null)
@@ -224,6 +260,9 @@ public static class GameRunners
             Device = device,
             DataFolder = settings.DataFolder,
             WindowBackend = window is null ? null : () => window,
+            Debugger = debugServer,
+            ProfilePath = settings.ProfilePath,
+            WaitForDebugger = settings.DebugWait,
             AttachShell = runtime =>
             {
                 // The host finds the shell by its Java class name, as it would on a phone.

@@ -25,6 +25,10 @@ public static class RunCommand
             new("log-file", "FILE", "append every log message to FILE as well"),
             new("input", "FILE", "replay recorded pointer input; its frames and times count from the scripts' start"),
             new("record", "FILE", "write the window's pointer input to FILE, for --input (window only)"),
+            new("debug", "PORT", "a script debugger (Debug Adapter Protocol) on 127.0.0.1:PORT for an editor; 0 or none picks a free port", OptionalValue: true),
+            new("debug-wait", null, "with --debug: the scripts start only once an editor has attached and set its breakpoints"),
+            new("profile", "FILE", "write a Trace Event file of the run (boot steps, frame phases, Lua spans, collections) for Perfetto or speedscope"),
+            new("overlay", null, "start with the frame overlay (F3) shown (window only)"),
         ],
         flags => Execute(flags));
 
@@ -67,6 +71,8 @@ public static class RunCommand
     {
         if (settings.Headless && settings.ScreenshotPath is not null)
             throw new UsageException("--screenshot needs the window; leave out --headless");
+        if (settings.Headless && settings.Overlay)
+            throw new UsageException("--overlay needs the window; leave out --headless");
         if (settings.Headless && settings.RecordPath is not null)
             throw new UsageException("--record needs the window (a headless run has no pointer to record); leave out --headless");
         if (GameRunner is null)
@@ -80,6 +86,22 @@ public static class RunCommand
     private static string? NonEmpty(string? text) => string.IsNullOrEmpty(text) ? null : text;
 
     public static RunSettings ParseSettings(string[] args) => ToSettings(Flags.Parse(args, Definition));
+
+    private static int? DebugPort(Flags flags)
+    {
+        if (!flags.Has("debug"))
+        {
+            if (flags.Has("debug-wait"))
+                throw new UsageException("--debug-wait needs --debug");
+            return null;
+        }
+        string text = flags.Text("debug") ?? "";
+        if (text.Length == 0)
+            return 0;
+        if (!int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int port) || port > 65535)
+            throw new UsageException($"--debug needs a port from 0 to 65535, not \"{text}\"");
+        return port;
+    }
 
     private static RunSettings ToSettings(Flags flags)
     {
@@ -100,6 +122,10 @@ public static class RunCommand
             LogFile = flags.Text("log-file"),
             InputPath = flags.Text("input"),
             RecordPath = flags.Text("record"),
+            DebugPort = DebugPort(flags),
+            DebugWait = flags.Has("debug-wait"),
+            ProfilePath = flags.Text("profile"),
+            Overlay = flags.Has("overlay"),
             // The flag wins over the environment, as everywhere on this command line.
             SettingsFile = flags.Text("settings") ?? NonEmpty(Environment.GetEnvironmentVariable(SettingsVariable)),
         };

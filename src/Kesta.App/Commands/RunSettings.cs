@@ -39,4 +39,16 @@ public sealed class RunSettings
 
     /// <summary>Where the window's pointer input is recorded, from the scripts' start.</summary>
     public string? RecordPath { get; init; }
+
+    /// <summary>The script debugger's port on loopback (0: a free one); null runs without the debugger.</summary>
+    public int? DebugPort { get; init; }
+
+    /// <summary>The scripts wait for an editor to attach before they start.</summary>
+    public bool DebugWait { get; init; }
+
+    /// <summary>Where the run's Trace Event file goes; null records nothing.</summary>
+    public string? ProfilePath { get; init; }
+
+    /// <summary>The window starts with the frame overlay shown.</summary>
+    public bool Overlay { get; init; }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.ExceptionServices;
+using Kesta.Engine.Diagnostics;
 using Kesta.Engine.Input;
 using Kesta.Engine.Logging;
 using Kesta.Engine.Platform;
@@ -34,6 +35,8 @@ public sealed class RaylibBackend : IEngineBackend
     public RaylibBackend(RaylibBackendOptions? options = null)
     {
         this.options = options ?? new RaylibBackendOptions();
+        if (this.options.ShowOverlay)
+            Overlay.SetVisible(true);
         Clock = this.options.FixedStep > 0 ? new FixedStepClock(this.options.FixedStep) : new RealClock();
     }
 
@@ -155,12 +158,20 @@ public sealed class RaylibBackend : IEngineBackend
         }
     }
 
+    /// <summary>The developer overlay; F3 shows and hides it.</summary>
+    public FrameOverlay Overlay { get; } = new();
+
+    /// <summary>The function key that toggles <see cref="Overlay"/>.</summary>
+    public const int OverlayKey = 3;
+
     /// <summary>A function key (1 for F1 … 12 for F12) went down this frame; raised on the main thread while polling.</summary>
     public event Action<int>? FunctionKeyPressed;
 
     public void PollEvents(EngineRuntime runtime)
     {
         if (!windowOpen) return;
+        if (RL.IsKeyPressed(KeyboardKey.F1 + (OverlayKey - 1)))
+            Overlay.Toggle();
         if (FunctionKeyPressed is { } keyHandler)
         {
             for (int k = 0; k < 12; k++)
@@ -232,22 +243,21 @@ public sealed class RaylibBackend : IEngineBackend
             return;
         }
         frameNumber++;
+        long t = FrameProfiler.Begin();
         builder.Build(runtime, frame);
         RenderFrameBuilder.CollectGui(runtime, frame);
+        FrameProfiler.End(ProfilePhase.DrawList, t);
+        t = FrameProfiler.Begin();
         renderer.Render(frame);
+        if (Overlay.Visible)
+        {
+            RL.BeginTextureMode(renderer.Target);
+            Overlay.Draw(runtime, frame, renderer.Target.Texture.Width, renderer.Target.Texture.Height);
+            RL.EndTextureMode();
+        }
 
-        RL.BeginDrawing();
-        RL.ClearBackground(RlColor.Black);
-        var lb = Letterbox;
-        var tex = renderer.Target.Texture;
-        // Render targets are stored upside down; a negative source height turns them the right way. The target is
-        // copied as it is: its colours are final, and blending by its alpha (coverage only) would darken every
-        // translucent overlay a second time.
-        Rlgl.SetBlendFactors(1 /* one */, 0 /* zero */, 0x8006 /* add */);
-        RL.BeginBlendMode(BlendMode.Custom);
-        RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(lb.OffsetX, lb.OffsetY, lb.Width, lb.Height), Vector2.Zero, 0f, RlColor.White);
-        RL.EndBlendMode();
-        RL.EndDrawing();
+        PresentTarget(renderer);
+        FrameProfiler.End(ProfilePhase.Present, t);
 
         if (options.ScreenshotFrame > 0 && frameNumber == options.ScreenshotFrame && options.ScreenshotPath is { } path)
         {
@@ -274,6 +284,37 @@ public sealed class RaylibBackend : IEngineBackend
         }
         WrittenScreenshot = full;
         Log.Info("Kesta: screenshot of frame " + frameNumber + " written to " + full);
+    }
+
+    /// <summary>The last frame drawn again, so the window stays painted and answers its events while the game is held.</summary>
+    public void HoldFrame(EngineRuntime runtime)
+    {
+        if (!windowOpen || renderer is null)
+        {
+            Thread.Sleep(16);
+            return;
+        }
+        var screen = runtime.Screen;
+        Letterbox = Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight(), screen.Width, screen.Height);
+        PresentTarget(renderer);
+        Thread.Sleep(16);
+    }
+
+    /// <summary>The phone screen's render target into the window, letterboxed; ending the drawing polls the window's events.</summary>
+    private void PresentTarget(FrameRenderer drawn)
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(RlColor.Black);
+        var lb = Letterbox;
+        var tex = drawn.Target.Texture;
+        // Render targets are stored upside down; a negative source height turns them the right way. The target is
+        // copied as it is: its colours are final, and blending by its alpha (coverage only) would darken every
+        // translucent overlay a second time.
+        Rlgl.SetBlendFactors(1 /* one */, 0 /* zero */, 0x8006 /* add */);
+        RL.BeginBlendMode(BlendMode.Custom);
+        RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(lb.OffsetX, lb.OffsetY, lb.Width, lb.Height), Vector2.Zero, 0f, RlColor.White);
+        RL.EndBlendMode();
+        RL.EndDrawing();
     }
 
     public void WaitForNextFrame(EngineRuntime runtime)

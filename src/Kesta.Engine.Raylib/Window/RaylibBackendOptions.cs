@@ -32,4 +32,7 @@ public sealed class RaylibBackendOptions
 
     /// <summary>Play the mix on the sound device when one opens (when none does, a warning and silence on the real clock).</summary>
     public bool Audio { get; init; } = true;
+
+    /// <summary>Starts with the developer overlay (F3) shown.</summary>
+    public bool ShowOverlay { get; init; }
 }

@@ -204,13 +204,13 @@ public sealed class AnimationState
     {
         if (handler is null) return;
         try { handler(entry); }
-        catch (Exception e) { Log.Error($"A handler of '{entry}' failed: {e}"); }
+        catch (Exception e) { Log.CallbackError($"a handler of '{entry}'", e); }
     }
 
     internal static void Guard(Action<TrackEntry, AnimationEvent>? handler, TrackEntry entry, AnimationEvent ev)
     {
         if (handler is null) return;
         try { handler(entry, ev); }
-        catch (Exception e) { Log.Error($"A handler of the event '{ev.Name}' of '{entry}' failed: {e}"); }
+        catch (Exception e) { Log.CallbackError($"a handler of the event '{ev.Name}' of '{entry}'", e); }
     }
 }

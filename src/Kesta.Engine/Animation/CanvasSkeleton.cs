@@ -69,8 +69,10 @@ public sealed class CanvasSkeleton : Graphic
     protected internal override void OnFrame()
     {
         if (Freeze || player.Skeleton is null) return;
+        long t = Kesta.Engine.Diagnostics.FrameProfiler.Begin();
         player.Step(Runtime.Time.DeltaTime * timeScale);
         SetVerticesDirty();
+        Kesta.Engine.Diagnostics.FrameProfiler.End(Kesta.Engine.Diagnostics.ProfilePhase.Animation, t);
     }
 
     protected internal override void PopulateMesh(UiMesh mesh)

@@ -80,8 +80,10 @@ public sealed class SceneSkeleton : ScriptBehaviour
     protected internal override void OnFrame()
     {
         if (Freeze || player.Skeleton is not { } skeleton) return;
+        long t = Kesta.Engine.Diagnostics.FrameProfiler.Begin();
         player.Step(Runtime.Time.DeltaTime * timeScale);
         Draw(skeleton);
+        Kesta.Engine.Diagnostics.FrameProfiler.End(Kesta.Engine.Diagnostics.ProfilePhase.Animation, t);
     }
 
     private void Draw(Skeleton skeleton)

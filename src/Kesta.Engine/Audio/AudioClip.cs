@@ -124,7 +124,7 @@ public sealed class AudioClip : IAsyncOperation
         }
         catch (Exception e)
         {
-            Log.Error(e.ToString());
+            Log.CallbackError("audio clip callback", e);
         }
     }
 

@@ -80,6 +80,19 @@ public sealed partial class AudioMixer : IDisposable
     {
         if (buffer.Length % Channels != 0)
             throw new ArgumentException($"A buffer of {buffer.Length} samples is not whole frames of {Channels} channels.", nameof(buffer));
+        long profiled = Kesta.Engine.Diagnostics.FrameProfiler.Begin();
+        try
+        {
+            MixCore(buffer);
+        }
+        finally
+        {
+            Kesta.Engine.Diagnostics.FrameProfiler.AudioMix(profiled, buffer.Length / Channels);
+        }
+    }
+
+    private void MixCore(Span<float> buffer)
+    {
         buffer.Clear();
         for (int i = 0; i < count;)
         {

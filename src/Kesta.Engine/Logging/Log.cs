@@ -33,6 +33,32 @@ public static class Log
             sinks = [.. newSinks];
     }
 
+    /// <summary>
+    /// How an exception caught around a callback (a routine step, a component callback, an event listener, an audio,
+    /// animation or tween callback, a posted action) is reported. The host sets one that gives a script error as its
+    /// script message and traceback; without one the whole exception is logged as an error.
+    /// </summary>
+    public static Action<string, Exception>? CallbackErrorReporter { get; set; }
+
+    /// <summary>Reports an exception that a callback raised; <paramref name="where"/> names the callback.</summary>
+    public static void CallbackError(string where, Exception error)
+    {
+        if (CallbackErrorReporter is { } report)
+        {
+            try
+            {
+                report(where, error);
+                return;
+            }
+            catch (Exception failure)
+            {
+                // A reporter that fails must not hide the error it was given.
+                Error(failure.ToString());
+            }
+        }
+        Error(error.ToString());
+    }
+
     public static void Info(string message) => Write(LogLevel.Information, message);
 
     public static void Warning(string message) => Write(LogLevel.Warning, message);

@@ -67,7 +67,8 @@ public sealed partial class WebRequest
 
     private async Task<Outcome> TransferAsync()
     {
-        using var deadline = timeout > TimeSpan.Zero ? new CancellationTokenSource(timeout) : new CancellationTokenSource();
+        // Time the game spends held by a debugger does not count: a paused frame must not time the request out.
+        using var deadline = timeout > TimeSpan.Zero ? HoldClock.Deadline(timeout) : new CancellationTokenSource();
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(deadline.Token, abort.Token);
         var token = linked.Token;
 

@@ -87,7 +87,7 @@ public sealed class ApplicationModel
             }
             catch (Exception e)
             {
-                Log.Error(e.ToString());
+                Log.CallbackError("application event", e);
             }
         }
     }
@@ -103,7 +103,7 @@ public sealed class ApplicationModel
             }
             catch (Exception e)
             {
-                Log.Error(e.ToString());
+                Log.CallbackError("application event", e);
             }
         }
     }

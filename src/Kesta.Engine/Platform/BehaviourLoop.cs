@@ -84,7 +84,7 @@ internal sealed class BehaviourLoop
                     }
                     catch (Exception e)
                     {
-                        Log.Error(e.ToString());
+                        Log.CallbackError(b.GetType().Name + ".OnFirstFrame", e);
                     }
                 }
                 if (b.LiveEnabled)
@@ -113,7 +113,7 @@ internal sealed class BehaviourLoop
                 }
                 catch (Exception e)
                 {
-                    Log.Error(e.ToString());
+                    Log.CallbackError(b.GetType().Name + ".OnFrame", e);
                 }
             }
         }
@@ -139,7 +139,7 @@ internal sealed class BehaviourLoop
                 }
                 catch (Exception e)
                 {
-                    Log.Error(e.ToString());
+                    Log.CallbackError(b.GetType().Name + ".OnAfterFrame", e);
                 }
             }
         }
@@ -165,7 +165,7 @@ internal sealed class BehaviourLoop
                 }
                 catch (Exception e)
                 {
-                    Log.Error(e.ToString());
+                    Log.CallbackError(b.GetType().Name + ".OnFixedStep", e);
                 }
             }
         }
@@ -199,7 +199,7 @@ internal sealed class BehaviourLoop
         }
         catch (Exception e)
         {
-            Log.Error(e.ToString());
+            Log.CallbackError(b.GetType().Name + "." + which, e);
         }
     }
 
@@ -219,7 +219,7 @@ internal sealed class BehaviourLoop
                 }
                 catch (Exception e)
                 {
-                    Log.Error(e.ToString());
+                    Log.CallbackError(b.GetType().Name + " callback", e);
                 }
             }
         }

@@ -11,6 +11,9 @@ public sealed partial class EngineRuntime
     /// <summary>Plugs a subsystem's step into the frame at <paramref name="phase"/>; hooks of a phase run in the order added.</summary>
     public void AddPhaseHook(FramePhase phase, Action hook) => AddHookCore(phase, hook);
 
+    /// <summary>As <see cref="AddPhaseHook(FramePhase, Action)"/>; the profiler counts the hook's time as <paramref name="timedAs"/>.</summary>
+    public void AddPhaseHook(FramePhase phase, Action hook, Kesta.Engine.Diagnostics.ProfilePhase timedAs) => AddHookCore(phase, hook, (int)timedAs);
+
     public void RemovePhaseHook(FramePhase phase, Action hook) => RemoveHookCore(phase, hook);
 
     /// <summary>Runs one frame. Returns false once the runtime has quit.</summary>

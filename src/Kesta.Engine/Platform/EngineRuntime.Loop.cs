@@ -1,3 +1,4 @@
+using Kesta.Engine.Diagnostics;
 using Kesta.Engine.Logging;
 using Kesta.Engine.Scene;
 
@@ -6,15 +7,19 @@ namespace Kesta.Engine.Platform;
 public sealed partial class EngineRuntime
 {
     private readonly Action[][] hooks = [[], [], [], [], []];
+    // What the profiler counts each hook as (-1: the part of the frame it runs in).
+    private readonly int[][] hookPhases = [[], [], [], [], []];
     private readonly List<(EngineObject Target, double Due)> destroyQueue = [];
     private bool backendStarted;
     private int drainedThisFrame;
 
-    private void AddHookCore(FramePhase phase, Action hook)
+    private void AddHookCore(FramePhase phase, Action hook, int timedAs = -1)
     {
         ArgumentNullException.ThrowIfNull(hook);
         ref var list = ref hooks[(int)phase];
         list = [.. list, hook];
+        ref var tags = ref hookPhases[(int)phase];
+        tags = [.. tags, timedAs];
     }
 
     private void RemoveHookCore(FramePhase phase, Action hook)
@@ -22,20 +27,30 @@ public sealed partial class EngineRuntime
         ref var list = ref hooks[(int)phase];
         int i = Array.IndexOf(list, hook);
         if (i >= 0)
+        {
             list = [.. list[..i], .. list[(i + 1)..]];
+            ref var tags = ref hookPhases[(int)phase];
+            tags = [.. tags[..i], .. tags[(i + 1)..]];
+        }
     }
 
     private void RunHooks(FramePhase phase)
     {
-        foreach (var hook in hooks[(int)phase])
+        var list = hooks[(int)phase];
+        var tags = hookPhases[(int)phase];
+        for (int i = 0; i < list.Length; i++)
         {
+            var hook = list[i];
+            long started = tags[i] >= 0 ? FrameProfiler.Begin() : 0;
             try
             {
                 hook();
+                if (started != 0)
+                    FrameProfiler.End((ProfilePhase)tags[i], started);
             }
             catch (Exception e)
             {
-                Log.Error(e.ToString());
+                Log.CallbackError("frame hook", e);
             }
         }
     }
@@ -53,13 +68,20 @@ public sealed partial class EngineRuntime
         }
 
         InFrame = true;
+        var profiler = FrameProfiler.Current;
+        profiler?.FrameStarted();
         try
         {
-            Time.BeginFrame(Backend.Clock.NextFrame());
+            Time.BeginFrame(FrameClockNow());
+            long t = FrameProfiler.Begin();
             Backend.PollEvents(this);
             RunHooks(FramePhase.AfterPoll);
+            FrameProfiler.End(ProfilePhase.Input, t);
+            t = FrameProfiler.Begin();
             drainedThisFrame = Dispatcher.Drain();
+            FrameProfiler.End(ProfilePhase.BackgroundCompletions, t);
 
+            t = FrameProfiler.Begin();
             Time.InFixedStep = true;
             try
             {
@@ -73,12 +95,23 @@ public sealed partial class EngineRuntime
             {
                 Time.InFixedStep = false;
             }
+            FrameProfiler.End(ProfilePhase.Physics, t);
 
+            t = FrameProfiler.Begin();
             Behaviours.RunFirstFrames();
+            FrameProfiler.End(ProfilePhase.FirstFrames, t);
+            t = FrameProfiler.Begin();
             RunHooks(FramePhase.PointerEvents);
+            FrameProfiler.End(ProfilePhase.PointerEvents, t);
+            t = FrameProfiler.Begin();
             Behaviours.RunFrame();
+            FrameProfiler.End(ProfilePhase.Behaviours, t);
+            t = FrameProfiler.Begin();
             Scheduler.ResumeAll();
+            FrameProfiler.End(ProfilePhase.Routines, t);
+            t = FrameProfiler.Begin();
             Behaviours.RunAfterFrame();
+            FrameProfiler.End(ProfilePhase.AfterFrame, t);
             RunHooks(FramePhase.BeforeDraw);
             try
             {
@@ -89,13 +122,16 @@ public sealed partial class EngineRuntime
                 Log.Error(e.ToString());
             }
 
+            t = FrameProfiler.Begin();
             RunDueDestroys();
             Scenes.CompletePendingLoads();
             RunHooks(FramePhase.EndOfFrame);
+            FrameProfiler.End(ProfilePhase.EndOfFrame, t);
         }
         finally
         {
             InFrame = false;
+            profiler?.FrameEnded();
         }
 
         if (Application.IsQuitting)
@@ -154,7 +190,7 @@ public sealed partial class EngineRuntime
                 }
                 catch (Exception e)
                 {
-                    Log.Error(e.ToString());
+                    Log.CallbackError("destroy", e);
                 }
             }
             else
@@ -221,7 +257,7 @@ public sealed partial class EngineRuntime
         }
         catch (Exception e)
         {
-            Log.Error(e.ToString());
+            Log.CallbackError("destroy", e);
         }
     }
 }

@@ -12,8 +12,8 @@ public sealed partial class EngineRuntime
     private TweenManager CreateTweens()
     {
         var manager = new TweenManager(Time);
-        AddPhaseHook(FramePhase.FixedStep, manager.RunFixedStep);
-        AddPhaseHook(FramePhase.BeforeDraw, manager.RunFrame);
+        AddPhaseHook(FramePhase.FixedStep, manager.RunFixedStep, Diagnostics.ProfilePhase.Tweens);
+        AddPhaseHook(FramePhase.BeforeDraw, manager.RunFrame, Diagnostics.ProfilePhase.Tweens);
         return manager;
     }
 }

@@ -26,4 +26,10 @@ public interface IEngineBackend : IDisposable
 
     /// <summary>After the frame: wait to honour the target frame rate (or vertical sync).</summary>
     void WaitForNextFrame(EngineRuntime runtime);
+
+    /// <summary>
+    /// While the runtime is held: show the last frame again and answer the window's events (a close is kept for the
+    /// next frame), paced to the frame rate. A headless backend only waits.
+    /// </summary>
+    void HoldFrame(EngineRuntime runtime) => Thread.Sleep(16);
 }

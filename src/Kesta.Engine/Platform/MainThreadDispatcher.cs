@@ -63,7 +63,7 @@ public sealed class MainThreadDispatcher
             }
             catch (Exception e)
             {
-                Log.Error(e.ToString());
+                Log.CallbackError("posted action", e);
             }
         }
         return ran;

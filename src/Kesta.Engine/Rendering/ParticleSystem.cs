@@ -194,7 +194,12 @@ public sealed partial class ParticleSystem : Renderer
         if (playOnAwake && !playing && count == 0) Play();
     }
 
-    protected internal override void OnFrame() => Simulate(Runtime.Time.DeltaTime);
+    protected internal override void OnFrame()
+    {
+        long t = Kesta.Engine.Diagnostics.FrameProfiler.Begin();
+        Simulate(Runtime.Time.DeltaTime);
+        Kesta.Engine.Diagnostics.FrameProfiler.End(Kesta.Engine.Diagnostics.ProfilePhase.Particles, t);
+    }
 
     private void Allocate()
     {

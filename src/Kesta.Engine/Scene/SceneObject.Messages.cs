@@ -31,11 +31,11 @@ public sealed partial class SceneObject
             }
             catch (TargetInvocationException e) when (e.InnerException is not null)
             {
-                Log.Error(e.InnerException.ToString());
+                Log.CallbackError("message", e.InnerException!);
             }
             catch (Exception e)
             {
-                Log.Error(e.ToString());
+                Log.CallbackError("message", e);
             }
         }
         return received;

@@ -77,7 +77,7 @@ internal sealed class RoutineState
                 }
                 catch (Exception ex)
                 {
-                    Log.Error(ex.ToString());
+                    Log.CallbackError("routine clean-up", ex);
                 }
             }
         }

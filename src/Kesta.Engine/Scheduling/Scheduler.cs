@@ -156,7 +156,7 @@ public sealed partial class Scheduler
         }
         catch (Exception e)
         {
-            Log.Error(e.ToString());
+            Log.CallbackError("routine condition", e);
             End(s, e);
             return false;
         }
@@ -178,7 +178,7 @@ public sealed partial class Scheduler
             {
                 if (!s.Ended)
                 {
-                    Log.Error(e.ToString());
+                    Log.CallbackError("routine", e);
                     End(s, e);
                 }
                 return;
@@ -249,7 +249,7 @@ public sealed partial class Scheduler
 
     private bool Fail(RoutineState s, Exception e)
     {
-        Log.Error(e.ToString());
+        Log.CallbackError("routine", e);
         End(s, e);
         return false;
     }

@@ -610,7 +610,7 @@ public abstract partial class Tween
         catch (Exception e)
         {
             // A failing callback (often a script's) must not stop the other tweens of the frame.
-            Log.Error(e.ToString());
+            Log.CallbackError("tween callback", e);
         }
     }
 }

@@ -103,7 +103,7 @@ public sealed class TweenManager
                 catch (Exception e)
                 {
                     // A tween whose setter fails would fail every frame: report it once and end it.
-                    Log.Error(e.ToString());
+                    Log.CallbackError("tween callback", e);
                     t.KillCore();
                 }
             }

@@ -40,7 +40,7 @@ public sealed class Button : ScriptBehaviour, IPointerClickHandler
             }
             catch (Exception e)
             {
-                Logging.Log.Error(e.ToString());
+                Logging.Log.CallbackError("button click", e);
             }
         }
     }

@@ -36,7 +36,7 @@ public sealed class EngineEvent<T>
             }
             catch (Exception e)
             {
-                Logging.Log.Error(e.ToString());
+                Logging.Log.CallbackError("event listener", e);
             }
         }
     }

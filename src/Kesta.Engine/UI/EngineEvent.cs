@@ -37,7 +37,7 @@ public sealed class EngineEvent
             }
             catch (Exception e)
             {
-                Logging.Log.Error(e.ToString());
+                Logging.Log.CallbackError("event listener", e);
             }
         }
     }

@@ -141,7 +141,7 @@ public sealed partial class EventSystem : ScriptBehaviour
             }
             catch (Exception e)
             {
-                Log.Error(e.ToString());
+                Log.CallbackError("pointer handler", e);
             }
         }
     }

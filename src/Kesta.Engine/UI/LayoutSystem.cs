@@ -25,8 +25,8 @@ public sealed class LayoutSystem
         {
             system = new LayoutSystem();
             runtime.SetService(system);
-            runtime.AddPhaseHook(FramePhase.AfterPoll, system.Run);
-            runtime.AddPhaseHook(FramePhase.BeforeDraw, system.Run);
+            runtime.AddPhaseHook(FramePhase.AfterPoll, system.Run, Kesta.Engine.Diagnostics.ProfilePhase.Layout);
+            runtime.AddPhaseHook(FramePhase.BeforeDraw, system.Run, Kesta.Engine.Diagnostics.ProfilePhase.Layout);
         }
         return system;
     }

@@ -59,6 +59,9 @@ public class AddressableCatalogLoader
     public IReadOnlyList<string> BundleCacheList => _bundleCacheList;
 
     /// <summary>The update routine; nothing happens until it is first advanced.</summary>
+    /// <summary>The profiler's track of the boot's steps.</summary>
+    internal const string BootTrack = "boot";
+
     public IEnumerator UpdateCatalog(Action? callBack, UILoadingPanel? loadingPanel)
     {
         var runtime = Content;
@@ -68,6 +71,7 @@ public class AddressableCatalogLoader
                 loadingPanel.UpdateProgress(p);
         }
 
+        long step = Kesta.Engine.Diagnostics.FrameProfiler.Begin();
         using (var request = WebRequest.Get(WWWProtoHead + runtime.RuntimePath + "/" + ContentSettings.PackagedListFileName))
         {
             request.AllowLocalFiles = true;
@@ -77,6 +81,7 @@ public class AddressableCatalogLoader
             _bundleCacheList = ReadPackagedList(request.Result == WebRequestResult.Success ? request.Bytes : null);
         }
         runtime.InternalIdTransform = CustomTransform;
+        Kesta.Engine.Diagnostics.FrameProfiler.Span("packaged list", BootTrack, step);
         Report(0.25f);
 
         var device = DeviceContainer.Instance;
@@ -86,14 +91,18 @@ public class AddressableCatalogLoader
             yield break;
         }
 
+        step = Kesta.Engine.Diagnostics.FrameProfiler.Begin();
         var init = runtime.Initialize();
         yield return init;
+        Kesta.Engine.Diagnostics.FrameProfiler.Span("content initialise", BootTrack, step);
         if (Failed(init, callBack))
             yield break;
 
         Report(0.3f);
+        step = Kesta.Engine.Diagnostics.FrameProfiler.Begin();
         var updateHandle = runtime.CheckForCatalogUpdates();
         yield return updateHandle;
+        Kesta.Engine.Diagnostics.FrameProfiler.Span("catalog check", BootTrack, step);
         if (Failed(updateHandle, callBack))
             yield break;
 
@@ -102,8 +111,10 @@ public class AddressableCatalogLoader
         XDebug.Log(string.Format(CultureInfo.InvariantCulture, "updateHandle.Result.Count {0}", updates.Count));
         if (updates.Count > 0)
         {
+            step = Kesta.Engine.Diagnostics.FrameProfiler.Begin();
             var update = runtime.UpdateCatalogs(updates);
             yield return update;
+            Kesta.Engine.Diagnostics.FrameProfiler.Span("catalog update", BootTrack, step, [("catalogs", updates.Count)]);
             if (Failed(update, callBack))
                 yield break;
         }
@@ -135,6 +146,7 @@ public class AddressableCatalogLoader
         }
 
         XDebug.Log(size.ToString(CultureInfo.InvariantCulture));
+        long downloading = Kesta.Engine.Diagnostics.FrameProfiler.Begin();
         var download = this.download = runtime.DownloadDependencies(ContentLabels, MergeMode.Union);
         // Progress is judged by bytes received, not by whole verified bundles: a large bundle on a slow link moves
         // for minutes before it counts as downloaded.
@@ -146,6 +158,7 @@ public class AddressableCatalogLoader
             if (download.IsDone)
             {
                 XDebug.Log(download.Status.ToString());
+                Kesta.Engine.Diagnostics.FrameProfiler.Span("downloads", BootTrack, downloading, [("bytes", size)]);
                 if (download.Status != HandleStatus.Succeeded)
                     XDebug.LogError("zmk download failed: " + download.Error + "; booting on the catalog in force");
                 download.Release();

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Kesta.Content;
+using Kesta.Engine.Diagnostics;
 using Kesta.Engine.Logging;
 using Kesta.Engine.Platform;
 using Kesta.Engine.Scene;
@@ -67,6 +68,8 @@ public sealed class GameBoot
         // A run starts from a process that has just begun, also when one process boots more than once (tests,
         // benchmarks): no client, locator or cache of an earlier run may carry its addresses into this one.
         HostStatics.Reset();
+        using var profiling = StartProfiling();
+        long step = FrameProfiler.Begin();
         IEngineBackend backend = options.Headless
             ? new HeadlessBackend(options.FixedDeltaTime is double dt ? new FixedStepClock(dt) : new RealClock())
             : options.WindowBackend?.Invoke() ?? throw new InvalidOperationException("no window backend is available; run with --headless");
@@ -74,12 +77,23 @@ public sealed class GameBoot
         Kesta.Host.Bindings.HostBindings.PrepareInBackground();
         using var engine = new EngineRuntime(new RuntimeOptions { Device = options.Device, DataFolder = options.DataFolder }, backend);
         runtime = engine;
+        FrameProfiler.Span("engine start", BootTrack, step);
         // The engine comes up while the settings' source (an embedded backend starting) may still be busy.
+        step = FrameProfiler.Begin();
         settings = options.SettingsSource?.Invoke() ?? options.Settings;
         settings.Apply();
+        FrameProfiler.Span("settings (backend start)", BootTrack, step);
+        step = FrameProfiler.Begin();
         options.AttachShell?.Invoke(engine);
+        FrameProfiler.Span("shell attach", BootTrack, step);
         RuntimeCreated?.Invoke(engine);
         LuaLooper.StartupEnded += OnStartupEnded;
+        if (options.Debugger is { } debugServer)
+        {
+            debugServer.AttachRuntime(engine);
+            Log.AddSink(debugServer);
+        }
+        LuaLooper.EnvironmentCreated += OnEnvironmentCreated;
         ContentRuntime? content = null;
         try
         {
@@ -92,12 +106,69 @@ public sealed class GameBoot
         finally
         {
             LuaLooper.StartupEnded -= OnStartupEnded;
+            LuaLooper.EnvironmentCreated -= OnEnvironmentCreated;
+            if (options.Debugger is { } server)
+                Log.RemoveSink(server);
             content?.Dispose();
+        }
+    }
+
+    private const string BootTrack = "boot";
+
+    private long handOver;
+
+    private void OnEnvironmentCreated(Kesta.Lua.LuaEnvironment env)
+    {
+        options.Debugger?.AttachEnvironment(env, options.WaitForDebugger);
+        if (FrameProfiler.Current?.Trace is { } trace)
+        {
+            int track = trace.Track("Lua functions (sampled)");
+            LuaLooper.Sampler = new Kesta.Lua.Debugging.LuaSampler(env,
+                (name, start, end) => trace.Complete(name, "lua", start, end, track), options.ProfileLuaThreshold);
+            LuaLooper.Sampler.Start();
+        }
+        handOver = FrameProfiler.Begin();
+    }
+
+    /// <summary>The trace of this run, when asked for: frame phases from the first frame, boot steps as they happen.</summary>
+    private IDisposable? StartProfiling()
+    {
+        if (options.ProfilePath is not { } path)
+            return null;
+        var trace = new TraceWriter(path);
+        double lastLuaKb = 0;
+        var profiler = new FrameProfiler(trace)
+        {
+            FrameCounters = into =>
+            {
+                double kb = LuaLooper.ScriptMemoryKb ?? 0;
+                // A drop in the scripts' memory is a collection (a step of Lua's incremental one) that freed that much.
+                if (kb < lastLuaKb)
+                    trace.Instant("Lua GC", "gc", System.Diagnostics.Stopwatch.GetTimestamp(), trace.Track("Lua GC"), [("freed KB", lastLuaKb - kb)]);
+                lastLuaKb = kb;
+                into[0] = ("Lua KB", kb);
+                into[1] = (".NET heap KB", GC.GetTotalMemory(false) / 1024.0);
+                return 2;
+            },
+        };
+        FrameProfiler.Current = profiler;
+        return new Profiling(trace);
+    }
+
+    private sealed class Profiling(TraceWriter trace) : IDisposable
+    {
+        public void Dispose()
+        {
+            LuaLooper.Sampler?.Stop();
+            LuaLooper.Sampler = null;
+            FrameProfiler.Current = null;
+            trace.Dispose();
         }
     }
 
     private void OnStartupEnded(bool ok)
     {
+        FrameProfiler.Span("hand-over (scripts start)", BootTrack, handOver, [("started", ok)]);
         scriptsStarted = ok;
         if (ok && runtime is not null)
             ScriptsStarted?.Invoke(runtime);

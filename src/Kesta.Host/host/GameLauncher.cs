@@ -41,8 +41,24 @@ public class GameLauncher : ScriptBehaviour
         Report(progress);
     }
 
+    private long launcherStarted, requestsStarted, catalogStarted;
+
+    // Each request's span ends when its answer is handled; the three overlap, so each has a track of its own.
+    private ACTION_STRING Timed(string path, ACTION_STRING handler)
+    {
+        if (Kesta.Engine.Diagnostics.FrameProfiler.Current is null)
+            return handler;
+        long started = Kesta.Engine.Diagnostics.FrameProfiler.Begin();
+        return text =>
+        {
+            Kesta.Engine.Diagnostics.FrameProfiler.Span("request " + path, "boot: request " + path, started);
+            handler(text);
+        };
+    }
+
     private void GameInitialize()
     {
+        launcherStarted = Kesta.Engine.Diagnostics.FrameProfiler.Begin();
         EngineRuntime.RequireCurrent().Application.TargetFrameRate = 60;
         if (UISystem is not null)
             EngineObject.KeepAcrossLoads(UISystem);
@@ -59,13 +75,15 @@ public class GameLauncher : ScriptBehaviour
         if (HasPanel)
             LoadingPanel!.Init(device.IsShenHe(), container.IsIOS, device.GetDeviceInfo("channel", ""));
 
+        Kesta.Engine.Diagnostics.FrameProfiler.Span("launcher start", AddressableCatalogLoader.BootTrack, launcherStarted);
+        requestsStarted = Kesta.Engine.Diagnostics.FrameProfiler.Begin();
         var batch = new ParallelTask();
         if (!(device.IsShenHe() && container.IsIOS))
         {
             var net = NetLogic.Instance;
-            batch.AddTask(new SingleTask(net.SendWebRequest("/source/aa/catalog", null, OnCatalogAnswer, null, null)));
-            batch.AddTask(new SingleTask(net.SendWebRequest("/game/message", null, OnUserDataAnswer, null, null)));
-            batch.AddTask(new SingleTask(net.SendWebRequest("/game/config", null, OnConfigAnswer, null, null)));
+            batch.AddTask(new SingleTask(net.SendWebRequest("/source/aa/catalog", null, Timed("/source/aa/catalog", OnCatalogAnswer), null, null)));
+            batch.AddTask(new SingleTask(net.SendWebRequest("/game/message", null, Timed("/game/message", OnUserDataAnswer), null, null)));
+            batch.AddTask(new SingleTask(net.SendWebRequest("/game/config", null, Timed("/game/config", OnConfigAnswer), null, null)));
         }
         batch.DoTask(OnRequestsDone);
     }
@@ -81,12 +99,15 @@ public class GameLauncher : ScriptBehaviour
     private void OnRequestsDone()
     {
         needUpdateProgress = false;
+        Kesta.Engine.Diagnostics.FrameProfiler.Span("requests", AddressableCatalogLoader.BootTrack, requestsStarted);
+        catalogStarted = Kesta.Engine.Diagnostics.FrameProfiler.Begin();
         Report(RequestsDoneProgress);
         CoroutineManager.Instance.StartCoroutine(AddressableCatalogLoader.Instance.UpdateCatalog(OnCatalogDone, HasPanel ? LoadingPanel : null));
     }
 
     private void OnCatalogDone()
     {
+        Kesta.Engine.Diagnostics.FrameProfiler.Span("catalog check and update", AddressableCatalogLoader.BootTrack, catalogStarted);
         Report(HandOverProgress);
         AudioPlay.Instance.PlayBGM(BgmAddress);
         LuaLooper.Instance.InitLua();

@@ -16,5 +16,6 @@ internal static class HostStatics
         DeviceStatics.Reset();
         AddressableEx.AddressableURL.Reset();
         Kesta.Host.Ui.UiStatics.Reset();
+        ScriptCallbackErrors.Install();
     }
 }

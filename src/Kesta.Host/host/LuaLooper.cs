@@ -123,7 +123,17 @@ public partial class LuaLooper : ScriptBehaviour
         luaEnv = new LuaEnvironment(HostBindings.Registry);
         luaEnv.AddBuiltin("rapidjson", LuaBuiltins.RapidJson);
         luaEnv.AddLoader(LocatorContainer.Instance.LuaLoader.LoadFileContent);
+        EnvironmentCreated?.Invoke(luaEnv);
     }
+
+    /// <summary>The profiler's sampler of the scripts while a trace is recorded; its open spans end with each hook call.</summary>
+    internal static Kesta.Lua.Debugging.LuaSampler? Sampler { get; set; }
+
+    /// <summary>Kilobytes the scripts' Lua state uses; null before it exists.</summary>
+    public static double? ScriptMemoryKb => ExistingEnvironment?.MemoryKb;
+
+    /// <summary>Raised once the environment exists, before any script runs: the developer tools attach here.</summary>
+    internal static event Action<LuaEnvironment>? EnvironmentCreated;
 
     private static void AddLuaMacros(LuaEnvironment env)
     {
@@ -154,6 +164,7 @@ public partial class LuaLooper : ScriptBehaviour
     {
         if (hook is null)
             return;
+        long profiled = Kesta.Engine.Diagnostics.FrameProfiler.Begin();
         try
         {
             hook(dt);
@@ -161,6 +172,14 @@ public partial class LuaLooper : ScriptBehaviour
         catch (LuaException e)
         {
             FrameErrors.Report(name, e);
+        }
+        finally
+        {
+            if (profiled != 0)
+            {
+                Sampler?.Flush();
+                Kesta.Engine.Diagnostics.FrameProfiler.End(Kesta.Engine.Diagnostics.ProfilePhase.ScriptHooks, profiled);
+            }
         }
     }
 

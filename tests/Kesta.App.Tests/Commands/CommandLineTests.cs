@@ -38,6 +38,10 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(new[] { "run", "--screenshot", "x.png" }, "--screenshot needs --frames N")]
     [InlineData(new[] { "run", "--headless", "--frames", "3", "--screenshot", "x.png" }, "--screenshot needs the window")]
     [InlineData(new[] { "run", "--content", "x", "--shell-event" }, "--shell-event needs a value")]
+    [InlineData(new[] { "run", "--headless", "--debug", "70000" }, "--debug needs a port from 0 to 65535, not \"70000\"")]
+    [InlineData(new[] { "run", "--headless", "--debug", "next" }, "unexpected argument \"next\"")]
+    [InlineData(new[] { "run", "--headless", "--debug-wait" }, "--debug-wait needs --debug")]
+    [InlineData(new[] { "run", "--headless", "--overlay" }, "--overlay needs the window")]
     [InlineData(new[] { "content", "pack" }, "kesta content: unknown subcommand \"pack\" (one of: build, keygen)")]
     [InlineData(new[] { "content" }, "kesta content needs a subcommand: build, keygen")]
     [InlineData(new[] { "content", "build" }, "kesta content build: missing argument")]
@@ -52,6 +56,18 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(2, Run(args));
         Assert.Contains(expected, error.ToString());
         Assert.Contains("usage:", error.ToString());
+    }
+
+    [Theory]
+    [InlineData(new[] { "--debug" }, 0)]
+    [InlineData(new[] { "--debug", "--headless" }, 0)]
+    [InlineData(new[] { "--debug", "4711" }, 4711)]
+    [InlineData(new[] { "--debug=4712" }, 4712)]
+    [InlineData(new[] { "--headless" }, null)]
+    public void TheDebuggerPortMayBeLeftOutAndZeroPicksAFreeOne(string[] args, int? port)
+    {
+        var settings = RunCommand.ParseSettings(args);
+        Assert.Equal(port, settings.DebugPort);
     }
 
     [Fact]

@@ -7,6 +7,8 @@
  */
 #include <lua.h>
 #include <lauxlib.h>
+#include <stdlib.h>
+#include <string.h>
 
 #define KESTA_EXPORT __attribute__((visibility("default")))
 
@@ -85,9 +87,18 @@ KESTA_EXPORT int kesta_newindex(lua_State *L)
     return dispatch(L, (int)lua_tointegerx(L, lua_upvalueindex(2), NULL));
 }
 
+/* The developer tools' observer of script errors, called where the error was raised (the stack still intact). */
+typedef void (*kesta_error_fn)(lua_State *L);
+
+static kesta_error_fn g_error_observer;
+
+KESTA_EXPORT void kesta_set_error_observer(kesta_error_fn fn) { g_error_observer = fn; }
+
 /* Message handler for calls from the host: the error text followed by the Lua traceback. */
 KESTA_EXPORT int kesta_traceback(lua_State *L)
 {
+    if (g_error_observer != NULL)
+        g_error_observer(L);
     const char *msg = lua_tostring(L, 1);
     if (msg == NULL) {
         if (luaL_callmeta(L, 1, "__tostring") && lua_type(L, -1) == LUA_TSTRING)
@@ -103,4 +114,140 @@ KESTA_EXPORT int kesta_traceback(lua_State *L)
 KESTA_EXPORT int kesta_gc(lua_State *L, int what, int arg)
 {
     return lua_gc(L, what, arg);
+}
+
+/*
+ * The developer tools' hook (debugger and profiler), installed by the host with lua_sethook only while a tool
+ * needs it. With breakpoints set, a thread's hook takes call events only, until a function of a file with
+ * breakpoints is entered: from then on, while such a function is on the stack (its "extent"), line and return
+ * events are on too, and a return that leaves no such function on the stack turns them off again. Line events
+ * that pass the filter (a file with breakpoints, or every line while stepping or pausing) and count events (the
+ * profiler's samples) go to the managed tool hook. This filter is here rather than in .NET because it runs on every
+ * call, host calls included. Main thread only, except kesta_tool_all_lines, which a pause request may set from the
+ * debugger's connection thread.
+ */
+typedef void (*kesta_hook_fn)(lua_State *L, lua_Debug *ar);
+
+static kesta_hook_fn g_tool_hook;
+static char **g_breakpoint_files;
+static int g_breakpoint_file_count;
+static volatile int g_all_lines;
+
+KESTA_EXPORT void kesta_tool_set_managed(kesta_hook_fn fn) { g_tool_hook = fn; }
+
+KESTA_EXPORT void kesta_tool_all_lines(int on) { g_all_lines = on; }
+
+/* Replaces the names (chunk names without '@' or '=') of the scripts that have breakpoints; copies them. */
+KESTA_EXPORT void kesta_tool_set_breakpoint_files(const char **names, int count)
+{
+    for (int i = 0; i < g_breakpoint_file_count; i++)
+        free(g_breakpoint_files[i]);
+    free(g_breakpoint_files);
+    g_breakpoint_files = NULL;
+    g_breakpoint_file_count = 0;
+    if (count <= 0)
+        return;
+    g_breakpoint_files = (char **)calloc((size_t)count, sizeof(char *));
+    if (g_breakpoint_files == NULL)
+        return;
+    for (int i = 0; i < count; i++) {
+        size_t n = strlen(names[i]);
+        char *copy = (char *)malloc(n + 1);
+        if (copy == NULL)
+            break;
+        memcpy(copy, names[i], n + 1);
+        g_breakpoint_files[g_breakpoint_file_count++] = copy;
+    }
+}
+
+static int has_breakpoints(const lua_Debug *ar)
+{
+    const char *source = ar->source;
+    if (ar->what[0] == 'C' || source == NULL)
+        return 0;
+    if (source[0] == '@' || source[0] == '=')
+        source++;
+    for (int i = 0; i < g_breakpoint_file_count; i++)
+        if (strcmp(source, g_breakpoint_files[i]) == 0)
+            return 1;
+    return 0;
+}
+
+/* Whether a function of a file with breakpoints is on L's stack from level `from` up. */
+static int in_extent(lua_State *L, int from)
+{
+    lua_Debug ar;
+    for (int level = from; lua_getstack(L, level, &ar); level++) {
+        lua_getinfo(L, "S", &ar);
+        if (has_breakpoints(&ar))
+            return 1;
+    }
+    return 0;
+}
+
+static void tool_hook(lua_State *L, lua_Debug *ar);
+
+static void set_extent(lua_State *L, int on)
+{
+    int mask = lua_gethookmask(L);
+    int want = on ? (mask | LUA_MASKLINE | LUA_MASKRET) : (mask & ~(LUA_MASKLINE | LUA_MASKRET));
+    if (want != mask)
+        lua_sethook(L, want ? tool_hook : NULL, want, lua_gethookcount(L));
+}
+
+static void tool_hook(lua_State *L, lua_Debug *ar)
+{
+    switch (ar->event) {
+    case LUA_HOOKCOUNT:
+        if (g_tool_hook != NULL)
+            g_tool_hook(L, ar);
+        return;
+    case LUA_HOOKLINE:
+        if (!g_all_lines) {
+            lua_getinfo(L, "S", ar);
+            if (!has_breakpoints(ar))
+                return;
+        }
+        if (g_tool_hook != NULL)
+            g_tool_hook(L, ar);
+        return;
+    case LUA_HOOKCALL:
+    case LUA_HOOKTAILCALL:
+        /* Inside an extent (or stepping) the events stay on; otherwise only a function with breakpoints starts one. */
+        if (g_all_lines || (lua_gethookmask(L) & LUA_MASKLINE))
+            return;
+        /* Most calls are host functions: "f" tells them apart without formatting the source as "S" does. */
+        lua_getinfo(L, "f", ar);
+        if (lua_iscfunction(L, -1)) {
+            lua_pop(L, 1);
+            return;
+        }
+        lua_pop(L, 1);
+        lua_getinfo(L, "S", ar);
+        if (has_breakpoints(ar))
+            set_extent(L, 1);
+        return;
+    case LUA_HOOKRET:
+        if (g_all_lines)
+            return;
+        /* The returning function is still level 0: what remains is from level 1 up. */
+        if (!in_extent(L, 1))
+            set_extent(L, 0);
+        return;
+    default:
+        return;
+    }
+}
+
+/* The hook's address, for lua_sethook from the host. */
+KESTA_EXPORT lua_Hook kesta_tool_hook(void) { return tool_hook; }
+
+/* Recomputes L's extent after the breakpoint files changed (L may be a suspended coroutine). */
+KESTA_EXPORT void kesta_tool_refresh_lines(lua_State *L)
+{
+    if (g_all_lines) {
+        set_extent(L, 1);
+        return;
+    }
+    set_extent(L, in_extent(L, 0));
 }
