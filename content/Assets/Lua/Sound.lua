@@ -88,7 +88,7 @@ function M.music(name)
     local a = address(name)
     if a and M.playing ~= a then
         M.playing = a
-        X.Log('game: music ' .. name .. ' (' .. a .. ')')
+        X.Log('game: music (' .. a .. ')')
         CS.AudioPlay.Instance:PlayBGM(a)
     end
 end
@@ -97,7 +97,7 @@ end
 function M.guide(name)
     local a = address(name)
     if a then
-        X.Log('game: guide ' .. name .. ' (' .. a .. ')')
+        X.Log('game: guide (' .. a .. ')')
         CS.AudioPlay.Instance:PlayGuide(a, false)
     end
 end
