@@ -21,6 +21,9 @@ public static class GameRunners
     /// <summary>The window key that pushes shell events by hand while the game runs.</summary>
     public const int ShellEventKey = 5;
 
+    /// <summary>The window key that reloads the scripts at once.</summary>
+    public const int ReloadKey = 6;
+
     /// <summary>What the key pushes when no --shell-event was given: the end of a rewarded advert.</summary>
     public const string DefaultShellEvent = "{\"event\":\"showRewardVideo\",\"status\":\"rewarded\",\"params\":\"\"}";
 
@@ -70,7 +73,7 @@ public static class GameRunners
         var starting = Task.Run(() => EmbeddedBackend.StartAsync(dataFolder, source, TextWriter.Null, ConfigureEmbeddedServer));
         try
         {
-            return RunChecked(settings, new EmbeddedStart(starting, dataFolder));
+            return RunChecked(settings, new EmbeddedStart(starting, dataFolder, source));
         }
         finally
         {
@@ -80,7 +83,7 @@ public static class GameRunners
         }
     }
 
-    private sealed record EmbeddedStart(Task<EmbeddedBackend> Starting, string DataFolder);
+    private sealed record EmbeddedStart(Task<EmbeddedBackend> Starting, string DataFolder, string Source);
 
     private static int RunChecked(RunSettings settings, EmbeddedStart? embedded)
     {
@@ -136,6 +139,9 @@ public static class GameRunners
                 },
                 Download = DownloadPolicyOverride,
                 StallTimeout = StallTimeoutOverride ?? TimeSpan.FromSeconds(30),
+                // A reload rebuilds and signs the source into the folder the embedded host serves.
+                WatchSource = embedded.Source,
+                Rebuild = () => Task.Run(() => EmbeddedBackend.PrepareAppPackage(embedded.DataFolder, embedded.Source, TextWriter.Null)),
             });
         }
 
@@ -219,6 +225,7 @@ public static class GameRunners
     {
         DesktopActivity? activity = null;
         RaylibBackend? window = null;
+        GameBoot? boot = null;
         if (!settings.Headless)
         {
             window = new RaylibBackend(new RaylibBackendOptions
@@ -234,6 +241,8 @@ public static class GameRunners
             Kesta.Engine.Raylib.Rendering.FrameOverlay.LuaMemoryKb = () => LuaLooper.ScriptMemoryKb ?? 0;
             window.FunctionKeyPressed += key =>
             {
+                if (key == ReloadKey)
+                    boot?.Reloader?.ReloadNow();
                 if (key != ShellEventKey || activity is null)
                     return;
                 if (settings.ShellEvents.Count == 0)
@@ -244,7 +253,7 @@ public static class GameRunners
             // The window opens on its own thread while the engine, the content and the scripts start here.
             window.BeginOpen(device.Width, device.Height);
         }
-        var boot = new GameBoot(new GameBootOptions
+        boot = new GameBoot(new GameBootOptions
         {
             PackagedContent = partial.PackagedContent,
             ScriptContent = partial.ScriptContent,
@@ -254,6 +263,9 @@ public static class GameRunners
             Download = partial.Download,
             StallTimeout = partial.StallTimeout,
             BootTimeout = BootTimeoutOverride ?? partial.BootTimeout,
+            Watch = settings.Watch,
+            WatchSource = partial.WatchSource,
+            Rebuild = partial.Rebuild,
             Headless = settings.Headless,
             Frames = settings.Frames,
             FixedDeltaTime = settings.FixedDeltaTime,

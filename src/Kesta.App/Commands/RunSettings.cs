@@ -40,6 +40,9 @@ public sealed class RunSettings
     /// <summary>Where the window's pointer input is recorded, from the scripts' start.</summary>
     public string? RecordPath { get; init; }
 
+    /// <summary>Reload scripts and tables when the content source changes.</summary>
+    public bool Watch { get; init; }
+
     /// <summary>The script debugger's port on loopback (0: a free one); null runs without the debugger.</summary>
     public int? DebugPort { get; init; }
 

@@ -346,9 +346,6 @@ public sealed partial class PhysicsWorld
             var n = c.Normal;
             c.T1 = MathF.Abs(n.X) > 0.57f ? Vector3.Normalize(new Vector3(n.Y, -n.X, 0f)) : Vector3.Normalize(new Vector3(0f, n.Z, -n.Y));
             c.T2 = Vector3.Cross(n, c.T1);
-            c.MassN = Inverse(EffectiveMass(c.A, c.B, c.RA, c.RB, n));
-            c.MassT1 = Inverse(EffectiveMass(c.A, c.B, c.RA, c.RB, c.T1));
-            c.MassT2 = Inverse(EffectiveMass(c.A, c.B, c.RA, c.RB, c.T2));
             ref readonly var ia = ref _invI[c.A];
             ref readonly var ib = ref _invI[c.B];
             c.CnA = Vector3.Cross(c.RA, n); c.CnB = Vector3.Cross(c.RB, n);
@@ -360,6 +357,10 @@ public sealed partial class PhysicsWorld
             c.MnA = _invMass[c.A] * n; c.MnB = _invMass[c.B] * n;
             c.M1A = _invMass[c.A] * c.T1; c.M1B = _invMass[c.B] * c.T1;
             c.M2A = _invMass[c.A] * c.T2; c.M2B = _invMass[c.B] * c.T2;
+            // The effective mass of each row, from the terms just worked out.
+            c.MassN = Inverse(Vector3.Dot(n, c.MnA + c.MnB) + Vector3.Dot(c.CnA, c.WnA) + Vector3.Dot(c.CnB, c.WnB));
+            c.MassT1 = Inverse(Vector3.Dot(c.T1, c.M1A + c.M1B) + Vector3.Dot(c.C1A, c.W1A) + Vector3.Dot(c.C1B, c.W1B));
+            c.MassT2 = Inverse(Vector3.Dot(c.T2, c.M2A + c.M2B) + Vector3.Dot(c.C2A, c.W2A) + Vector3.Dot(c.C2B, c.W2B));
             float vn = Vector3.Dot(RelativeVelocity(c.A, c.B, c.RA, c.RB), n);
             // Penetration is worked off by a push of its own that moves the bodies but gives them no speed (a split
             // impulse): a push folded into the velocity would launch the boxes of a stack that land on one another.
@@ -480,14 +481,6 @@ public sealed partial class PhysicsWorld
         _w[a] -= Vector3.Transform(Vector3.Cross(ra, p), _invI[a]);
         _v[b] += _invMass[b] * p;
         _w[b] += Vector3.Transform(Vector3.Cross(rb, p), _invI[b]);
-    }
-
-    private float EffectiveMass(int a, int b, Vector3 ra, Vector3 rb, Vector3 n)
-    {
-        var rna = Vector3.Cross(ra, n);
-        var rnb = Vector3.Cross(rb, n);
-        return Vector3.Dot(n, _invMass[a] * n) + Vector3.Dot(n, _invMass[b] * n)
-            + Vector3.Dot(rna, Vector3.Transform(rna, _invI[a])) + Vector3.Dot(rnb, Vector3.Transform(rnb, _invI[b]));
     }
 
     private static float Inverse(float k) => k > 1e-12f ? 1f / k : 0f;

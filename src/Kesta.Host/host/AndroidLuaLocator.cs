@@ -12,17 +12,52 @@ public class AndroidLuaLocator : AbstractLuaLocator
     public const string LuaLabel = "Lua";
 
     private readonly Dictionary<string, TextAsset> cache = new(StringComparer.Ordinal);
+    // Module name to the script's address in the content source ("Assets/Lua/Board.lua"): the chunk's name, so that
+    // errors and tracebacks name the file a script author edits rather than the module.
+    private readonly Dictionary<string, string> addresses = new(StringComparer.Ordinal);
 
     /// <summary>The content runtime the scripts come from; the boot attaches it through the locator container.</summary>
     public ContentRuntime? Content { get; set; }
 
-    public override byte[]? LoadFileContent(ref string name) =>
-        cache.TryGetValue(name, out var asset) ? asset.Bytes : null;
+    public override byte[]? LoadFileContent(ref string name)
+    {
+        if (!cache.TryGetValue(name, out var asset))
+            return null;
+        if (addresses.TryGetValue(name, out var address))
+            name = ChunkName(address);
+        return asset.Bytes;
+    }
+
+    /// <summary>The chunk name of the script at <paramref name="address"/>: Lua prints it as the file's path.</summary>
+    public static string ChunkName(string address) => "@" + address;
+
+    /// <summary>The cached scripts by module name, with their addresses (null where unknown).</summary>
+    internal IEnumerable<(string Name, string? Address, byte[] Bytes)> Scripts =>
+        cache.Select(p => (p.Key, addresses.TryGetValue(p.Key, out var a) ? a : null, p.Value.Bytes));
+
+    /// <summary>The address of a cached module, or null.</summary>
+    internal string? AddressOf(string name) => addresses.TryGetValue(name, out var a) ? a : null;
+
+    /// <summary>Puts a script's new text in place of the cached one, for a reload that swapped it in.</summary>
+    internal void Replace(string name, string address, byte[] bytes)
+    {
+        cache[name] = new TextAsset(name, bytes);
+        addresses[name] = address;
+    }
+
+    /// <summary>Drops every cached script, so that a restart of the scripts caches them afresh.</summary>
+    internal void Forget()
+    {
+        cache.Clear();
+        addresses.Clear();
+    }
 
     public override void LoadAllLuaFiles(Action? callBack)
     {
         var content = Content ?? throw new InvalidOperationException("No content runtime is attached to the script locator.");
         // Never released: the cached bytes must stay valid for the life of the process.
+        foreach (var location in content.Locate([LuaLabel], MergeMode.Union, typeof(TextAsset)))
+            addresses.TryAdd(System.IO.Path.GetFileNameWithoutExtension(location.PrimaryKey), location.PrimaryKey);
         var handle = content.LoadAssets<TextAsset>([LuaLabel], Cache, MergeMode.Union);
         // The outcome is not examined: a failed load still hands over with whatever arrived.
         handle.Completed += _ => callBack?.Invoke();

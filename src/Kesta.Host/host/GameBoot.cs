@@ -20,6 +20,7 @@ public sealed class GameBoot
     private bool? scriptsStarted;
     private int steppedFrames;
     private Kesta.Host.Net.BackendSettings settings = new();
+    private ContentRuntime? content;
 
     public GameBoot(GameBootOptions options)
     {
@@ -36,6 +37,9 @@ public sealed class GameBoot
 
     /// <summary>Raised once the engine exists, before anything boots; the app's own hooks go here.</summary>
     public event Action<EngineRuntime>? RuntimeCreated;
+
+    /// <summary>Live reload of the content source, when the run has one (see <see cref="GameBootOptions.Watch"/>); null otherwise.</summary>
+    public ScriptReloader? Reloader { get; private set; }
 
     /// <summary>True once the scripts have started; false when their start failed; null while they have not tried.</summary>
     public bool? ScriptsStartedOk => scriptsStarted;
@@ -94,22 +98,24 @@ public sealed class GameBoot
             Log.AddSink(debugServer);
         }
         LuaLooper.EnvironmentCreated += OnEnvironmentCreated;
-        ContentRuntime? content = null;
         try
         {
             if (options.ScriptContent is { } folder)
                 content = BootScripts(engine, folder);
             else
                 content = BootLauncher(engine, options.PackagedContent!);
+            Reloader = CreateReloader(engine);
             return RunFrames(engine);
         }
         finally
         {
             LuaLooper.StartupEnded -= OnStartupEnded;
+            Reloader?.Dispose();
             LuaLooper.EnvironmentCreated -= OnEnvironmentCreated;
             if (options.Debugger is { } server)
                 Log.RemoveSink(server);
             content?.Dispose();
+            content = null;
         }
     }
 
@@ -172,6 +178,25 @@ public sealed class GameBoot
         scriptsStarted = ok;
         if (ok && runtime is not null)
             ScriptsStarted?.Invoke(runtime);
+    }
+
+    private ScriptReloader? CreateReloader(EngineRuntime engine)
+    {
+        if (options.ScriptContent is { } folder)
+        {
+            // A content build has no source to watch or build again.
+            if (!File.Exists(Path.Combine(folder, Kesta.Content.Build.ContentManifest.FileName)))
+                return null;
+            var source = new ScriptFolderReloadSource(engine, folder, Path.Combine(engine.Application.DataFolder, "dev-content"), opened =>
+            {
+                content?.Dispose();
+                content = opened;
+            });
+            return new ScriptReloader(engine, folder, source, options.Watch);
+        }
+        if (options.WatchSource is { } watched && options.Rebuild is { } rebuild)
+            return new ScriptReloader(engine, watched, new ContentHostReloadSource(engine, rebuild, () => content), options.Watch);
+        return null;
     }
 
     /// <summary>Straight into the scripts of a local content folder: no backend, no catalog update.</summary>

@@ -67,6 +67,15 @@ public sealed class GameBootOptions
     /// <summary>The app build the content cache belongs to.</summary>
     public string AppBuild { get; init; } = "dev";
 
+    /// <summary>Watch the content source and reload what changes while the game runs (a reload key works without it).</summary>
+    public bool Watch { get; init; }
+
+    /// <summary>For the launcher boot: the content source behind the content host, which a reload builds again.</summary>
+    public string? WatchSource { get; init; }
+
+    /// <summary>For the launcher boot: builds and signs <see cref="WatchSource"/> when it changed, for the content host to serve.</summary>
+    public Func<Task>? Rebuild { get; init; }
+
     /// <summary>The script debugger an editor attaches to; null runs without one (nothing is installed in the scripts' state).</summary>
     public Kesta.Host.Diagnostics.DebugAdapterServer? Debugger { get; init; }
 

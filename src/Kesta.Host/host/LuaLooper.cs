@@ -62,6 +62,7 @@ public partial class LuaLooper : ScriptBehaviour
         // A second environment would orphan every script table and host callback made in the first.
         if (luaEnv is not null)
             throw new InvalidOperationException("InitLua has already created the Lua environment; it runs once per process.");
+        RememberObjectsBeforeScripts();
         InitLuaEnv();
         LocatorContainer.Instance.LuaLoader.LoadAllLuaFiles(StartScripts);
     }
@@ -82,15 +83,29 @@ public partial class LuaLooper : ScriptBehaviour
         {
             Startup(EntryModule);
             started = true;
+            StartupError = null;
         }
         catch (Exception e) when (e is LuaException or InvalidOperationException)
         {
             // The script's own message (with its Lua traceback) says what went wrong; a .NET trace would not.
             XDebug.LogError("kesta: the scripts did not start: " + e.Message);
+            StartupError = e.Message;
         }
         finally
         {
-            StartupEnded?.Invoke(started);
+            ScriptsRunning = started;
+            if (restarting)
+            {
+                // A restart is not a boot: the boot's own "scripts started" listeners heard the first start only.
+                restarting = false;
+                var ended = restartEnded;
+                restartEnded = null;
+                ended?.Invoke(started);
+            }
+            else
+            {
+                StartupEnded?.Invoke(started);
+            }
         }
     }
 
@@ -168,10 +183,12 @@ public partial class LuaLooper : ScriptBehaviour
         try
         {
             hook(dt);
+            NoteFrameResult(null);
         }
         catch (LuaException e)
         {
             FrameErrors.Report(name, e);
+            NoteFrameResult(e);
         }
         finally
         {

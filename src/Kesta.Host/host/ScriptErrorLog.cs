@@ -38,6 +38,13 @@ public sealed class ScriptErrorLog
         XDebug.LogError(hook + ": " + error.LuaMessage + (error.LuaTraceback is { } traceback ? "\n" + traceback : ""));
     }
 
+    /// <summary>Forgets every error: a restart of the scripts reports its errors afresh.</summary>
+    public void Clear()
+    {
+        seen.Clear();
+        unlisted = 0;
+    }
+
     /// <summary>The counts not logged yet, for the end of the run.</summary>
     public void Flush()
     {

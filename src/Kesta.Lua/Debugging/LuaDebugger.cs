@@ -420,7 +420,12 @@ public sealed unsafe partial class LuaDebugger : IDisposable
             return null;
         if (source[0] is (byte)'@' or (byte)'=')
             source++;
-        return FromUtf8(source);
+        // A script is named by its file in the content ("Assets/Lua/Main.lua"); tools name it by its module ("Main").
+        string name = FromUtf8(source)!;
+        int slash = name.LastIndexOf('/');
+        if (slash >= 0)
+            name = name[(slash + 1)..];
+        return name.Length > 4 && name.EndsWith(".lua", StringComparison.Ordinal) ? name[..^4] : name;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

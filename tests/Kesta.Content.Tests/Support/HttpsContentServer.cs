@@ -70,6 +70,8 @@ public sealed class HttpsContentServer : IAsyncDisposable
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
+        // Requests held open on purpose (stalls, trickles, drips) must not hold the test's end for Kestrel's 30 s.
+        builder.WebHost.UseShutdownTimeout(TimeSpan.FromSeconds(1));
         builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0, l => l.UseHttps(TestCertificate.Instance)));
         var app = builder.Build();
         var server = new HttpsContentServer(app, folder);

@@ -76,4 +76,22 @@ public sealed class TouchInputTests : EngineFixture
         Assert.Equal("0:Ended:1,1:0,0:1 7:Moved:110,200:10,0:1", Frame());
         Assert.Equal(TouchType.Direct, touches.GetTouch(1).Type);
     }
+
+    [Fact]
+    public void A_replayed_recording_with_two_fingers_gives_two_touches()
+    {
+        var events = InputRecording.Parse("""
+            {"frame": 1, "pointer": 3, "x": 100, "y": 100, "down": true}
+            {"frame": 1, "pointer": 4, "x": 300, "y": 100, "down": true}
+            {"frame": 2, "pointer": 3, "x": 90, "y": 100, "down": true}
+            {"frame": 2, "pointer": 4, "x": 310, "y": 100, "down": true}
+            {"frame": 3, "pointer": 3, "x": 90, "y": 100, "down": false}
+            """, "pinch.jsonl");
+        using var replay = InputReplay.Start(Runtime, events);
+        var seen = new List<string>();
+        for (int i = 0; i < 5; i++) seen.Add(Frame());
+        Assert.Contains("3:Began:100,100:0,0:1 4:Began:300,100:0,0:1", seen);
+        Assert.Contains("3:Moved:90,100:-10,0:1 4:Moved:310,100:10,0:1", seen);
+        Assert.Contains("3:Ended:90,100:0,0:1 4:Stationary:310,100:0,0:1", seen);
+    }
 }

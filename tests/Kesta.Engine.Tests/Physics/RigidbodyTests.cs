@@ -63,6 +63,10 @@ public sealed class RigidbodyTests : EngineFixture
         var at = box.Position;
         Seconds(1f);
         Assert.Equal(at, box.Position);
+        // The queries see the body where the simulation left it: a ray from above meets its top face.
+        Assert.True(Kesta.Engine.Physics.Physics.Raycast(new Ray(new Vector3(at.X, 10, at.Z), -Vector3.UnitY), out var hit));
+        Assert.Same(box.SceneObject, hit.SceneObject);
+        Assert.InRange(hit.Point.Y, 0.97f, 1.01f);
         // A push wakes it.
         box.AddForce(new Vector3(0, 0, 3), ForceMode.VelocityChange);
         Assert.False(box.IsSleeping());

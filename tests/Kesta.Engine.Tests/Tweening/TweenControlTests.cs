@@ -166,6 +166,20 @@ public sealed class TweenControlTests : EngineFixture
         Assert.Equal(new Vector3(2.5f, 0, 0), VirtualTween.EasedValue(Vector3.Zero, new Vector3(10, 0, 0), 0.5f, Ease.InQuad));
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    public void A_curve_ease_is_the_curve_at_0_half_and_1(float share)
+    {
+        // An overshooting curve, so the custom ease is not mistaken for a standard one.
+        var curve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 3f), new Keyframe(0.5f, 1.2f), new Keyframe(1f, 1f));
+        var t = Tween.Float(0f, 10f, 2f, v => value = v).SetEase(curve).SetAutoKill(false);
+        t.Goto(share * 2f);
+        Assert.Equal(Ease.Custom, t.Ease);
+        Assert.Equal(10f * curve.Evaluate(share), value, 5);
+    }
+
     [Fact]
     public void Auto_play_none_waits_for_play_and_the_default_ease_applies_to_new_tweens()
     {

@@ -154,4 +154,21 @@ public sealed class ScrollViewTests : UiFixture
         var clip = frame.UiDraws[^1].Clip;
         Assert.Equal(new Rect(340, 1000, 400, 400), clip);
     }
+
+    [Fact]
+    public void A_graphic_that_is_not_maskable_draws_whole_outside_its_viewport()
+    {
+        MakeList(ScrollMovement.Clamped, out _, out var rows);
+        var badge = rows[7].GetComponent<Image>()!;
+        badge.Color = new Color(0.1f, 0.9f, 0.3f, 1f);
+        badge.Maskable = false;
+        var frame = new RenderFrame();
+        new RenderFrameBuilder().Build(Runtime, frame);
+        bool shown = false;
+        foreach (var v in frame.UiMesh.Vertices) shown |= v.Color == badge.Color;
+        Assert.True(shown, "row 7 lies outside the viewport and still shows");
+        Assert.Null(badge.GetClipRect(null));
+        Assert.NotNull(rows[0].GetComponent<Image>()!.GetClipRect(null));
+        Assert.Contains(frame.UiDraws, d => !d.Clipped);
+    }
 }

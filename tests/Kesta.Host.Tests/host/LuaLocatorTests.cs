@@ -23,11 +23,16 @@ public sealed class LuaLocatorTests : HostContentRuntime
         Step(2);
 
         Assert.Equal(1, calls);
-        foreach (var (name, expected) in new[] { ("Main", "return 'main'"), ("Board", "return 'board'"), ("main", "(none)"), ("game.Board", "(none)"), ("Main.lua", "(none)") })
+        // A script found is named by its file in the content source, so that errors and tracebacks point there.
+        foreach (var (name, expected, chunk) in new[]
+        {
+            ("Main", "return 'main'", "@Assets/Lua/Main.lua"), ("Board", "return 'board'", "@Assets/Lua/game/Board.lua"),
+            ("main", "(none)", "main"), ("game.Board", "(none)", "game.Board"), ("Main.lua", "(none)", "Main.lua"),
+        })
         {
             string asked = name;
             Assert.Equal(expected, Text(locator.LoadFileContent(ref asked)));
-            Assert.Equal(name, asked);
+            Assert.Equal(chunk, asked);
         }
         Assert.Equal(
             ["zmk LoadAllLuaFiles ta: Board", "zmk LoadAllLuaFiles ta: Main"],

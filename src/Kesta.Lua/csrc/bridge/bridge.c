@@ -167,8 +167,15 @@ static int has_breakpoints(const lua_Debug *ar)
         return 0;
     if (source[0] == '@' || source[0] == '=')
         source++;
+    /* A script is named by its file in the content ("Assets/Lua/Main.lua"); breakpoints name its module ("Main"). */
+    const char *slash = strrchr(source, '/');
+    if (slash != NULL)
+        source = slash + 1;
+    size_t n = strlen(source);
+    if (n > 4 && strcmp(source + n - 4, ".lua") == 0)
+        n -= 4;
     for (int i = 0; i < g_breakpoint_file_count; i++)
-        if (strcmp(source, g_breakpoint_files[i]) == 0)
+        if (strncmp(source, g_breakpoint_files[i], n) == 0 && g_breakpoint_files[i][n] == '\0')
             return 1;
     return 0;
 }
