@@ -216,10 +216,23 @@ internal sealed partial class FrameRenderer : IDisposable
     }
 
     /// <summary>The target as an image, top row first, as it appears on screen.</summary>
+    /// <summary>
+    /// The last frame as the window shows it, fully opaque. The target's colours are already laid over the clear
+    /// colour; its alpha only counts coverage (a translucent overlay leaves less than full), which the window does
+    /// not show, so the picture does not keep it either.
+    /// </summary>
     public Image CaptureImage()
     {
         var image = RL.LoadImageFromTexture(target.Texture);
         RL.ImageFlipVertical(ref image);
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        unsafe
+        {
+            var px = new Span<byte>(image.Data, image.Width * image.Height * 4);
+            for (int i = 3; i < px.Length; i += 4)
+                px[i] = 255;
+        }
         return image;
     }
 
