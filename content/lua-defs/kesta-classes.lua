@@ -102,7 +102,9 @@
 ---@field PathType PathType
 ---@field Physics Physics
 ---@field PhysicsUtils PhysicsUtils
+---@field PointerEvent PointerEvent
 ---@field PointerEventData PointerEventData
+---@field PointerEventKind PointerEventKind
 ---@field PointerInput PointerInput
 ---@field Quaternion Quaternion
 ---@field RawImage RawImage
@@ -694,10 +696,28 @@ function __SpriteDataUtility.GetMinSize(s) end
 ---@field Bytes string read-only
 local __TextAsset = {}
 
+---@enum PointerEventKind
+local __PointerEventKind = {
+    Press = 0,
+    Release = 0,
+    Move = 0,
+}
+
 ---@class PointerInput
 ---@field Position Vector2 static, read-only
 ---@field IsPressed boolean static, read-only
+---@field EventCount integer static, read-only
 local __PointerInput = {}
+
+---@param index integer
+---@return PointerEvent
+function __PointerInput.GetEvent(index) end
+
+---@class PointerEvent
+---@field Pointer integer read-only
+---@field Kind integer read-only
+---@field Position Vector2 read-only
+local __PointerEvent = {}
 
 ---@enum TouchPhase
 local __TouchPhase = {

@@ -10,8 +10,8 @@ import json
 import math
 import os
 import shutil
-import struct
-import zlib
+
+import pngfile
 
 W, H = 128, 128
 HERE = os.path.dirname(os.path.abspath(__file__))
@@ -90,18 +90,8 @@ for x, y, i, j in cells:
     put(x, y, (255, 246, 170, int(round(a * 255))))
 
 
-def png(path):
-    raw = b"".join(b"\x00" + bytes(v for c in pixels[H - 1 - r] for v in c) for r in range(H))
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-    data = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", W, H, 8, 6, 0, 0, 0)) \
-        + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b"")
-    with open(path, "wb") as f:
-        f.write(data)
-
-
 os.makedirs(ANIM, exist_ok=True)
-png(os.path.join(ANIM, "BoxSkeleton.png"))
+pngfile.write(os.path.join(ANIM, "BoxSkeleton.png"), pixels, W, H)
 atlas = {
     "texture": "Assets/Anim/BoxSkeleton.png",
     "sprites": [{"name": n, "x": x, "y": y, "width": w, "height": h} for n, (x, y, w, h) in REGIONS.items()],

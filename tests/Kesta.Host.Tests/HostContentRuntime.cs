@@ -17,6 +17,7 @@ public class HostContentRuntime : HostTestRuntime
         ("Assets/Audio/", "audio", false, "Audio"),
         ("Assets/Anim/", "anim", true, "Anim"),
         ("Assets/ArtResources/Audio/", "music", true, "Audio"),
+        ("Assets/ArtResources/UI/", "ui", true, "UI"),
     ];
 
     public HostContentRuntime()

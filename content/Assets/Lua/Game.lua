@@ -135,6 +135,7 @@ function M.boot()
             restart = function() M.start(current.n) end,
         })
         M.configure(cache.ConfigData, backendConfig)
+        Sound.music('music')
         ready = true
         M.start(pendingLevel or Progress.get().level)
         pendingLevel = nil
@@ -144,24 +145,31 @@ function M.boot()
     batch:DoTask(nil)
 end
 
+-- A click on the board: pressed and released without the pointer over the user interface. The frame's pointer
+-- events come in order, so a click quicker than a frame is a press and a release like any other.
+local function release(position)
+    local es = CS.EventSystem.Current
+    if es and es.IsPointerOverUI then return end
+    local level = Board.level()
+    if not (level and level.state == 'playing') then return end
+    local cam = CS.Camera.Main
+    if not cam then return end
+    local hit, info = CS.Physics.Raycast(cam:ScreenPointToRay(position), 100)
+    if hit then M.clickObject(info.SceneObject) end
+end
+
 function M.update(dt)
     Board.update(dt)
-    -- A click on the board: pressed and released without the pointer over the user interface.
-    local pressed = CS.PointerInput.IsPressed
-    if pressed and not pointer.down then
-        pointer.down = true
-        pointer.start = CS.PointerInput.Position
-    elseif not pressed and pointer.down then
-        pointer.down = false
-        local es = CS.EventSystem.Current
-        if not (es and es.IsPointerOverUI) then
-            local level = Board.level()
-            if level and level.state == 'playing' then
-                local cam = CS.Camera.Main
-                if cam then
-                    local hit, info = CS.Physics.Raycast(cam:ScreenPointToRay(CS.PointerInput.Position), 100)
-                    if hit then M.clickObject(info.SceneObject) end
-                end
+    local input = CS.PointerInput
+    for i = 0, input.EventCount - 1 do
+        local e = input.GetEvent(i)
+        if e.Pointer == 0 then
+            if e.Kind == CS.PointerEventKind.Press then
+                pointer.down = true
+                pointer.start = e.Position
+            elseif e.Kind == CS.PointerEventKind.Release and pointer.down then
+                pointer.down = false
+                release(e.Position)
             end
         end
     end

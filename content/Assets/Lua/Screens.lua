@@ -1,5 +1,6 @@
 -- The screens over the board: the heads-up bar, the win and lose panels and the settings panel.
 local Ui = require 'UiKit'
+local Sound = require 'Sound'
 
 local M = {}
 
@@ -52,15 +53,41 @@ local function panel(name, title, lines, buttons)
         local x = bw / 2 + (i - (#buttons + 1) / 2) * 420
         Ui.button(box, name .. b.name, x, 150, 380, 140, b.text, b.onClick)
     end
-    return root
+    return root, box, bw
+end
+
+local STARS = 'Assets/ArtResources/UI/Stars.atlas.json'
+
+-- Three stars in a row on the win panel, gold for each one won; the words, where the art cannot be had.
+local function starRow(parent, width, y, won)
+    local ok, full, empty = pcall(function()
+        return CS.AssetLocator.GetSprite(STARS, 'star'), CS.AssetLocator.GetSprite(STARS, 'star_empty')
+    end)
+    if not (ok and full and empty) then
+        X.LogWarning('game: no star art (' .. tostring(full) .. ')')
+        return false
+    end
+    for i = 1, 3 do
+        -- The middle star a little larger and higher, as on a podium.
+        local size = i == 2 and 230 or 190
+        local star = Ui.image(parent, 'WinStar' .. i, width / 2 + (i - 2) * 240, y + (i == 2 and 25 or 0), size, size, Color.White)
+        local image = star:GetComponent('Image')
+        image.Sprite = i <= won and full or empty
+        image.RaycastTarget = false
+    end
+    return true
 end
 
 function M.showResult(kind, id, stars)
     M.hideResult()
     if kind == 'won' then
-        ui.result = panel('WinPanel', 'Level ' .. id .. ' cleared!', { stars .. ' of 3 stars' }, {
+        local root, box, bw = panel('WinPanel', 'Level ' .. id .. ' cleared!', {}, {
             { name = 'Next', text = 'Next level', onClick = function() ui.actions.next() end },
         })
+        ui.result = root
+        starRow(box, bw, 520, stars)
+        Ui.label(box, 'WinPanelStarsText', bw / 2, 330, bw - 80, 70,
+            stars .. (stars == 1 and ' star' or ' stars') .. ' of 3', 48, Color(1, 0.85, 0.3, 1))
     else
         ui.result = panel('LosePanel', 'Tray full', { 'No box could take what was left.' }, {
             { name = 'Retry', text = 'Try again', onClick = function() ui.actions.restart() end },
@@ -81,10 +108,6 @@ local VOLUMES = {
     { key = 'EffectVolume', text = 'Effects' },
 }
 
-local function audio()
-    return CS.AudioPlay and CS.AudioPlay.Instance
-end
-
 local function volumeText(v)
     return string.format('%d%%', math.floor(v * 100 + 0.5))
 end
@@ -98,23 +121,20 @@ function M.showSettings(show)
     local bw, bh = w - 160, 1300
     local box = Ui.image(root, 'SettingsBox', w / 2, h / 2, bw, bh, Ui.PANEL)
     Ui.label(box, 'SettingsTitle', bw / 2, bh - 110, bw - 80, 140, 'Settings', 88)
-    local player = audio()
+    -- Name, track and value in three columns that never meet: the handle stays inside the track's ends.
+    local trackX, trackW = 480, 330
     for i, v in ipairs(VOLUMES) do
         local y = bh - 300 - (i - 1) * 190
-        Ui.label(box, v.key .. 'Label', 150, y, 240, 90, v.text, 56)
-        local value = player and player[v.key] or 1
-        local valueLabel = Ui.label(box, v.key .. 'Value', bw - 130, y, 160, 90, volumeText(value), 52)
-        M.slider(box, v.key .. 'Slider', 500, y, 400, 60, value, function(x)
-            if player then player[v.key] = x end
+        Ui.label(box, v.key .. 'Label', 160, y, 260, 90, v.text, 56)
+        local value = Sound.volume(v.key)
+        local valueLabel = Ui.label(box, v.key .. 'Value', bw - 110, y, 150, 90, volumeText(value), 52)
+        M.slider(box, v.key .. 'Slider', trackX, y, trackW, 60, value, function(x)
+            Sound.setVolume(v.key, x)
             valueLabel.Text = volumeText(x)
         end)
     end
-    local on = player and player.IsOn
-    if on == nil then on = true end
-    M.toggle(box, 'SoundToggle', bw / 2, bh - 880, 'Sound', on, function(x)
-        if player then player.IsOn = x end
-        X.Log('game: sound ' .. (x and 'on' or 'off'))
-    end)
+    -- Off mutes every channel and keeps the levels above; on plays them at those levels again.
+    M.toggle(box, 'SoundToggle', bw / 2, bh - 880, 'Sound', Sound.isOn(), function(x) Sound.setOn(x) end)
     M.toggle(box, 'FpsToggle', bw / 2, bh - 1020, 'FPS overlay', ui.fps.ActiveSelf, function(x)
         ui.fps:SetActive(x)
     end)

@@ -1,4 +1,5 @@
--- The first level's lesson: everything but the first item to pick is darkened, and only that item takes a press.
+-- The first level's lesson: the board but the first item to pick is darkened, and only that item takes a press there;
+-- the heads-up bar (Menu, Retry) stays usable.
 local Ui = require 'UiKit'
 
 local M = {}
@@ -12,7 +13,8 @@ function M.show(screenPoint, radius, text)
     -- The board reports its pieces in screen pixels; the canvas lays out in its own units.
     screenPoint = Ui.fromScreen(screenPoint)
     radius = radius * Ui.HEIGHT / CS.ScreenInfo.Height
-    tut.canvas = Ui.canvas('Tutorial', 50)
+    -- Under the heads-up bar (10), over the board: Menu and Retry stay lit and take presses during the lesson.
+    tut.canvas = Ui.canvas('Tutorial', 8)
     local overlay = Ui.fill(tut.canvas, 'GuideOverlay')
     local raw = overlay:AddComponent('RawImage')
     raw.Color = CS.Color(0, 0, 0, 0.7)

@@ -259,8 +259,8 @@ internal sealed partial class FrameRenderer : IDisposable
     }
 
     /// <summary>
-    /// The frame at the screen's full size as an image, top row first, as it appears on screen. When the window's
-    /// target is smaller, the frame is drawn once more into a full-size target for it.
+    /// The frame at the screen's full size as an image, top row first, as it appears on screen, fully opaque. When the
+    /// window's target is smaller, the frame is drawn once more into a full-size target for it.
     /// </summary>
     public Image CaptureImage(RenderFrame frame)
     {
@@ -274,13 +274,23 @@ internal sealed partial class FrameRenderer : IDisposable
         return Read(source);
     }
 
-    /// <summary>The window's target as it was last drawn, top row first.</summary>
+    /// <summary>The window's target as it was last drawn, top row first, fully opaque.</summary>
     public Image CaptureShown() => Read(target);
 
+    // The target's colours are already laid over the clear colour; its alpha only counts coverage (a translucent
+    // overlay leaves less than full), which the window does not show, so the picture does not keep it either.
     private static Image Read(RenderTexture2D source)
     {
         var image = RL.LoadImageFromTexture(source.Texture);
         RL.ImageFlipVertical(ref image);
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        unsafe
+        {
+            var px = new Span<byte>(image.Data, image.Width * image.Height * 4);
+            for (int i = 3; i < px.Length; i += 4)
+                px[i] = 255;
+        }
         return image;
     }
 

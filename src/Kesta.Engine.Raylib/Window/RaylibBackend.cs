@@ -140,14 +140,23 @@ public sealed class RaylibBackend : IEngineBackend
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened; is a display (or Xvfb) available?");
         windowOpen = true;
+        // The windowing library keeps its flags from one window to the next: a hidden window before this one would
+        // leave it hidden too, and a hidden window has no pointer.
+        if (!options.Hidden && RL.IsWindowHidden())
+            RL.ClearWindowState(ConfigFlags.HiddenWindow);
+        rawButtons = X11RawButtons.Open();
         renderer = new FrameRenderer();
         if (!renderer.ShadersCompiled) Log.Warning("Kesta: a built-in shader did not compile; drawing falls back to flat colour.");
         var size = SizeToDraw(Letterbox.Fit(w, h, screenWidth, screenHeight), screenWidth, screenHeight);
         renderer.EnsureTarget(size.Width, size.Height);
     }
 
+    private X11RawButtons? rawButtons;
+
     private void CloseWindowCore()
     {
+        rawButtons?.Dispose();
+        rawButtons = null;
         renderer?.Dispose();
         renderer = null;
         if (windowOpen)
@@ -193,7 +202,23 @@ public sealed class RaylibBackend : IEngineBackend
         {
             var p = Letterbox.WindowToScreen(RL.GetMousePosition());
             pointer.IsPresent = RL.IsCursorOnScreen() && p.X >= 0 && p.Y >= 0 && p.X < screen.Width && p.Y < screen.Height;
-            pointer.SetState(p, RL.IsMouseButtonDown(MouseButton.Left));
+            if (rawButtons is { } raw)
+            {
+                // Every press and release of the left button, in order, even two between frames; a press counts when
+                // it lands on the phone screen of a focused window, a release always (a drag may end outside).
+                bool mine = pointer.IsPresent && (options.Hidden || RL.IsWindowFocused());
+                raw.Read((button, down) =>
+                {
+                    if (button != 1) return;
+                    if (!down) pointer.Release(p);
+                    else if (mine) pointer.Press(p);
+                });
+                pointer.Position = p;
+            }
+            else
+            {
+                pointer.SetState(p, RL.IsMouseButtonDown(MouseButton.Left));
+            }
             var wheel = RL.GetMouseWheelMoveV();
             if (wheel != Vector2.Zero && pointer.IsPresent) pointer.Scroll(wheel);
         }
@@ -311,8 +336,13 @@ public sealed class RaylibBackend : IEngineBackend
         RL.ClearBackground(RlColor.Black);
         var lb = Letterbox;
         var tex = drawn.Target.Texture;
-        // Render targets are stored upside down; a negative source height turns them the right way.
+        // Render targets are stored upside down; a negative source height turns them the right way. The target is
+        // copied as it is: its colours are final, and blending by its alpha (coverage only) would darken every
+        // translucent overlay a second time.
+        Rlgl.SetBlendFactors(1 /* one */, 0 /* zero */, 0x8006 /* add */);
+        RL.BeginBlendMode(BlendMode.Custom);
         RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(lb.OffsetX, lb.OffsetY, lb.Width, lb.Height), Vector2.Zero, 0f, RlColor.White);
+        RL.EndBlendMode();
         RL.EndDrawing();
     }
 

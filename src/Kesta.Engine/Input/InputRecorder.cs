@@ -3,8 +3,9 @@ using Kesta.Engine.Platform;
 namespace Kesta.Engine.Input;
 
 /// <summary>
-/// Writes what the pointer does to a recording: every press and release, and the position while held (so drags
-/// replay), each with its frame and time since the recorder started. Lines are flushed as they are written, so a
+/// Writes what the pointers do to a recording: every press and release from the input's queue, in the order they
+/// came (a click quicker than a frame is both), and each move while held (so drags replay), each with its frame and
+/// time since the recorder started. Lines are flushed as they are written, so a
 /// session that ends abruptly still leaves what it recorded.
 /// </summary>
 public sealed class InputRecorder : IDisposable
@@ -14,8 +15,7 @@ public sealed class InputRecorder : IDisposable
     private readonly Action hook;
     private int frames;
     private double elapsed;
-    private bool wasDown;
-    private System.Numerics.Vector2 lastPosition;
+    private readonly HashSet<int> held = new();
 
     private InputRecorder(EngineRuntime runtime, TextWriter writer)
     {
@@ -40,13 +40,19 @@ public sealed class InputRecorder : IDisposable
         // scale does not stretch the recording.
         if (frames > 0)
             elapsed += runtime.Time.UnscaledDeltaTime;
-        var input = PointerInput.For(runtime);
-        bool down = input.IsPressed;
-        var position = input.Position;
-        if (down != wasDown || (down && position != lastPosition))
-            writer.WriteLine(InputRecording.Format(new InputEvent(frames, elapsed, 0, position, down)));
-        wasDown = down;
-        lastPosition = position;
+        var events = PointerInput.For(runtime).Events;
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            bool write = e.Kind switch
+            {
+                PointerEventKind.Press => held.Add(e.Pointer) || true,
+                PointerEventKind.Release => held.Remove(e.Pointer) || true,
+                _ => held.Contains(e.Pointer),
+            };
+            if (write)
+                writer.WriteLine(InputRecording.Format(new InputEvent(frames, elapsed, e.Pointer, e.Position, e.Kind != PointerEventKind.Release)));
+        }
         frames++;
     }
 

@@ -4,17 +4,34 @@ namespace Kesta.Engine.Input;
 
 /// <summary>
 /// One pointer: the mouse, or one finger of recorded or real touch input, in screen pixels from the bottom-left.
-/// Presses and releases are counted as they arrive, so a press and a release within one frame both reach the event
-/// system.
+/// Its state changes as presses, releases and moves arrive, and each one also joins its input's queue of events
+/// (<see cref="PointerInput.Events"/>), so a press and a release within one frame both reach the event system.
 /// </summary>
 public sealed class Pointer
 {
-    internal Pointer(int id) => Id = id;
+    private readonly PointerInput? owner;
+    private Vector2 position;
+
+    internal Pointer(int id, PointerInput? owner = null)
+    {
+        Id = id;
+        this.owner = owner;
+    }
 
     /// <summary>0 for the mouse; touch pointers carry their own ids.</summary>
     public int Id { get; }
 
-    public Vector2 Position { get; set; }
+    /// <summary>Where the pointer is; setting a new place queues a move.</summary>
+    public Vector2 Position
+    {
+        get => position;
+        set
+        {
+            if (value == position) return;
+            position = value;
+            owner?.Queue(new PointerEvent(Id, PointerEventKind.Move, value));
+        }
+    }
 
     /// <summary>Whether the button (or finger) is down now.</summary>
     public bool IsPressed { get; private set; }
@@ -25,29 +42,27 @@ public sealed class Pointer
     /// <summary>Wheel movement since the event system last looked: y positive away from the user, in wheel notches.</summary>
     public Vector2 PendingScroll { get; set; }
 
-    internal int PendingPresses;
-    internal int PendingReleases;
-
     // Counted from the start and never reset: touches compare them frame to frame without taking the event system's.
     internal int PressTotal;
     internal int ReleaseTotal;
 
+    // A press or a release carries its own position: no separate move is queued for it.
     public void Press(Vector2 position)
     {
-        Position = position;
+        this.position = position;
         if (IsPressed) return;
         IsPressed = true;
-        PendingPresses++;
         PressTotal++;
+        owner?.Queue(new PointerEvent(Id, PointerEventKind.Press, position));
     }
 
     public void Release(Vector2 position)
     {
-        Position = position;
+        this.position = position;
         if (!IsPressed) return;
         IsPressed = false;
-        PendingReleases++;
         ReleaseTotal++;
+        owner?.Queue(new PointerEvent(Id, PointerEventKind.Release, position));
     }
 
     /// <summary>Adds wheel notches (several arrivals within a frame add up).</summary>

@@ -6,11 +6,34 @@ namespace Kesta.Engine.Input;
 /// <summary>
 /// The pointers of a runtime, in screen pixels from the bottom-left: the mouse (id 0, always there) and any touch
 /// pointers that real or recorded input adds. The members without an id speak for the mouse. The backend writes
-/// it while polling; tests write it directly between frames.
+/// it while polling, a replay right after; tests write it directly between frames.
 /// </summary>
+/// <remarks>
+/// Besides each pointer's state, every press, release and move joins a queue in the order it arrived. A frame's
+/// events (<see cref="Events"/>) are those that arrived before it first asked for them: everything the backend and a
+/// replay delivered since the frame before (taken at the frame's end if nothing asked sooner). The event system,
+/// scripts and a recorder all see the same list in a frame, and an event that arrives later in the frame belongs
+/// to the next.
+/// </remarks>
 public sealed class PointerInput
 {
-    private readonly List<Pointer> pointers = new() { new Pointer(0) };
+    /// <summary>Events kept for a frame that nobody has asked for yet; past it the oldest are dropped.</summary>
+    public const int QueueLimit = 4096;
+
+    private readonly List<Pointer> pointers;
+    // Sized for a busy frame, so that steady play grows neither list.
+    private readonly List<PointerEvent> pending = new(64);
+    private readonly List<PointerEvent> frameEvents = new(64);
+    private readonly EngineRuntime runtime;
+    private int frameOfEvents = -1;
+
+    private PointerInput(EngineRuntime runtime)
+    {
+        this.runtime = runtime;
+        pointers = new() { new Pointer(0, this) };
+        // A frame that nobody asked still has its events: they are taken at its end, and do not pass into the next.
+        runtime.AddPhaseHook(FramePhase.EndOfFrame, () => _ = Events);
+    }
 
     public static PointerInput For(EngineRuntime runtime)
     {
@@ -18,10 +41,33 @@ public sealed class PointerInput
         var input = runtime.GetService<PointerInput>();
         if (input is null)
         {
-            input = new PointerInput();
+            input = new PointerInput(runtime);
             runtime.SetService(input);
         }
         return input;
+    }
+
+    /// <summary>This frame's presses, releases and moves of every pointer, in the order they arrived.</summary>
+    public IReadOnlyList<PointerEvent> Events
+    {
+        get
+        {
+            int frame = runtime.Time.FrameCount;
+            if (frame != frameOfEvents)
+            {
+                frameOfEvents = frame;
+                frameEvents.Clear();
+                frameEvents.AddRange(pending);
+                pending.Clear();
+            }
+            return frameEvents;
+        }
+    }
+
+    internal void Queue(PointerEvent e)
+    {
+        if (pending.Count == QueueLimit) pending.RemoveAt(0);
+        pending.Add(e);
     }
 
     public static PointerInput Current => For(EngineRuntime.RequireCurrent());
@@ -43,7 +89,7 @@ public sealed class PointerInput
     {
         for (int i = 0; i < pointers.Count; i++)
             if (pointers[i].Id == id) return pointers[i];
-        var p = new Pointer(id);
+        var p = new Pointer(id, this);
         pointers.Add(p);
         return p;
     }

@@ -52,8 +52,9 @@ public sealed partial class EventSystem
     private void ProcessPointers(PointerInput input)
     {
         var pointers = input.Pointers;
+        var events = input.Events;
         for (int i = 0; i < pointers.Count; i++)
-            ProcessPointer(pointers[i], DataFor(pointers[i].Id));
+            ProcessPointer(pointers[i], DataFor(pointers[i].Id), events);
         // A touch that the input forgot leaves what it was over.
         for (int i = pointerData.Count - 1; i >= 0; i--)
         {
@@ -72,14 +73,39 @@ public sealed partial class EventSystem
         return false;
     }
 
-    private void ProcessPointer(Pointer input, PointerEventData data)
+    private void ProcessPointer(Pointer input, PointerEventData data, IReadOnlyList<PointerEvent> events)
     {
-        data.Delta = input.Position - data.Position;
-        data.Position = input.Position;
+        // Presses and releases in the order they came, each where it happened: a quick click between two frames
+        // presses and releases on what was under it, even if the pointer has moved on since.
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (e.Pointer != input.Id || e.Kind == PointerEventKind.Move) continue;
+            MoveTo(data, e.Position, input.IsPresent);
+            // Movement of a held pointer counts before its release, so a drag ends where the pointer let go.
+            if (data.IsPressed) ProcessDrag(data);
+            if (e.Kind == PointerEventKind.Press && !data.IsPressed) Press(data);
+            else if (e.Kind == PointerEventKind.Release && data.IsPressed) Release(data);
+        }
+        var hit = MoveTo(data, input.Position, input.IsPresent);
+        if (data.IsPressed) ProcessDrag(data);
+
+        var scroll = input.PendingScroll;
+        input.PendingScroll = Vector2.Zero;
+        data.ScrollDelta = scroll;
+        if (scroll != Vector2.Zero && FindHandler<IScrollHandler>(hit) is { } scrollTarget)
+            Execute<IScrollHandler>(scrollTarget, data, static (h, d) => h.OnScroll(d));
+    }
+
+    /// <summary>Moves the pointer's data to <paramref name="position"/>: what is under it, entered and left.</summary>
+    private SceneObject? MoveTo(PointerEventData data, Vector2 position, bool present)
+    {
+        data.Delta = position - data.Position;
+        data.Position = position;
         var results = ListPool<RaycastResult>.Get();
         try
         {
-            if (input.IsPresent) RaycastAll(data, results);
+            if (present) RaycastAll(data, results);
             data.PointerCurrentRaycast = results.Count > 0 ? results[0] : default;
         }
         finally
@@ -87,26 +113,8 @@ public sealed partial class EventSystem
             ListPool<RaycastResult>.Release(results);
         }
         var hit = data.PointerCurrentRaycast.IsValid ? data.PointerCurrentRaycast.SceneObject : null;
-        UpdateHover(data, input.IsPresent ? hit : null);
-
-        // Movement of a held pointer counts before this frame's release, so a drag ends where the pointer let go.
-        if (data.IsPressed) ProcessDrag(data);
-        int presses = input.PendingPresses, releases = input.PendingReleases;
-        input.PendingPresses = input.PendingReleases = 0;
-        bool nextIsPress = !data.IsPressed;
-        while (presses > 0 || releases > 0)
-        {
-            if (nextIsPress && presses > 0) { presses--; Press(data); }
-            else if (!nextIsPress && releases > 0) { releases--; Release(data); }
-            else break;
-            nextIsPress = !nextIsPress;
-        }
-
-        var scroll = input.PendingScroll;
-        input.PendingScroll = Vector2.Zero;
-        data.ScrollDelta = scroll;
-        if (scroll != Vector2.Zero && FindHandler<IScrollHandler>(hit) is { } scrollTarget)
-            Execute<IScrollHandler>(scrollTarget, data, static (h, d) => h.OnScroll(d));
+        UpdateHover(data, present ? hit : null);
+        return hit;
     }
 
     private void Press(PointerEventData data)

@@ -73,12 +73,19 @@ public sealed class InputReplayTests : EngineFixture
                     if (f == 2) pointer.Press(new Vector2(100, 200));
                     if (f == 3) pointer.Position = new Vector2(120, 210);
                     if (f == 5) pointer.Release(new Vector2(130, 215));
+                    if (f == 6)
+                    {
+                        // A click quicker than a frame: both halves are recorded, in the frame they came in.
+                        pointer.Press(new Vector2(300, 310));
+                        pointer.Release(new Vector2(300, 310));
+                    }
                     Runtime.Step();
                     seen.Add((pointer.IsPressed, pointer.Position));
                 }
             }
             var events = InputRecording.Load(path);
-            Assert.Equal(3, events.Count);
+            Assert.Equal(5, events.Count);
+            Assert.Equal(events[3].Frame, events[4].Frame);
             Assert.All(events, e => Assert.NotNull(e.Time));
             pointer.Release(Vector2.Zero);
             using var replay = InputReplay.Start(Runtime, events);
@@ -87,6 +94,8 @@ public sealed class InputReplayTests : EngineFixture
                 Runtime.Step();
                 Assert.Equal(seen[f].Item1, pointer.IsPressed);
                 if (seen[f].Item1) Assert.Equal(seen[f].Item2, pointer.Position);
+                if (f == 6)
+                    Assert.Equal([PointerEventKind.Press, PointerEventKind.Release], pointer.Events.Select(e => e.Kind).ToArray());
             }
             Assert.True(replay.Finished);
         }

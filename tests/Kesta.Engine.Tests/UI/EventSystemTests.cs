@@ -29,19 +29,50 @@ public sealed class EventSystemTests : UiFixture
         Assert.Equal(1, counter.Clicks);
     }
 
-    [Fact]
-    public void Press_and_release_on_different_objects_is_no_click()
+    // Two click targets 400 px apart either side of the centre: a on the left, b on the right.
+    private static (ClickCounter A, ClickCounter B) TwoTargets()
     {
         MakeEventSystem();
         var canvas = MakeCanvas();
-        var a = Add<Image>(canvas, "a", new Vector2(100, 100), new Vector2(-200, 0)).SceneObject.AddComponent<ClickCounter>();
-        var b = Add<Image>(canvas, "b", new Vector2(100, 100), new Vector2(200, 0)).SceneObject.AddComponent<ClickCounter>();
+        return (Add<Image>(canvas, "a", new Vector2(100, 100), new Vector2(-200, 0)).SceneObject.AddComponent<ClickCounter>(),
+            Add<Image>(canvas, "b", new Vector2(100, 100), new Vector2(200, 0)).SceneObject.AddComponent<ClickCounter>());
+    }
+
+    [Fact]
+    public void Press_and_release_on_different_objects_is_no_click()
+    {
+        var (a, b) = TwoTargets();
         var pointer = PointerInput.For(Runtime);
         pointer.Press(Centre + new Vector2(-200, 0));
         Runtime.Step();
         pointer.Release(Centre + new Vector2(200, 0));
         Runtime.Step();
         Assert.Equal((0, 0), (a.Clicks, b.Clicks));
+    }
+
+    [Fact]
+    public void A_press_and_release_within_one_frame_make_one_click_where_they_happened()
+    {
+        var (a, b) = TwoTargets();
+        var pointer = PointerInput.For(Runtime);
+        // Between two frames: a quick click on a, then the pointer moves on over b.
+        pointer.Press(Centre + new Vector2(-200, 0));
+        pointer.Release(Centre + new Vector2(-200, 0));
+        pointer.Position = Centre + new Vector2(200, 0);
+        Runtime.Step();
+        Assert.Equal((1, 0), (a.Clicks, b.Clicks));
+        Assert.Equal(Centre + new Vector2(-200, 0), a.Last!.PressPosition);
+        Assert.Same(b.SceneObject, EventSystem.Current!.PointerOverObject);
+        // The events were this frame's: the next frame has none, and makes no second click.
+        Runtime.Step();
+        Assert.Empty(pointer.Events);
+        Assert.Equal((1, 0), (a.Clicks, b.Clicks));
+
+        // A press on a and a release on b within one frame are no click, as they are over two frames.
+        pointer.Press(Centre + new Vector2(-200, 0));
+        pointer.Release(Centre + new Vector2(200, 0));
+        Runtime.Step();
+        Assert.Equal((1, 0), (a.Clicks, b.Clicks));
     }
 
     [Fact]

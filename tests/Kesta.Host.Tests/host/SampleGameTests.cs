@@ -10,7 +10,7 @@ public sealed class SampleGameTests : HostContentRuntime
     private void Boot(Action<HostContentRuntime>? adjust = null)
     {
         string content = DevBootTests.RepositoryPath("content");
-        foreach (var folder in new[] { "Assets/Lua", "Assets/Config", "Assets/Anim", "Assets/ArtResources/Audio" })
+        foreach (var folder in new[] { "Assets/Lua", "Assets/Config", "Assets/Anim", "Assets/ArtResources/Audio", "Assets/ArtResources/UI" })
         {
             foreach (var file in Directory.GetFiles(Path.Combine(content, folder)).Where(f => !f.EndsWith(".sh", StringComparison.Ordinal)))
                 File(folder + "/" + Path.GetFileName(file), System.IO.File.ReadAllBytes(file));
@@ -67,11 +67,30 @@ public sealed class SampleGameTests : HostContentRuntime
         Assert.Equal("won", Lua(Player + "\nreturn play(true)"));
         Assert.Null(SceneObject.Find("Tutorial"));
         Step(120);
-        Assert.Empty(LogSink.Messages(LogLevel.Error));
+        Assert.True(LogSink.Messages(LogLevel.Error).Count == 0, string.Join("\n", LogSink.Messages(LogLevel.Error)));
         // The win is announced once the last box has closed and left.
         StepUntil(() => Info.Contains("game: showing the win screen"));
         Assert.Contains(Info, m => m.StartsWith("game: level 1 won with 3 stars at frame ", StringComparison.Ordinal));
         Assert.NotNull(SceneObject.Find("WinPanel"));
+        Assert.Empty(LogSink.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_press_and_release_within_one_frame_pick_the_piece_under_them()
+    {
+        Boot();
+        Step(60);
+        // The tutorial's piece, clicked as a quick click lands: both halves between the same two frames.
+        var at = (System.Numerics.Vector2)Lua("""
+            local Game, Board = require 'Game', require 'Board'
+            return (Board.screenPoint(Game.current().tutorialItem))
+            """)!;
+        var pointer = Kesta.Engine.Input.PointerInput.For(Runtime);
+        pointer.Press(at);
+        pointer.Release(at);
+        Step();
+        Assert.Equal(1L, Lua("return require('Board').level().picks"));
+        Assert.Null(SceneObject.Find("Tutorial"));
         Assert.Empty(LogSink.Messages(LogLevel.Error));
     }
 
@@ -128,22 +147,33 @@ public sealed class SampleGameTests : HostContentRuntime
     }
 
     [Fact]
-    public void The_settings_screen_sets_the_persisted_volumes_and_the_sound_switch()
+    public void The_sound_switch_mutes_and_restores_the_levels_the_sliders_show()
     {
         Boot();
-        Lua("require('Screens').showSettings(true)");
-        Assert.NotNull(SceneObject.Find("SettingsPanel"));
-        var values = Lua("""
-            local slider = CS.SceneObject.Find('EffectVolumeSlider'):GetComponent('Slider')
-            slider.Value = 0.25
-            local toggle = CS.SceneObject.Find('SoundToggle'):GetComponent('Toggle')
-            toggle.IsOn = false
+        const string State = """
             local audio = CS.AudioPlay.Instance
-            return string.format('%.2f %.2f %s %s', audio.EffectVolume, CS.Settings.GetFloat('effectVolume', -1),
-                tostring(audio.IsOn), CS.SceneObject.Find('EffectVolumeValue'):GetComponent('Text').Text)
-            """);
-        // Switching the sound off silences music and effects; the slider's own value was saved before that.
-        Assert.Equal("0.00 0.00 false 25%", values);
+            local function text(name) return CS.SceneObject.Find(name):GetComponent('Text').Text end
+            return string.format('player %.2f %.2f %.2f, sliders %s %s, switch %s', audio.BgmVolume, audio.EffectVolume,
+                audio.GuideVolume, text('BgmVolumeValue'), text('EffectVolumeValue'),
+                tostring(CS.SceneObject.Find('SoundToggle'):GetComponent('Toggle').IsOn))
+            """;
+        Lua("require('Screens').showSettings(true)");
+        Lua("CS.SceneObject.Find('EffectVolumeSlider'):GetComponent('Slider').Value = 0.25");
+        Assert.Equal("player 1.00 0.25 1.00, sliders 100% 25%, switch true", Lua(State));
+
+        // Off: every channel is silent, and the panel, opened again, still shows the levels the player chose.
+        Lua("CS.SceneObject.Find('SoundToggle'):GetComponent('Toggle').IsOn = false");
+        Lua("require('Screens').showSettings(true)");
+        Assert.Equal("player 0.00 0.00 0.00, sliders 100% 25%, switch false", Lua(State));
+        // A level changed while the sound is off is kept for when it comes back, and stays silent meanwhile.
+        Lua("CS.SceneObject.Find('BgmVolumeSlider'):GetComponent('Slider').Value = 0.5");
+        Assert.Equal("player 0.00 0.00 0.00, sliders 50% 25%, switch false", Lua(State));
+
+        // On: the levels come back as they were set.
+        Lua("CS.SceneObject.Find('SoundToggle'):GetComponent('Toggle').IsOn = true");
+        Lua("require('Screens').showSettings(true)");
+        Assert.Equal("player 0.50 0.25 1.00, sliders 50% 25%, switch true", Lua(State));
+        Assert.Contains("game: sound off", Info);
         Lua("require('Screens').showSettings(false)");
         Assert.Null(SceneObject.Find("SettingsPanel"));
         Assert.Empty(LogSink.Messages(LogLevel.Error));

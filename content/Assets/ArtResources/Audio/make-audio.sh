@@ -4,6 +4,7 @@
 #   Click.wav  a short tick for buttons
 #   Pop.ogg    an item landing in a slot
 #   Win.ogg    a rising chime for a cleared level
+#   Lose.ogg   a falling three-note figure for a full tray
 #   Guide.ogg  a soft two-note cue for the tutorial
 # Needs sox, lame and vorbis-tools (the ./kesta script installs them). The results are committed; run this only
 # to make them again (the output is the same on every run).
@@ -38,6 +39,8 @@ s "$work/pop.wav" synth 0.12 sine 300-900 fade 0 0.12 0.08 vol 0.7
 oggenc --quiet -s 1 -q 4 -o Pop.ogg "$work/pop.wav"
 s "$work/win.wav" $(chain 0.18 pluck C5 E5 G5 C6) : synth 0.6 pluck E6 fade 0 0.6 0.4 vol 0.6
 oggenc --quiet -s 2 -q 4 -o Win.ogg "$work/win.wav"
+s "$work/lose.wav" $(chain 0.22 pluck G4 E4 C4) : synth 0.7 sine 262-196 fade 0 0.7 0.5 vol 0.55
+oggenc --quiet -s 4 -q 4 -o Lose.ogg "$work/lose.wav"
 s "$work/guide.wav" synth 0.25 sine G5 fade 0.02 0.25 0.1 : synth 0.35 sine C6 fade 0.02 0.35 0.2 vol 0.4
 oggenc --quiet -s 3 -q 4 -o Guide.ogg "$work/guide.wav"
 ls -l BGM.mp3 Click.wav Pop.ogg Win.ogg Guide.ogg
