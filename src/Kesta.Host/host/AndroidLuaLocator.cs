@@ -15,6 +15,7 @@ public class AndroidLuaLocator : AbstractLuaLocator
     // Module name to the script's address in the content source ("Assets/Lua/Board.lua"): the chunk's name, so that
     // errors and tracebacks name the file a script author edits rather than the module.
     private readonly Dictionary<string, string> addresses = new(StringComparer.Ordinal);
+    private ContentHandle? loaded;
 
     /// <summary>The content runtime the scripts come from; the boot attaches it through the locator container.</summary>
     public ContentRuntime? Content { get; set; }
@@ -26,6 +27,15 @@ public class AndroidLuaLocator : AbstractLuaLocator
         if (addresses.TryGetValue(name, out var address))
             name = ChunkName(address);
         return asset.Bytes;
+    }
+
+    /// <summary>The address of every script of <paramref name="content"/> by module name (the first of a name wins).</summary>
+    internal static Dictionary<string, string> ScriptAddresses(ContentRuntime content)
+    {
+        var addresses = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var location in content.Locate([LuaLabel], MergeMode.Union, typeof(TextAsset)))
+            addresses.TryAdd(System.IO.Path.GetFileNameWithoutExtension(location.PrimaryKey), location.PrimaryKey);
+        return addresses;
     }
 
     /// <summary>The chunk name of the script at <paramref name="address"/>: Lua prints it as the file's path.</summary>
@@ -48,6 +58,8 @@ public class AndroidLuaLocator : AbstractLuaLocator
     /// <summary>Drops every cached script, so that a restart of the scripts caches them afresh.</summary>
     internal void Forget()
     {
+        loaded?.Release();
+        loaded = null;
         cache.Clear();
         addresses.Clear();
     }
@@ -55,10 +67,11 @@ public class AndroidLuaLocator : AbstractLuaLocator
     public override void LoadAllLuaFiles(Action? callBack)
     {
         var content = Content ?? throw new InvalidOperationException("No content runtime is attached to the script locator.");
-        // Never released: the cached bytes must stay valid for the life of the process.
-        foreach (var location in content.Locate([LuaLabel], MergeMode.Union, typeof(TextAsset)))
-            addresses.TryAdd(System.IO.Path.GetFileNameWithoutExtension(location.PrimaryKey), location.PrimaryKey);
-        var handle = content.LoadAssets<TextAsset>([LuaLabel], Cache, MergeMode.Union);
+        foreach (var (name, address) in ScriptAddresses(content))
+            addresses.TryAdd(name, address);
+        // Held while these scripts are in use; a restart of the scripts gives it back (the cached bytes are copies,
+        // so they stay valid either way).
+        var handle = loaded = content.LoadAssets<TextAsset>([LuaLabel], Cache, MergeMode.Union);
         // The outcome is not examined: a failed load still hands over with whatever arrived.
         handle.Completed += _ => callBack?.Invoke();
     }

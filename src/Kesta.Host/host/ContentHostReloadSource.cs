@@ -74,9 +74,7 @@ public sealed class ContentHostReloadSource : IScriptReloadSource
 
     private static void ReadScripts(ContentRuntime c, Action<IReadOnlyDictionary<string, ReloadScript>?, string?> done)
     {
-        var addresses = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var location in c.Locate([AndroidLuaLocator.LuaLabel], MergeMode.Union, typeof(TextAsset)))
-            addresses.TryAdd(Path.GetFileNameWithoutExtension(location.PrimaryKey), location.PrimaryKey);
+        var addresses = AndroidLuaLocator.ScriptAddresses(c);
         var load = c.LoadAssets<TextAsset>([AndroidLuaLocator.LuaLabel], null, MergeMode.Union);
         load.Completed += _ =>
         {

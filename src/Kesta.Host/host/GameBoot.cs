@@ -288,7 +288,8 @@ public sealed class GameBoot
             }
         }
         // Scripts that failed to start and scripts that never started at all are the same failure to a headless run's caller.
-        if (scriptsStarted != true && options.Headless)
+        // Scripts that a reload started after a failed first start have started, as far as the caller is concerned.
+        if (scriptsStarted != true && options.Headless && !LuaLooper.RunningScripts)
         {
             if (scriptsStarted is null)
                 Log.Error("kesta: the scripts never started within the run (the boot waited " + options.BootTimeout.TotalSeconds + " s); exiting with 1");

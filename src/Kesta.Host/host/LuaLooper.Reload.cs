@@ -28,6 +28,9 @@ public partial class LuaLooper
     /// <summary>The scripts started and their hooks are bound (false after a failed start or a restart in flight).</summary>
     public bool ScriptsRunning { get; private set; }
 
+    /// <summary>The live looper's scripts are running; asks nothing of a looper not yet made.</summary>
+    internal static bool RunningScripts => EngineObject.IsAlive(instance) && instance.ScriptsRunning;
+
     /// <summary>Swaps the modules' new code into the running scripts; see <see cref="LuaEnvironment.SwapModules"/>.</summary>
     /// <exception cref="LuaException">Nothing was changed.</exception>
     internal int SwapModules(IReadOnlyList<ModuleSource> modules)

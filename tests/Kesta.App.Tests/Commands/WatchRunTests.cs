@@ -52,20 +52,23 @@ public sealed partial class WatchRunTests : IDisposable
         }
     }
 
-    private void Start()
+    private void Start(bool scriptsStart = true)
     {
         GameRunners.BootCreated = b =>
         {
             boot = b;
             b.RuntimeCreated += r => runtime = r;
-            b.ScriptsStarted += _ =>
-            {
-                b.Reloader!.Reloaded += outcomes.Add;
-                started.Set();
-            };
+            b.ScriptsStarted += _ => started.Set();
         };
         run = Task.Run(() => CommandTable.Default.Run(
             ["run", "--content", source, "--headless", "--watch", "--data-dir", Path.Combine(root, "data")], TextWriter.Null, TextWriter.Null));
+        // The reloader exists once the boot has opened the content, before any edit of the test's.
+        var clock = Stopwatch.StartNew();
+        while (boot?.Reloader is null && clock.Elapsed < Wait)
+            Thread.Sleep(2);
+        boot!.Reloader!.Reloaded += outcomes.Add;
+        if (!scriptsStart)
+            return;
         Assert.True(started.Wait(Wait), "the scripts did not start:\n" + string.Join("\n", log.Messages(LogLevel.Information)));
         WaitForLog("watch: tick v1");
     }
@@ -191,6 +194,67 @@ public sealed partial class WatchRunTests : IDisposable
         var good = Edit(file, text => text.Replace(to, from));
         Assert.True(good.Succeeded, good.Error);
         Assert.Null(OnMain(() => LuaLooper.Instance.ReloadError));
+    }
+
+    [Fact]
+    public void Scripts_that_did_not_start_start_after_the_fix_and_the_reload_key_with_nothing_changed_restarts_them()
+    {
+        string main = Path.Combine(source, "Assets", "Lua", "Main.lua");
+        File.WriteAllText(main, File.ReadAllText(main).Replace("function Main()\n", "function Main()\n    error('not today')\n"));
+        Start(scriptsStart: false);
+        var clock = Stopwatch.StartNew();
+        while (OnMain(() => LuaLooper.Instance.StartupError) is null && clock.Elapsed < Wait)
+            Thread.Sleep(10);
+        // The error screen's text: the file in the content source, the line, and the traceback.
+        string error = OnMain(() => LuaLooper.Instance.StartupError)!;
+        Assert.StartsWith("Assets/Lua/Main.lua:6: not today", error);
+        Assert.Contains("stack traceback:", error);
+
+        var fixedIt = Edit("Assets/Lua/Main.lua", text => text.Replace("    error('not today')\n", ""));
+        Assert.Equal((ReloadKind.Restart, true), (fixedIt.Kind, fixedIt.Succeeded));
+        WaitForLog("watch: tick v1");
+        Assert.Null(OnMain(() => LuaLooper.Instance.StartupError));
+
+        int mark = log.Messages(LogLevel.Information).Count;
+        OnMain(() =>
+        {
+            boot!.Reloader!.ReloadNow();
+            return 0;
+        });
+        Assert.True(outcomes.TryTake(out var key, Wait));
+        Assert.Equal((ReloadKind.Restart, true, "all scripts"), (key.Kind, key.Succeeded, key.Files));
+        LogIndexAfter(mark, "watch: tuning speed 1");
+
+        // Scripts that a reload started count as started: the headless run ends with 0.
+        Assert.Equal(0, QuitAndWait());
+    }
+
+    private int QuitAndWait()
+    {
+        runtime!.Dispatcher.Post(runtime.Application.Quit);
+        Assert.True(run!.Wait(Wait));
+        return run.Result;
+    }
+
+    [Fact]
+    public void A_frame_hook_that_keeps_failing_after_a_swap_is_logged_with_its_file_and_counted_until_the_fix()
+    {
+        Start();
+        var broken = Edit("Assets/Lua/Counter.lua", text => text.Replace("    count = count + 1\n", "    count = count + 1\n    local t = nil; t.x = count\n"));
+        Assert.True(broken.Succeeded, broken.Error);
+        var clock = Stopwatch.StartNew();
+        while (OnMain(() => LuaLooper.Instance.FailingFrames) < 30 && clock.Elapsed < Wait)
+            Thread.Sleep(10);
+        Assert.True(OnMain(() => LuaLooper.Instance.FailingFrames) >= 30);
+        Assert.StartsWith("GameUpdate: Assets/Lua/Counter.lua:24: attempt to index a nil value (local 't')", log.Messages(LogLevel.Error)[0]);
+        Assert.Contains("Assets/Lua/Main.lua:14: in function 'GameUpdate'", log.Messages(LogLevel.Error)[0]);
+
+        var good = Edit("Assets/Lua/Counter.lua", text => text.Replace("    local t = nil; t.x = count\n", ""));
+        Assert.True(good.Succeeded, good.Error);
+        clock.Restart();
+        while (OnMain(() => LuaLooper.Instance.FailingFrames) > 0 && clock.Elapsed < Wait)
+            Thread.Sleep(10);
+        Assert.Equal(0, OnMain(() => LuaLooper.Instance.FailingFrames));
     }
 
     [Fact]
