@@ -24,6 +24,7 @@ public static partial class FuzzRun
         if (seeds.Count == 0)
             throw new InvalidOperationException($"{target.Name}: no seed inputs were found");
         var parse = target.Create(workspace);
+        var state = new LoopState();
         foreach (var s in seeds)
         {
             // A seed the parser refuses is a stale seed, or the finding itself.
@@ -38,9 +39,14 @@ public static partial class FuzzRun
             }
             if (outcome is not null)
                 progress?.Invoke($"{target.Name}: warning: a seed is refused: {outcome}");
+            // The seeds count among the accepted and refused: a short run of a parser that accepts few mutations
+            // (a small settings file) may otherwise see none accepted at all.
+            if (outcome is null)
+                state.Accepted++;
+            else
+                state.Refused++;
         }
 
-        var state = new LoopState();
         int maxLength = Math.Max(64 * 1024, 4 * seeds.Max(s => s.Length));
         var clock = Stopwatch.StartNew();
         var thread = new Thread(() => Loop(state, parse, seeds, new Mutator(new Random(seed), maxLength), new Random(seed + 1)))

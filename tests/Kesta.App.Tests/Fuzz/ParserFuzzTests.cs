@@ -26,7 +26,8 @@ public sealed class ParserFuzzTests(ParserFuzzTests.Workspace workspace) : IClas
 
         Assert.True(result.Finding is null, result.Finding is { } f ? $"{f.Kind}: {f.Detail}\ninput (base64): {Convert.ToBase64String(f.Input)}" : "");
         Assert.True(result.Inputs > 100, $"only {result.Inputs} inputs ran");
-        // A harness whose mutations never get past the parser, or never fail it, tests nothing.
+        // A harness whose inputs never get past the parser, or never fail it, tests nothing. The seeds count among them:
+        // within two seconds a parser as strict as the app settings' may accept no mutation at all.
         Assert.True(result.Accepted > 0 && result.Refused > 0, $"{result.Accepted} accepted, {result.Refused} refused");
     }
 
