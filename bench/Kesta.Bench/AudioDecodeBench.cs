@@ -14,24 +14,30 @@ public class AudioDecodeBench
 {
     public const double Seconds = 180;
     private byte[] mp3 = [];
+    private string scratch = "";
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        if (Directory.Exists(scratch))
+            Directory.Delete(scratch, recursive: true);
+    }
     private byte[] ogg = [];
     private float[] decoded = [];
 
     [GlobalSetup]
     public void Setup()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "kesta-bench-audio");
+        string dir = BenchProcess.ScratchFolder("kesta-bench-audio");
         Directory.CreateDirectory(dir);
+        scratch = dir;
         string wav = Path.Combine(dir, "three-minutes.wav");
         string mp3Path = Path.Combine(dir, "three-minutes.mp3");
         string oggPath = Path.Combine(dir, "three-minutes.ogg");
-        if (!File.Exists(mp3Path) || !File.Exists(oggPath))
-        {
-            Tool("sox", $"-D -R -n -r 44100 -c 2 -b 16 \"{wav}\" synth {Seconds} pinknoise pinknoise vol 0.25 tremolo 2 40");
-            Tool("lame", $"--quiet -b 128 \"{wav}\" \"{mp3Path}\"");
-            Tool("oggenc", $"--quiet -s 1 -q 4 -o \"{oggPath}\" \"{wav}\"");
-            File.Delete(wav);
-        }
+        Tool("sox", $"-D -R -n -r 44100 -c 2 -b 16 \"{wav}\" synth {Seconds} pinknoise pinknoise vol 0.25 tremolo 2 40");
+        Tool("lame", $"--quiet -b 128 \"{wav}\" \"{mp3Path}\"");
+        Tool("oggenc", $"--quiet -s 1 -q 4 -o \"{oggPath}\" \"{wav}\"");
+        File.Delete(wav);
         mp3 = File.ReadAllBytes(mp3Path);
         ogg = File.ReadAllBytes(oggPath);
         var clip = AudioDecoder.Decode(ogg);

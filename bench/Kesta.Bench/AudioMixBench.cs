@@ -48,17 +48,25 @@ public class AudioMixBench
     [GlobalCleanup]
     public void Cleanup() => runtime.Dispose();
 
-    [Benchmark(Baseline = true, Description = "floor: add 32 × 960 samples")]
+    /// <summary>
+    /// The floor: the same samples (every source's own clip at its own place) summed with the widest vectors this
+    /// machine has, nothing else: no resampling, no volume, no limiting. A mix cannot do less work.
+    /// </summary>
+    [Benchmark(Baseline = true, Description = "floor: vector sum of 32 × 960 samples")]
     public float Floor()
     {
         var dst = block.AsSpan();
         dst.Clear();
+        var vd = System.Runtime.InteropServices.MemoryMarshal.Cast<float, System.Numerics.Vector<float>>(dst);
         int at = floorAt;
         floorAt = (floorAt + dst.Length) % (floorClips[0].Length - dst.Length);
         foreach (var clip in floorClips)
         {
             var src = clip.AsSpan(at, dst.Length);
-            for (int i = 0; i < dst.Length; i++)
+            var vs = System.Runtime.InteropServices.MemoryMarshal.Cast<float, System.Numerics.Vector<float>>(src);
+            for (int i = 0; i < vd.Length; i++)
+                vd[i] += vs[i];
+            for (int i = vd.Length * System.Numerics.Vector<float>.Count; i < dst.Length; i++)
                 dst[i] += src[i];
         }
         return dst[0];

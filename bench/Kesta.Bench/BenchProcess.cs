@@ -7,6 +7,13 @@ internal static class BenchProcess
 {
     public static string Root { get; } = FindRoot();
 
+    /// <summary>
+    /// A folder under the temporary folder that belongs to this run alone (not created): two benchmark runs at once
+    /// never share, clear or half-fill each other's data folders and caches.
+    /// </summary>
+    public static string ScratchFolder(string name) =>
+        Path.Combine(Path.GetTempPath(), $"{name}-{Environment.ProcessId}-{Guid.NewGuid():N}");
+
     private static string FindRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)

@@ -20,14 +20,9 @@ public class BootBench
     [GlobalSetup]
     public void Setup()
     {
-        dataDir = Path.Combine(Path.GetTempPath(), "kesta-boot-bench");
-        // Every run starts from the same state: a folder left by earlier builds holds an older packaged content and a
-        // cache of the updates since, which makes its boots slower by however much changed in between.
-        foreach (var folder in new[] { dataDir, dataDir + "-content" })
-        {
-            if (Directory.Exists(folder))
-                Directory.Delete(folder, recursive: true);
-        }
+        // A folder of this run's own: two runs at once (or a folder left by an earlier build, with an older packaged
+        // content and a cache of the updates since) would change what is measured.
+        dataDir = BenchProcess.ScratchFolder("kesta-boot-bench");
         // Warm: the first run in a data folder makes the key, builds and downloads; the measured ones find it all there.
         BenchProcess.Kesta(["run", "--headless", "--frames", "1", "--data-dir", dataDir], null);
     }
@@ -37,4 +32,28 @@ public class BootBench
 
     [Benchmark(Description = "run --headless --frames 1 (embedded backend, warm cache), to Main")]
     public TimeSpan Embedded() => BenchProcess.Kesta(["run", "--headless", "--frames", "1", "--data-dir", dataDir], MainLine);
+
+    /// <summary>A first run: a data folder that does not exist yet (key, content build and packaged copy made on the way).</summary>
+    public TimeSpan Cold()
+    {
+        string fresh = BenchProcess.ScratchFolder("kesta-cold-boot");
+        try
+        {
+            return BenchProcess.Kesta(["run", "--headless", "--frames", "1", "--data-dir", fresh], MainLine);
+        }
+        finally
+        {
+            Directory.Delete(fresh, recursive: true);
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        foreach (var folder in new[] { dataDir, dataDir + "-content" })
+        {
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
+    }
 }

@@ -59,11 +59,26 @@ public class ContentDownloadBenchmarks
     }
 
     [Benchmark(Baseline = true)]
-    public int Curl()
+    public int Curl() => RunCurl(firstByteOnly: false);
+
+    /// <summary>
+    /// curl's fixed cost: the same command, connections, TLS set-up and requests, asking for one byte of each file.
+    /// A whole curl process minus this is its time spent moving the bytes, which is what a throughput compares
+    /// with a downloader inside a running process.
+    /// </summary>
+    [Benchmark]
+    public int CurlFixedCost() => RunCurl(firstByteOnly: true);
+
+    private int RunCurl(bool firstByteOnly)
     {
         var start = new ProcessStartInfo("curl") { UseShellExecute = false };
         foreach (var a in new[] { "-s", "-S", "-f", "--parallel", "--parallel-max", "4", "-k", "--pinnedpubkey", host.PublicKeyPin })
             start.ArgumentList.Add(a);
+        if (firstByteOnly)
+        {
+            start.ArgumentList.Add("-r");
+            start.ArgumentList.Add("0-0");
+        }
         foreach (var name in bundleNames)
         {
             start.ArgumentList.Add("-o");
@@ -82,9 +97,11 @@ public class ContentDownloadBenchmarks
 }
 
 /// <summary>
-/// The same two downloads, paired: every iteration runs both, in alternating order, so that a change in the load
-/// of a shared machine hits both sides alike (BenchmarkDotNet runs one method's iterations, then the other's). The
-/// summary line at the end of the log gives each side's median and the median of the per-pair ratios.
+/// The downloads paired: every iteration runs the runtime's download, curl's and curl's fixed cost (one byte of each
+/// file over the same connections), in an order that rotates, so that a change in the load of a shared machine hits
+/// every side alike (BenchmarkDotNet runs one method's iterations, then the other's). The ratio compares throughput:
+/// the runtime's whole download (set-up included) against curl's time minus its fixed cost measured in the same
+/// round. The summary line at the end of the log gives each side's median and the median of the per-round ratios.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 25)]
 public class ContentDownloadPairedBenchmarks
@@ -92,6 +109,7 @@ public class ContentDownloadPairedBenchmarks
     private readonly ContentDownloadBenchmarks inner = new();
     private readonly List<double> runtimeMs = [];
     private readonly List<double> curlMs = [];
+    private readonly List<double> fixedMs = [];
     private int round;
 
     [GlobalSetup]
@@ -103,16 +121,20 @@ public class ContentDownloadPairedBenchmarks
     [Benchmark]
     public void RuntimeAndCurl()
     {
-        bool runtimeFirst = round++ % 2 == 0;
-        for (int side = 0; side < 2; side++)
+        int first = round++ % 3;
+        for (int k = 0; k < 3; k++)
         {
-            bool runtime = (side == 0) == runtimeFirst;
+            int side = (first + k) % 3;
             var clock = Stopwatch.StartNew();
-            if (runtime)
+            if (side == 0)
                 inner.Runtime();
-            else
+            else if (side == 1)
                 inner.Curl();
-            (runtime ? runtimeMs : curlMs).Add(clock.Elapsed.TotalMilliseconds);
+            else
+                inner.CurlFixedCost();
+            (side == 0 ? runtimeMs : side == 1 ? curlMs : fixedMs).Add(clock.Elapsed.TotalMilliseconds);
+            if (side == 1)
+                inner.Clean();
         }
     }
 
@@ -126,8 +148,9 @@ public class ContentDownloadPairedBenchmarks
             var sorted = values.Order().ToArray();
             return sorted.Length == 0 ? double.NaN : sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
         }
-        var ratios = curlMs.Zip(runtimeMs, (c, r) => c / r).ToArray();
+        var ratios = curlMs.Zip(fixedMs, (c, f) => c - f).Zip(runtimeMs, (transfer, r) => transfer / r).ToArray();
+        var wholeProcess = curlMs.Zip(runtimeMs, (c, r) => c / r).ToArray();
         Console.WriteLine(FormattableString.Invariant(
-            $"paired download: {runtimeMs.Count} pairs; runtime median {Median(runtimeMs):0.0} ms, curl median {Median(curlMs):0.0} ms; runtime throughput / curl's: median of pairs {Median(ratios):0.00}, lowest pair {ratios.DefaultIfEmpty(double.NaN).Min():0.00}, highest {ratios.DefaultIfEmpty(double.NaN).Max():0.00}"));
+            $"paired download: {runtimeMs.Count} rounds; runtime median {Median(runtimeMs):0.0} ms, curl median {Median(curlMs):0.0} ms, curl's fixed cost median {Median(fixedMs):0.0} ms; runtime throughput / curl's (curl's fixed cost taken out): median of rounds {Median(ratios):0.00}, lowest {ratios.DefaultIfEmpty(double.NaN).Min():0.00}, highest {ratios.DefaultIfEmpty(double.NaN).Max():0.00}; whole curl process / runtime: median {Median(wholeProcess):0.00}"));
     }
 }

@@ -14,17 +14,26 @@ namespace Kesta.Bench;
 public class FirstFrameBench
 {
     private Xvfb? screen;
+    private string dataDir = null!;
 
     [GlobalSetup]
-    public void Setup() => screen = Xvfb.Start();
+    public void Setup()
+    {
+        screen = Xvfb.Start();
+        dataDir = BenchProcess.ScratchFolder("kesta-first-frame-bench");
+    }
 
     [GlobalCleanup]
-    public void Cleanup() => screen?.Dispose();
+    public void Cleanup()
+    {
+        screen?.Dispose();
+        if (Directory.Exists(dataDir))
+            Directory.Delete(dataDir, recursive: true);
+    }
 
     [Benchmark(Baseline = true, Description = "love bench/love-hello (one frame, quit)")]
     public TimeSpan Love() => BenchProcess.Run("love", [Path.Combine(BenchProcess.Root, "bench", "love-hello")], screen!.Display, null);
 
     [Benchmark(Description = "kesta run --content examples/hello --frames 1 (window)")]
-    public TimeSpan Kesta() => BenchProcess.Kesta(["run", "--content", Path.Combine(BenchProcess.Root, "examples", "hello"), "--frames", "1", "--data-dir",
-        Path.Combine(Path.GetTempPath(), "kesta-first-frame-bench")], null, screen!.Display);
+    public TimeSpan Kesta() => BenchProcess.Kesta(["run", "--content", Path.Combine(BenchProcess.Root, "examples", "hello"), "--frames", "1", "--data-dir", dataDir], null, screen!.Display);
 }

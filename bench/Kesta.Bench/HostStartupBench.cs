@@ -36,7 +36,7 @@ public class HostStartupBench
         }
         if (content is null)
             throw new DirectoryNotFoundException("examples/hello");
-        dataDir = Path.Combine(Path.GetTempPath(), "kesta-startup-bench");
+        dataDir = BenchProcess.ScratchFolder("kesta-startup-bench");
     }
 
     [Benchmark(Baseline = true, Description = "process start to first line (floor)")]

@@ -16,6 +16,7 @@ public class PairedStartBench
     private readonly FirstFrameBench firstFrame = new();
     private readonly Pairs bootPairs = new("paired boot to Main", "--content", "embedded");
     private readonly Pairs framePairs = new("paired first frame", "LOVE", "kesta");
+    private readonly Pairs coldPairs = new("paired first run", "warm", "cold");
 
     [GlobalSetup]
     public void Setup()
@@ -29,12 +30,17 @@ public class PairedStartBench
     public void Cleanup()
     {
         firstFrame.Cleanup();
+        boot.Cleanup();
         bootPairs.Report();
         framePairs.Report();
+        coldPairs.Report();
     }
 
     [Benchmark(Description = "boot to Main: --content and the embedded backend, alternating")]
     public void Boot() => bootPairs.Round(boot.Content, boot.Embedded);
+
+    [Benchmark(Description = "boot to Main: a warm data folder and a fresh one (first run), alternating")]
+    public void ColdBoot() => coldPairs.Round(boot.Embedded, boot.Cold);
 
     [Benchmark(Description = "window first frame: LOVE and kesta, alternating")]
     public void FirstFrame() => framePairs.Round(firstFrame.Love, firstFrame.Kesta);

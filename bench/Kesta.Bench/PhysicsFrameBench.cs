@@ -23,12 +23,18 @@ public class PhysicsFrameBench
     private Ray ray;
     private int frame;
 
-    [Params(1_000, 10_000)]
+    [Params(1_000, 10_000, 100_000)]
     public int N;
 
-    /// <summary>How many colliders move each frame: none, ten, or one per cent of <see cref="N"/>.</summary>
-    [Params("0", "10", "1%")]
+    /// <summary>
+    /// How many colliders move each frame: none, ten, or one per cent of <see cref="N"/> (KESTA_BENCH_MOVING, a
+    /// comma-separated list, picks some of them).
+    /// </summary>
+    [ParamsSource(nameof(MovingCases))]
     public string Moving = "0";
+
+    public static IEnumerable<string> MovingCases =>
+        Environment.GetEnvironmentVariable("KESTA_BENCH_MOVING")?.Split(',', StringSplitOptions.RemoveEmptyEntries) ?? ["0", "10", "1%"];
 
     [GlobalSetup]
     public void Setup()

@@ -20,7 +20,7 @@ internal sealed class SampleGameSession : IDisposable
         Log.SetSinks(new MemoryLogSink());
         HostStatics.Reset();
         Runtime = NewRuntime();
-        work = Path.Combine(Path.GetTempPath(), "kesta-bench-game-" + Environment.ProcessId);
+        work = BenchProcess.ScratchFolder("kesta-bench-game-work");
         content = DevContent.Open(Runtime, Path.Combine(Repository(), "content"), work);
         LuaLooper.Instance.InitLua();
         for (int i = 0; i < 600 && !LuaLooper.Instance.StartupAttempted; i++)
@@ -43,7 +43,7 @@ internal sealed class SampleGameSession : IDisposable
     public Kesta.Lua.LuaEnvironment Environment_ => LuaLooper.Instance.LuaEnvironment!;
 
     public static EngineRuntime NewRuntime() =>
-        new(new RuntimeOptions { RandomSeed = 1, DataFolder = Path.Combine(Path.GetTempPath(), "kesta-bench-game") }, new HeadlessBackend(new FixedStepClock(1.0 / 60)));
+        new(new RuntimeOptions { RandomSeed = 1, DataFolder = BenchProcess.ScratchFolder("kesta-bench-game") }, new HeadlessBackend(new FixedStepClock(1.0 / 60)));
 
     public static string Repository()
     {

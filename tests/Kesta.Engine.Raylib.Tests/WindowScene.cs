@@ -15,12 +15,14 @@ internal sealed class WindowScene : IDisposable
 {
     private static readonly DeviceProfile Small = new() { Name = "small", Width = 400, Height = 800, SafeArea = new Rect(0, 0, 400, 800) };
     private readonly string path = Path.Combine(Path.GetTempPath(), $"kesta-window-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
-    private readonly RaylibBackend backend = new(new RaylibBackendOptions { Hidden = true, FixedStep = 1.0 / 60 });
+    private readonly RaylibBackend backend;
 
     /// <param name="openEarly">Open the window on its own thread first, as the app does, instead of at the first frame.</param>
-    public WindowScene(DeviceProfile? device = null, bool openEarly = false)
+    /// <param name="renderScale">The backend's render scale (null: the window's size).</param>
+    public WindowScene(DeviceProfile? device = null, bool openEarly = false, float? renderScale = null)
     {
         device ??= Small;
+        backend = new(new RaylibBackendOptions { Hidden = true, FixedStep = 1.0 / 60, RenderScale = renderScale });
         if (openEarly)
             backend.BeginOpen(device.Width, device.Height);
         Runtime = new EngineRuntime(new RuntimeOptions { Device = device }, backend);

@@ -26,9 +26,35 @@ if (args.Length == 3)
         Console.Error.WriteLine(entry.Message);
     return failed == 0 && log.Entries.Count == 0 ? 0 : 1;
 }
+// Usage: Kesta.SettingsCrashWriter FOLDER --background
+// Two sliders moving every frame (a millisecond each), each change saved in the background as the game's volume
+// sliders are; every value derived from the generation number. Says "ready" once the first save is on disk.
+if (args.Length == 2 && args[1] == "--background")
+{
+    var sliders = new SettingsStore(args[0]);
+    int at = sliders.GetInt("generation");
+    bool ready = false;
+    while (true)
+    {
+        at++;
+        sliders.SetInt("generation", at);
+        sliders.SetFloat("music", at * 0.25f);
+        sliders.SetFloat("sound", at * 0.5f);
+        sliders.SetString("payload", new string((char)('a' + at % 26), 64 * 1024) + at);
+        sliders.SaveInBackground();
+        if (!ready)
+        {
+            sliders.Flush();
+            ready = true;
+            Console.Out.WriteLine("ready");
+            Console.Out.Flush();
+        }
+        Thread.Sleep(1);
+    }
+}
 if (args.Length != 1)
 {
-    Console.Error.WriteLine("usage: Kesta.SettingsCrashWriter FOLDER [NAME FRAMES]");
+    Console.Error.WriteLine("usage: Kesta.SettingsCrashWriter FOLDER [NAME FRAMES | --background]");
     return 2;
 }
 

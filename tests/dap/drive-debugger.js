@@ -129,6 +129,20 @@ async function run() {
     assert.strictEqual(result.body.result, '40');
     ok('the conditional breakpoint stopped at frame 40');
 
+    // A local set to nil stays the frame's: a global of the same name does not show through.
+    const advanceLocals = (await dc.scopesRequest({ frameId: frame.id })).body.scopes.find(x => x.name === 'Locals');
+    await dc.setVariableRequest({ variablesReference: advanceLocals.variablesReference, name: 'dt', value: 'nil' });
+    await dc.evaluateRequest({ expression: "rawset(_G, 'dt', 7)", frameId: frame.id, context: 'repl' });
+    result = await dc.evaluateRequest({ expression: 'dt', frameId: frame.id, context: 'watch' });
+    assert.strictEqual(result.body.result, 'nil');
+    await dc.evaluateRequest({ expression: 'dt = 0.5', frameId: frame.id, context: 'repl' });
+    result = await dc.evaluateRequest({ expression: 'dt * 2', frameId: frame.id, context: 'watch' });
+    assert.strictEqual(result.body.result, '1.0');
+    result = await dc.evaluateRequest({ expression: "rawget(_G, 'dt')", frameId: frame.id, context: 'watch' });
+    assert.strictEqual(result.body.result, '7');
+    await dc.evaluateRequest({ expression: "rawset(_G, 'dt', nil)", frameId: frame.id, context: 'repl' });
+    ok('a nil local hides the global of its name; an assignment in the console changes the local');
+
     await dc.setBreakpointsRequest({ source, breakpoints: [{ line: ADVANCE_SECOND, logMessage: 'log point: frame {s.frame} of {#s.items} items', hitCondition: '>=3' }] });
     const logged = dc.assertOutput('console', 'log point: frame 43 of 3 items\n', 15000);
     // The script error of frame 120 stops next.

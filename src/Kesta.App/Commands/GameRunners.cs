@@ -231,6 +231,7 @@ public static class GameRunners
             window = new RaylibBackend(new RaylibBackendOptions
             {
                 ScreenshotPath = settings.ScreenshotPath,
+                RenderScale = settings.RenderScale,
                 ScreenshotFrame = settings.ScreenshotPath is null ? 0 : settings.Frames ?? 0,
                 // A screenshot is taken on a fixed clock so that frame N is the same picture every run; --fixed-dt
                 // sets that clock for a window as it does headless, shown at its own pace unless a screenshot is due.

@@ -19,6 +19,7 @@ public static class RunCommand
             new("device", "PROFILE", "a phone profile from profiles/ or a file (default phone-portrait)"),
             new("data-dir", "DIR", "the per-user data folder (settings, caches, the embedded backend's keys and build)"),
             new("screenshot", "FILE", "write frame N of the window as a PNG and quit (needs --frames N)"),
+            new("render-scale", "F", "draw the phone screen at F (0 < F <= 1) of its full resolution; default: the window's size"),
             new("settings", "FILE", "app settings of an outside backend and content host (or KESTA_SETTINGS)"),
             new("content", "SRC", "script authors: boot straight into a content folder's scripts, no backend"),
             new("shell-event", "TEXT", "an event message the desktop shell pushes to the scripts once they run", Repeatable: true),
@@ -88,6 +89,18 @@ public static class RunCommand
 
     public static RunSettings ParseSettings(string[] args) => ToSettings(Flags.Parse(args, Definition));
 
+    private static float? RenderScale(Flags flags)
+    {
+        var text = flags.Text("render-scale");
+        if (text is null)
+            return null;
+        if (!float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float v) || !(v > 0f && v <= 1f))
+            throw new UsageException($"--render-scale needs a number above 0 and at most 1 (1 is the full resolution), not \"{text}\"");
+        if (flags.Has("headless"))
+            throw new UsageException("--render-scale needs the window; leave out --headless");
+        return v;
+    }
+
     private static int? DebugPort(Flags flags)
     {
         if (!flags.Has("debug"))
@@ -118,6 +131,7 @@ public static class RunCommand
             Device = DeviceProfiles.Resolve(flags.Text("device")),
             DataFolder = flags.Text("data-dir"),
             ScreenshotPath = flags.Text("screenshot"),
+            RenderScale = RenderScale(flags),
             ContentFolder = flags.Text("content"),
             ShellEvents = flags.All("shell-event"),
             LogFile = flags.Text("log-file"),

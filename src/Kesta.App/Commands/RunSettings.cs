@@ -22,6 +22,9 @@ public sealed class RunSettings
     /// <summary>Where the PNG of the last frame goes (window runs only).</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>The window draws the phone screen at this fraction of its full resolution; null: at the window's size.</summary>
+    public float? RenderScale { get; init; }
+
     /// <summary>A content folder (source or built) to boot straight into; null shows the start scene.</summary>
     public string? ContentFolder { get; init; }
 

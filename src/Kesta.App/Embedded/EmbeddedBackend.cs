@@ -114,7 +114,11 @@ public sealed class EmbeddedBackend : IAsyncDisposable
 
     public async ValueTask DisposeAsync() => await server.StopAsync().ConfigureAwait(false);
 
-    /// <summary>The development signing key of this data folder: made on first use, never in the repository.</summary>
+    /// <summary>
+    /// The development signing key of this data folder: made on first use, never in the repository. A new one is
+    /// EC P-256, made in well under a millisecond where an RSA key of the same strength takes from a quarter of a
+    /// second to over one on a first run; an RSA key an older data folder already holds is kept and still signs.
+    /// </summary>
     private static (string PrivatePem, string PublicPem) LoadOrCreateKey(string folder)
     {
         string privatePath = Path.Combine(folder, ContentKeysCommand.PrivateKeyFileName);
@@ -122,7 +126,7 @@ public sealed class EmbeddedBackend : IAsyncDisposable
         if (File.Exists(privatePath) && File.Exists(publicPath))
             return (File.ReadAllText(privatePath), File.ReadAllText(publicPath));
         Directory.CreateDirectory(folder);
-        var (privatePem, publicPem) = CatalogSignature.CreateKeyPair();
+        var (privatePem, publicPem) = CatalogSignature.CreateEcKeyPair();
         WritePrivate(privatePath, privatePem);
         File.WriteAllText(publicPath, publicPem);
         return (privatePem, publicPem);

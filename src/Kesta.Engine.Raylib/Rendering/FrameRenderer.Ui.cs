@@ -60,13 +60,13 @@ internal sealed partial class FrameRenderer
     }
 
     /// <summary>A clipped draw is cut to its screen rectangle; the target's framebuffer rows run bottom-up, as the engine's do.</summary>
-    private static void BeginClip(in RenderFrame.UiDraw d)
+    private void BeginClip(in RenderFrame.UiDraw d)
     {
         if (!d.Clipped) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
-        int x = (int)MathF.Floor(d.Clip.XMin), y = (int)MathF.Floor(d.Clip.YMin);
-        Rlgl.Scissor(x, y, Math.Max(0, (int)MathF.Ceiling(d.Clip.XMax) - x), Math.Max(0, (int)MathF.Ceiling(d.Clip.YMax) - y));
+        var (x, y, w, h) = ToTarget(d.Clip.XMin, d.Clip.YMin, d.Clip.XMax, d.Clip.YMax);
+        Rlgl.Scissor(x, y, w, h);
     }
 
     private static void EndClip(in RenderFrame.UiDraw d)

@@ -9,8 +9,8 @@ using Material = Raylib_cs.Material;
 namespace Kesta.Engine.Raylib.Rendering;
 
 /// <summary>
-/// Replays a <see cref="RenderFrame"/> into a render target the size of the engine's screen: cameras, then
-/// user-interface draws in order, then immediate-mode labels.
+/// Replays a <see cref="RenderFrame"/> into a render target (the size the window shows the screen at, or the
+/// screen's own size): cameras, then user-interface draws in order, then immediate-mode labels.
 /// </summary>
 internal sealed partial class FrameRenderer : IDisposable
 {
@@ -18,23 +18,44 @@ internal sealed partial class FrameRenderer : IDisposable
     private readonly ShaderSet shaders = new();
     private readonly Dictionary<string, Material> meshMaterials = new(StringComparer.Ordinal);
     private RenderTexture2D target;
+    private RenderTexture2D capture;
+    // Target pixels per screen pixel of the pass being drawn: the engine draws in screen pixels, the target may be smaller.
+    private float scaleX = 1f, scaleY = 1f;
+    private int passWidth, passHeight;
 
+    /// <summary>What the window shows: the last frame at the size <see cref="Render"/> was asked for.</summary>
     public RenderTexture2D Target => target;
 
     public bool ShadersCompiled => shaders.AllCompiled;
 
-    public void EnsureTarget(int width, int height)
+    public void EnsureTarget(int width, int height) => target = Ensure(target, width, height);
+
+    private static RenderTexture2D Ensure(RenderTexture2D texture, int width, int height)
     {
-        if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height) return;
-        if (target.Id != 0) RL.UnloadRenderTexture(target);
-        target = RL.LoadRenderTexture(width, height);
-        RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        if (texture.Id != 0 && texture.Texture.Width == width && texture.Texture.Height == height) return texture;
+        if (texture.Id != 0) RL.UnloadRenderTexture(texture);
+        texture = RL.LoadRenderTexture(width, height);
+        RL.SetTextureFilter(texture.Texture, TextureFilter.Bilinear);
+        return texture;
     }
 
-    public void Render(RenderFrame frame)
+    /// <summary>
+    /// Draws the frame into the target at <paramref name="width"/> × <paramref name="height"/> pixels (the size it is
+    /// shown at), which need not be the screen's size: everything is scaled to it.
+    /// </summary>
+    public void Render(RenderFrame frame, int width, int height)
     {
-        EnsureTarget(frame.ScreenWidth, frame.ScreenHeight);
-        RL.BeginTextureMode(target);
+        EnsureTarget(width, height);
+        RenderInto(target, frame);
+    }
+
+    private void RenderInto(RenderTexture2D into, RenderFrame frame)
+    {
+        passWidth = into.Texture.Width;
+        passHeight = into.Texture.Height;
+        scaleX = passWidth / (float)frame.ScreenWidth;
+        scaleY = passHeight / (float)frame.ScreenHeight;
+        RL.BeginTextureMode(into);
         RL.ClearBackground(RlColor.Black);
         if (frame.HasLight)
             shaders.SetLight(frame.LightDirection, frame.LightColor, frame.LightIntensity, frame.Ambient);
@@ -43,23 +64,45 @@ internal sealed partial class FrameRenderer : IDisposable
         foreach (var pass in frame.Cameras) DrawCamera(frame, pass);
         RL.EndTextureMode();
 
-        // Re-entering the target resets its matrices to the top-left pixel projection that 2D drawing uses.
-        RL.BeginTextureMode(target);
+        // Re-entering the target resets its matrices to the top-left pixel projection that 2D drawing uses; the
+        // user interface is laid out in screen pixels, so one scale takes it to the target's. Shaders still see the
+        // untransformed positions (screen pixels), as the overlay mask expects.
+        RL.BeginTextureMode(into);
+        Rlgl.Scalef(scaleX, scaleY, 1f);
         Rlgl.DisableBackfaceCulling();
         DrawUi(frame);
         DrawLabels(frame);
         RL.EndTextureMode();
+
+        if (DrawOver is { } over)
+        {
+            RL.BeginTextureMode(into);
+            over(passWidth, passHeight);
+            RL.EndTextureMode();
+        }
+    }
+
+    /// <summary>Drawn over each frame in the target's own pixels (width, height), after everything else: the overlay.</summary>
+    public Action<int, int>? DrawOver { get; set; }
+
+    /// <summary>A rectangle in screen pixels (bottom-left origin) as whole target pixels, for viewports and scissors.</summary>
+    private (int X, int Y, int Width, int Height) ToTarget(float xMin, float yMin, float xMax, float yMax)
+    {
+        int x0 = (int)MathF.Floor(xMin * scaleX), y0 = (int)MathF.Floor(yMin * scaleY);
+        int x1 = (int)MathF.Ceiling(xMax * scaleX), y1 = (int)MathF.Ceiling(yMax * scaleY);
+        return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     private void DrawCamera(RenderFrame frame, in RenderFrame.CameraPass pass)
     {
         Rlgl.DrawRenderBatchActive();
         var r = pass.PixelRect;
-        Rlgl.Viewport((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+        var v = scaleX == 1f && scaleY == 1f ? ((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height) : ToTarget(r.X, r.Y, r.X + r.Width, r.Y + r.Height);
+        Rlgl.Viewport(v.Item1, v.Item2, v.Item3, v.Item4);
         if (pass.ClearMode == CameraClearMode.SolidColor)
         {
             Rlgl.EnableScissorTest();
-            Rlgl.Scissor((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+            Rlgl.Scissor(v.Item1, v.Item2, v.Item3, v.Item4);
             RL.ClearBackground(ToRl(pass.ClearColor));
             Rlgl.DisableScissorTest();
         }
@@ -91,7 +134,7 @@ internal sealed partial class FrameRenderer : IDisposable
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.Viewport(0, 0, frame.ScreenWidth, frame.ScreenHeight);
+        Rlgl.Viewport(0, 0, passWidth, passHeight);
     }
 
     private unsafe Material MaterialFor(Kesta.Engine.Rendering.Material m)
@@ -215,15 +258,30 @@ internal sealed partial class FrameRenderer : IDisposable
         return new RlColor(r, g, b, a);
     }
 
-    /// <summary>The target as an image, top row first, as it appears on screen.</summary>
     /// <summary>
-    /// The last frame as the window shows it, fully opaque. The target's colours are already laid over the clear
-    /// colour; its alpha only counts coverage (a translucent overlay leaves less than full), which the window does
-    /// not show, so the picture does not keep it either.
+    /// The frame at the screen's full size as an image, top row first, as it appears on screen, fully opaque. When the
+    /// window's target is smaller, the frame is drawn once more into a full-size target for it.
     /// </summary>
-    public Image CaptureImage()
+    public Image CaptureImage(RenderFrame frame)
     {
-        var image = RL.LoadImageFromTexture(target.Texture);
+        var source = target;
+        if (target.Texture.Width != frame.ScreenWidth || target.Texture.Height != frame.ScreenHeight)
+        {
+            capture = Ensure(capture, frame.ScreenWidth, frame.ScreenHeight);
+            RenderInto(capture, frame);
+            source = capture;
+        }
+        return Read(source);
+    }
+
+    /// <summary>The window's target as it was last drawn, top row first, fully opaque.</summary>
+    public Image CaptureShown() => Read(target);
+
+    // The target's colours are already laid over the clear colour; its alpha only counts coverage (a translucent
+    // overlay leaves less than full), which the window does not show, so the picture does not keep it either.
+    private static Image Read(RenderTexture2D source)
+    {
+        var image = RL.LoadImageFromTexture(source.Texture);
         RL.ImageFlipVertical(ref image);
         if (image.Format != PixelFormat.UncompressedR8G8B8A8)
             RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
@@ -249,6 +307,8 @@ internal sealed partial class FrameRenderer : IDisposable
         gpu.Dispose();
         shaders.Dispose();
         if (target.Id != 0) RL.UnloadRenderTexture(target);
+        if (capture.Id != 0) RL.UnloadRenderTexture(capture);
         target = default;
+        capture = default;
     }
 }

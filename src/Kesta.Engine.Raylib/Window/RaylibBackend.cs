@@ -35,8 +35,11 @@ public sealed class RaylibBackend : IEngineBackend
     public RaylibBackend(RaylibBackendOptions? options = null)
     {
         this.options = options ?? new RaylibBackendOptions();
+        if (this.options.RenderScale is { } scale && !(scale > 0f && scale <= 1f))
+            throw new ArgumentOutOfRangeException(nameof(options), scale, "The render scale must be above 0 and at most 1.");
         if (this.options.ShowOverlay)
             Overlay.SetVisible(true);
+        drawOverlay = DrawOverlay;
         Clock = this.options.FixedStep > 0 ? new FixedStepClock(this.options.FixedStep) : new RealClock();
     }
 
@@ -46,6 +49,9 @@ public sealed class RaylibBackend : IEngineBackend
 
     /// <summary>Where the phone screen sits in the window now.</summary>
     public Letterbox Letterbox { get; private set; }
+
+    /// <summary>The size of the target the phone screen is drawn into (see <see cref="RaylibBackendOptions.RenderScale"/>).</summary>
+    public (int Width, int Height) RenderSize => renderer is null ? (0, 0) : (renderer.Target.Texture.Width, renderer.Target.Texture.Height);
 
     /// <summary>Whether the window was opened.</summary>
     public bool Started => windowOpen;
@@ -100,9 +106,10 @@ public sealed class RaylibBackend : IEngineBackend
         }
         if (!windowOpen)
             Open(screen.Width, screen.Height);
-        renderer!.EnsureTarget(screen.Width, screen.Height);
-        runtime.SetService<Kesta.Engine.UI.ITextMeasurer>(renderer);
         Letterbox = Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight(), screen.Width, screen.Height);
+        var size = SizeToDraw(Letterbox, screen.Width, screen.Height);
+        renderer!.EnsureTarget(size.Width, size.Height);
+        runtime.SetService<Kesta.Engine.UI.ITextMeasurer>(renderer);
         events = new WindowEvents(focused: RL.IsWindowFocused() || options.Hidden);
         // Without a device the runtime's silent output stays, on the same real clock as the frames.
         if (options.Audio && Kesta.Engine.Raylib.Audio.RaylibAudioOutput.TryOpen(runtime.Audio) is { } sound)
@@ -140,7 +147,8 @@ public sealed class RaylibBackend : IEngineBackend
         rawButtons = X11RawButtons.Open();
         renderer = new FrameRenderer();
         if (!renderer.ShadersCompiled) Log.Warning("Kesta: a built-in shader did not compile; drawing falls back to flat colour.");
-        renderer.EnsureTarget(screenWidth, screenHeight);
+        var size = SizeToDraw(Letterbox.Fit(w, h, screenWidth, screenHeight), screenWidth, screenHeight);
+        renderer.EnsureTarget(size.Width, size.Height);
     }
 
     private X11RawButtons? rawButtons;
@@ -160,6 +168,11 @@ public sealed class RaylibBackend : IEngineBackend
 
     /// <summary>The developer overlay; F3 shows and hides it.</summary>
     public FrameOverlay Overlay { get; } = new();
+
+    private readonly Action<int, int> drawOverlay;
+    private EngineRuntime? overlayRuntime;
+
+    private void DrawOverlay(int width, int height) => Overlay.Draw(overlayRuntime!, frame, width, height);
 
     /// <summary>The function key that toggles <see cref="Overlay"/>.</summary>
     public const int OverlayKey = 3;
@@ -248,13 +261,11 @@ public sealed class RaylibBackend : IEngineBackend
         RenderFrameBuilder.CollectGui(runtime, frame);
         FrameProfiler.End(ProfilePhase.DrawList, t);
         t = FrameProfiler.Begin();
-        renderer.Render(frame);
-        if (Overlay.Visible)
-        {
-            RL.BeginTextureMode(renderer.Target);
-            Overlay.Draw(runtime, frame, renderer.Target.Texture.Width, renderer.Target.Texture.Height);
-            RL.EndTextureMode();
-        }
+        var size = SizeToDraw(Letterbox, frame.ScreenWidth, frame.ScreenHeight);
+        // The overlay goes into every target the frame is drawn into, the screenshot's full-size one too.
+        overlayRuntime = runtime;
+        renderer.DrawOver = Overlay.Visible ? drawOverlay : null;
+        renderer.Render(frame, size.Width, size.Height);
 
         PresentTarget(renderer);
         FrameProfiler.End(ProfilePhase.Present, t);
@@ -266,13 +277,29 @@ public sealed class RaylibBackend : IEngineBackend
         }
     }
 
+    /// <summary>
+    /// The phone screen is drawn at the pixels the window shows it at (a 1080 × 2400 screen in a 960-pixel-high window:
+    /// 432 × 960), not at its full resolution: the picture is the same and drawing costs a sixth. Never above full
+    /// resolution when the window is larger; a set render scale overrides both.
+    /// </summary>
+    private (int Width, int Height) SizeToDraw(Letterbox shown, int screenWidth, int screenHeight)
+    {
+        float scale = options.RenderScale ?? Math.Min(1f, shown.Scale);
+        return (Math.Clamp((int)MathF.Round(screenWidth * scale), 1, screenWidth), Math.Clamp((int)MathF.Round(screenHeight * scale), 1, screenHeight));
+    }
+
     /// <summary>Writes the phone screen of the last drawn frame as a PNG at full resolution.</summary>
-    public void WriteScreenshot(string path)
+    public void WriteScreenshot(string path) => Write(path, shown: false);
+
+    /// <summary>Writes the last frame as the window shows it (at <see cref="RenderSize"/>), without the bars, as a PNG.</summary>
+    public void WriteShownImage(string path) => Write(path, shown: true);
+
+    private void Write(string path, bool shown)
     {
         if (renderer is null) throw new InvalidOperationException("Nothing was drawn yet.");
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var image = renderer.CaptureImage();
+        var image = shown ? renderer.CaptureShown() : renderer.CaptureImage(frame);
         try
         {
             if (!RL.ExportImage(image, full))
@@ -282,6 +309,8 @@ public sealed class RaylibBackend : IEngineBackend
         {
             RL.UnloadImage(image);
         }
+        if (shown)
+            return;
         WrittenScreenshot = full;
         Log.Info("Kesta: screenshot of frame " + frameNumber + " written to " + full);
     }

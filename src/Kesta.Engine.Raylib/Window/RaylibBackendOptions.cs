@@ -12,6 +12,13 @@ public sealed class RaylibBackendOptions
     /// <summary>Frame (1-based) whose picture is written to <see cref="ScreenshotPath"/>; 0 for none.</summary>
     public int ScreenshotFrame { get; init; }
 
+    /// <summary>
+    /// The size the phone screen is drawn at, as a fraction of its full resolution (0 &lt; scale &lt;= 1); null (the
+    /// default) draws it at the size the window shows it, never above full resolution. The game sees the full
+    /// resolution either way; screenshots are always written at it.
+    /// </summary>
+    public float? RenderScale { get; init; }
+
     /// <summary>Where the PNG of <see cref="ScreenshotFrame"/> goes, at the screen's full resolution.</summary>
     public string? ScreenshotPath { get; init; }
 

@@ -240,6 +240,8 @@ public sealed partial class EngineRuntime
             foreach (var root in Scenes.KeptScene.RootSnapshot())
                 SafeDestroy(root);
             Audio.Dispose();
+            // Settings saved in the background reach the disk before the run ends.
+            GetService<Kesta.Engine.Settings.Settings>()?.Flush();
             Backend.Dispose();
         }
         finally

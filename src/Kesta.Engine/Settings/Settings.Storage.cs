@@ -36,26 +36,32 @@ public sealed partial class Settings
     /// </summary>
     public bool Save()
     {
+        // What the background writer still holds is older than this store's changes: it goes first, or it comes back
+        // into the changes when it could not be written.
+        Flush();
+        TakeBackPending();
         if (!dirty && File.Exists(FilePath))
             return true;
+        if (!UnderLock(() =>
+            {
+                Merge();
+                WriteFile(Serialize(values));
+            }))
+            return false;
+        changes.Clear();
+        cleared = false;
+        dirty = false;
+        return true;
+    }
+
+    // A write under the lock shared by every process using the folder; a failure is logged and leaves no temporary file.
+    private bool UnderLock(Action write)
+    {
         try
         {
             Directory.CreateDirectory(Folder);
             using (LockFile())
-            {
-                Merge();
-                var bytes = Serialize();
-                using (var stream = new FileStream(TemporaryPath, FileMode.Create, FileAccess.Write, FileShare.None))
-                {
-                    stream.Write(bytes);
-                    stream.Flush(flushToDisk: true);
-                }
-                File.Move(TemporaryPath, FilePath, overwrite: true);
-                FlushFolder(Folder);
-            }
-            changes.Clear();
-            cleared = false;
-            dirty = false;
+                write();
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -65,6 +71,159 @@ public sealed partial class Settings
             return false;
         }
     }
+
+    /// <summary>
+    /// Saves as <see cref="Save"/> does, but on a thread of its own: the calling thread only hands over this store's
+    /// changes (microseconds), and saves asked for while one is being written are coalesced into the next. Each
+    /// write is the same crash-safe merge as <see cref="Save"/> (lock, read, lay the changes over, write a temporary
+    /// file, flush it, rename it, flush the folder), so a kill at any moment leaves the old or the new file. A failed
+    /// write is logged and its changes are kept for the next save. <see cref="Flush"/> waits for what is pending;
+    /// the runtime flushes when it is disposed and the process when it exits normally.
+    /// </summary>
+    public void SaveInBackground()
+    {
+        if (!dirty)
+            return;
+        lock (pendingLock)
+        {
+            if (pending is null || cleared)
+            {
+                pending ??= new Dictionary<string, Value?>(StringComparer.Ordinal);
+                if (cleared)
+                {
+                    pending.Clear();
+                    pendingCleared = true;
+                }
+            }
+            foreach (var (key, change) in changes)
+                pending[key] = change;
+            pendingWhole = new Dictionary<string, Value>(values, StringComparer.Ordinal);
+            changes.Clear();
+            cleared = false;
+            dirty = false;
+            if (writer is null)
+            {
+                writer = Task.Run(WritePending);
+                Writers[writer] = 0;
+            }
+        }
+    }
+
+    /// <summary>Waits until every save handed to the background writer is on disk (or has failed and was logged).</summary>
+    public void Flush()
+    {
+        Task? running;
+        lock (pendingLock)
+            running = writer;
+        running?.Wait();
+    }
+
+    private readonly Lock pendingLock = new();
+    // Changes handed to the background writer and not yet written (null: deleted), and whether a delete-all is among them.
+    private Dictionary<string, Value?>? pending;
+    private bool pendingCleared;
+    // The whole store at the last hand-over: what replaces a file that can no longer be read.
+    private Dictionary<string, Value>? pendingWhole;
+    private Task? writer;
+
+    // Writers still running when the process exits normally finish first, so that a quit right after a change keeps it.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Task, byte> Writers = CreateWriters();
+
+    private static System.Collections.Concurrent.ConcurrentDictionary<Task, byte> CreateWriters()
+    {
+        var writers = new System.Collections.Concurrent.ConcurrentDictionary<Task, byte>();
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Task.WaitAll(writers.Keys.ToArray(), TimeSpan.FromSeconds(5));
+        return writers;
+    }
+
+    private void WritePending()
+    {
+        while (true)
+        {
+            Dictionary<string, Value?> batch;
+            Dictionary<string, Value> whole;
+            bool batchCleared;
+            lock (pendingLock)
+            {
+                if (pending is null)
+                {
+                    Writers.TryRemove(writer!, out _);
+                    writer = null;
+                    return;
+                }
+                (batch, batchCleared, whole) = (pending, pendingCleared, pendingWhole!);
+                pending = null;
+                pendingCleared = false;
+            }
+            if (!WriteMerged(batch, batchCleared, whole))
+            {
+                lock (pendingLock)
+                {
+                    // Kept, under whatever was handed over since, for the next save to try again.
+                    if (pending is null)
+                        (pending, pendingCleared) = (batch, batchCleared);
+                    else if (!pendingCleared)
+                    {
+                        foreach (var (key, change) in batch)
+                            pending.TryAdd(key, change);
+                        pendingCleared = batchCleared;
+                    }
+                    Writers.TryRemove(writer!, out _);
+                    writer = null;
+                }
+                return;
+            }
+        }
+    }
+
+    // Changes the background writer could not write become this store's changes again (older than any made since).
+    private void TakeBackPending()
+    {
+        lock (pendingLock)
+        {
+            if (pending is null)
+                return;
+            if (!cleared)
+            {
+                foreach (var (key, change) in pending)
+                    changes.TryAdd(key, change);
+                cleared = pendingCleared;
+            }
+            pending = null;
+            pendingCleared = false;
+            dirty = true;
+        }
+    }
+
+    // Under the lock: a temporary file, flushed to the disk, renamed over the old file, and the rename made durable.
+    private void WriteFile(byte[] bytes)
+    {
+        using (var stream = new FileStream(TemporaryPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(TemporaryPath, FilePath, overwrite: true);
+        FlushFolder(Folder);
+    }
+
+    // The background form of a save: only the handed-over changes are laid over the file; the store's own values
+    // (the main thread's) are not touched from here.
+    private bool WriteMerged(Dictionary<string, Value?> batch, bool batchCleared, Dictionary<string, Value> whole) => UnderLock(() =>
+    {
+        var saved = new Dictionary<string, Value>(StringComparer.Ordinal);
+        // A file unreadable by now is replaced by the whole store as it was handed over, as Save does.
+        if (!batchCleared && File.Exists(FilePath) && !TryParse(File.ReadAllBytes(FilePath), saved, out _))
+            saved = new Dictionary<string, Value>(whole, StringComparer.Ordinal);
+        foreach (var (key, change) in batch)
+        {
+            if (change is { } v)
+                saved[key] = v;
+            else
+                saved.Remove(key);
+        }
+        WriteFile(Serialize(saved));
+    });
 
     // The lock is advisory (flock) and the runtime drops it when the process dies, so a killed writer blocks nobody.
     private FileStream LockFile()
@@ -180,7 +339,7 @@ public sealed partial class Settings
         }
     }
 
-    private byte[] Serialize()
+    private static byte[] Serialize(Dictionary<string, Value> values)
     {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))

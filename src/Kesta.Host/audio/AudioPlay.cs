@@ -131,6 +131,7 @@ public partial class AudioPlay : ScriptBehaviour
     {
         var settings = PlayerSettings.Current;
         settings.SetFloat(key, value);
-        settings.Save();
+        // A slider writes on every change: the write and its syncs happen off the frame.
+        settings.SaveInBackground();
     }
 }

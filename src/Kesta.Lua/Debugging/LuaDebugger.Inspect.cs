@@ -610,116 +610,105 @@ public sealed unsafe partial class LuaDebugger
         return b.ToString();
     }
 
+    /// <summary>Names a chunk can declare as locals: Lua allows 200 in one function.</summary>
+    private const int MaxFrameNames = 180;
+
     /// <summary>
     /// Compiles <paramref name="code"/> ("return code" first, then as a statement) with the frame's names in scope,
     /// runs it on <paramref name="S"/> and leaves its results above the stack's top; assignments to the frame's
     /// locals and upvalues are written back.
     /// </summary>
+    /// <remarks>
+    /// The frame's upvalues and locals become locals of the chunk, declared first and given the frame's values
+    /// (<c>local a, b = ...</c>), so a name whose value is nil is still the frame's and not a global of that name. A
+    /// statement also returns them at its end, and those that changed are written back to the frame.
+    /// </remarks>
     private bool Run(nint S, nint T, int level, string code, out string? error)
     {
         error = null;
         int top = lua_gettop(S);
-        lua_checkstack(S, 16);
         var locals = T == 0 ? [] : Locals(T, level);
-        var upvalues = T == 0 ? [] : Upvalues(T, level);
-        // The environment: a table of the frame's names, falling back to (and assigning new names in) the globals.
-        lua_createtable(S, 0, locals.Count + upvalues.Count);
-        int e = lua_gettop(S);
-        lua_createtable(S, 0, 2);
-        PushString(S, "__index");
-        lua_pushglobaltable(S);
-        lua_rawset(S, -3);
-        PushString(S, "__newindex");
-        lua_pushglobaltable(S);
-        lua_rawset(S, -3);
-        lua_setmetatable(S, e);
-        foreach (var (name, n) in upvalues)
+        var upvalues = T == 0 ? [] : Upvalues(T, level).Where(u => !locals.Exists(l => l.Name == u.Name)).ToList();
+        if (locals.Count + upvalues.Count > MaxFrameNames)
         {
-            PushString(S, name);
-            PushUpvalue(S, T, level, n);
-            lua_rawset(S, e);
+            locals = [];
+            upvalues = [];
         }
-        foreach (var (name, _) in locals)
+        var names = upvalues.Select(u => u.Name).Concat(locals.Select(l => l.Name)).ToList();
+        string declare = names.Count == 0 ? "" : "local " + string.Join(", ", names) + " = ...; ";
+        bool writeBack = false;
+        if (!TryLoad(S, declare + "return " + code))
         {
-            PushString(S, name);
-            PushLocal(S, T, level, name);
-            lua_rawset(S, e);
-        }
-        byte[] asExpression = Encoding.UTF8.GetBytes("return " + code);
-        if (LuaEnvironment.LoadBuffer(S, asExpression, "=(eval)") != LUA_OK)
-        {
-            lua_pop(S, 1);
-            if (LuaEnvironment.LoadBuffer(S, Encoding.UTF8.GetBytes(code), "=(eval)") != LUA_OK)
+            lua_settop(S, top);
+            writeBack = names.Count > 0 && TryLoad(S, declare + code + "\nreturn " + string.Join(", ", names));
+            if (!writeBack)
             {
-                error = ErrorText(S, -1);
                 lua_settop(S, top);
-                return false;
+                if (!TryLoad(S, declare + code))
+                {
+                    error = ErrorText(S, -1);
+                    lua_settop(S, top);
+                    return false;
+                }
             }
         }
-        lua_pushvalue(S, e);
-        lua_setupvalue(S, -2, 1);
-        if (lua_pcall(S, 0, LUA_MULTRET, 0) != LUA_OK)
+        lua_checkstack(S, names.Count + 8);
+        foreach (var (_, n) in upvalues)
+            PushUpvalue(S, T, level, n);
+        foreach (var (name, _) in locals)
+            PushLocal(S, T, level, name);
+        if (lua_pcall(S, names.Count, LUA_MULTRET, 0) != LUA_OK)
         {
             error = ErrorText(S, -1);
             lua_settop(S, top);
             return false;
         }
-        WriteBack(S, e, T, level, locals, upvalues);
-        lua_remove(S, e);
+        if (writeBack)
+        {
+            WriteBack(S, top + 1, T, level, upvalues, locals);
+            lua_settop(S, top);
+        }
         return true;
     }
 
-    private static void WriteBack(nint S, int e, nint T, int level, List<(string Name, int Index)> locals, List<(string Name, int Index)> upvalues)
+    private static bool TryLoad(nint S, string text) =>
+        LuaEnvironment.LoadBuffer(S, Encoding.UTF8.GetBytes(text), "=(eval)") == LUA_OK;
+
+    /// <summary>The statement's final values of the frame's names (from <paramref name="first"/> on): those that changed go back.</summary>
+    private static void WriteBack(nint S, int first, nint T, int level, List<(string Name, int Index)> upvalues, List<(string Name, int Index)> locals)
     {
         LuaDebugRecord ar;
-        if (T == 0 || lua_getstack(T, level, &ar) == 0)
-            return;
-        foreach (var (name, n) in locals)
+        int i = first;
+        foreach (var (_, n) in upvalues)
         {
-            PushString(S, name);
-            lua_rawget(S, e);
-            PushLocal(S, T, level, name);
-            bool same = lua_rawequal(S, -1, -2) != 0;
-            lua_pop(S, 1);
-            if (same)
-            {
-                lua_pop(S, 1);
-                continue;
-            }
-            if (T != S)
-                lua_xmove(S, T, 1);
-            lua_getstack(T, level, &ar);
-            lua_setlocal(T, &ar, n);
-        }
-        foreach (var (name, n) in upvalues)
-        {
-            if (locals.Exists(l => l.Name == name))
-                continue;
-            PushString(S, name);
-            lua_rawget(S, e);
             PushUpvalue(S, T, level, n);
-            bool same = lua_rawequal(S, -1, -2) != 0;
+            bool same = lua_rawequal(S, -1, i) != 0;
             lua_pop(S, 1);
-            if (same)
+            if (!same && lua_getstack(T, level, &ar) != 0)
             {
-                lua_pop(S, 1);
-                continue;
-            }
-            lua_getstack(T, level, &ar);
-            fixed (byte* what = InfoF)
-                lua_getinfo(T, what, &ar);
-            if (T != S)
-            {
-                lua_xmove(S, T, 1);
+                fixed (byte* what = InfoF)
+                    lua_getinfo(T, what, &ar);
+                lua_pushvalue(S, i);
+                if (T != S)
+                    lua_xmove(S, T, 1);
                 lua_setupvalue(T, -2, n);
                 lua_pop(T, 1);
             }
-            else
+            i++;
+        }
+        foreach (var (name, n) in locals)
+        {
+            PushLocal(S, T, level, name);
+            bool same = lua_rawequal(S, -1, i) != 0;
+            lua_pop(S, 1);
+            if (!same && lua_getstack(T, level, &ar) != 0)
             {
-                lua_insert(S, -2);
-                lua_setupvalue(S, -2, n);
-                lua_pop(S, 1);
+                lua_pushvalue(S, i);
+                if (T != S)
+                    lua_xmove(S, T, 1);
+                lua_setlocal(T, &ar, n);
             }
+            i++;
         }
     }
 }

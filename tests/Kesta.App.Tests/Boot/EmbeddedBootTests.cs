@@ -106,6 +106,30 @@ public sealed class EmbeddedBootTests : IDisposable
     }
 
     [Fact]
+    public void A_fresh_data_folder_gets_an_ec_catalog_key_and_one_an_older_start_left_with_rsa_keeps_it()
+    {
+        string keys = Path.Combine(DataDir, "embedded", "keys");
+        Assert.Equal(0, Boot());
+        string fresh = File.ReadAllText(Path.Combine(keys, Kesta.Content.Build.ContentKeysCommand.PrivateKeyFileName));
+        using (var ec = System.Security.Cryptography.ECDsa.Create())
+            ec.ImportFromPem(fresh);
+
+        // A data folder from before: an RSA pair and no build yet, so the packaged content is signed with it.
+        Directory.Delete(DataDir, recursive: true);
+        Directory.CreateDirectory(keys);
+        var (rsaPrivate, rsaPublic) = Kesta.Content.Catalog.CatalogSignature.CreateKeyPair();
+        File.WriteAllText(Path.Combine(keys, Kesta.Content.Build.ContentKeysCommand.PrivateKeyFileName), rsaPrivate);
+        File.WriteAllText(Path.Combine(keys, Kesta.Content.Build.ContentKeysCommand.PublicKeyFileName), rsaPublic);
+        Assert.Equal(0, Boot());
+        Assert.Contains("game: start in KESTA", Info);
+        Assert.Equal(rsaPrivate, File.ReadAllText(Path.Combine(keys, Kesta.Content.Build.ContentKeysCommand.PrivateKeyFileName)));
+        // An edit after that still downloads: the new catalog is signed with the kept RSA key and verifies.
+        EditGame("game: edited start in");
+        Assert.Equal(0, Boot());
+        Assert.Contains("game: edited start in KESTA", Info);
+    }
+
+    [Fact]
     public void The_loading_bar_shows_the_boot_values_in_order()
     {
         // A boot with something to download: the package is the whole game, so only an edit gives one.

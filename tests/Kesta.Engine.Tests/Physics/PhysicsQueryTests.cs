@@ -187,27 +187,38 @@ public sealed class PhysicsQueryTests : IDisposable
             else
                 all.Add(Sphere(p, 0.1f + rng.NextSingle()));
         }
-        for (int q = 0; q < 200; q++)
+        // As built, then after one, a tenth and half of the colliders moved far: the tree is refitted, not rebuilt.
+        foreach (int moving in new[] { 0, 1, 60, 300 })
         {
-            var origin = new Vector3(rng.NextSingle() * 60 - 30, rng.NextSingle() * 60 - 30, -30);
-            var dir = Vector3.Normalize(new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, 1));
-            var ray = new Ray(origin, dir);
-            int mask = q % 3 == 0 ? 0b0101 : -1;
-            bool got = Kesta.Engine.Physics.Physics.Raycast(ray, out var hit, 80f, mask);
-            float best = float.PositiveInfinity;
-            Collider? bestC = null;
-            foreach (var c in all)
-            {
-                if ((mask & (1 << c.SceneObject.Layer)) == 0) continue;
-                if (c.Raycast(ray, out var h, 80f) && h.Distance < best) { best = h.Distance; bestC = c; }
-            }
-            Assert.Equal(bestC is not null, got);
-            if (got) Assert.Equal(best, hit.Distance, 4);
+            foreach (var c in all.OrderBy(_ => rng.Next()).Take(moving))
+                c.Transform.Position += new Vector3(rng.NextSingle() * 30 - 15, rng.NextSingle() * 30 - 15, rng.NextSingle() * 30 - 15);
+            Check(50);
+        }
 
-            var centre = new Vector3(rng.NextSingle() * 40 - 20, rng.NextSingle() * 40 - 20, rng.NextSingle() * 40 - 20);
-            float radius = rng.NextSingle() * 5;
-            var expected = all.Where(c => Vector3.Distance(c.ClosestPoint(centre), centre) <= radius).ToArray();
-            Assert.Equal(expected, Kesta.Engine.Physics.Physics.OverlapSphere(centre, radius));
+        void Check(int queries)
+        {
+            for (int q = 0; q < queries; q++)
+            {
+                var origin = new Vector3(rng.NextSingle() * 60 - 30, rng.NextSingle() * 60 - 30, -30);
+                var dir = Vector3.Normalize(new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, 1));
+                var ray = new Ray(origin, dir);
+                int mask = q % 3 == 0 ? 0b0101 : -1;
+                bool got = Kesta.Engine.Physics.Physics.Raycast(ray, out var hit, 80f, mask);
+                float best = float.PositiveInfinity;
+                Collider? bestC = null;
+                foreach (var c in all)
+                {
+                    if ((mask & (1 << c.SceneObject.Layer)) == 0) continue;
+                    if (c.Raycast(ray, out var h, 80f) && h.Distance < best) { best = h.Distance; bestC = c; }
+                }
+                Assert.Equal(bestC is not null, got);
+                if (got) Assert.Equal(best, hit.Distance, 4);
+
+                var centre = new Vector3(rng.NextSingle() * 40 - 20, rng.NextSingle() * 40 - 20, rng.NextSingle() * 40 - 20);
+                float radius = rng.NextSingle() * 5;
+                var expected = all.Where(c => Vector3.Distance(c.ClosestPoint(centre), centre) <= radius).ToArray();
+                Assert.Equal(expected, Kesta.Engine.Physics.Physics.OverlapSphere(centre, radius));
+            }
         }
     }
 

@@ -56,6 +56,35 @@ public sealed class SettingsCrashTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    public void A_game_killed_while_its_sliders_save_in_the_background_always_leaves_the_old_or_the_new_values()
+    {
+        Log.SetSinks(log);
+        var random = new Random(20270103);
+        int lastGeneration = 0;
+        for (int kill = 0; kill < Kills; kill++)
+        {
+            using (var writer = StartWriter("--background"))
+            {
+                Assert.Equal("ready", writer.StandardOutput.ReadLine());
+                Thread.Sleep(random.Next(0, 40));
+                writer.Kill();
+                writer.WaitForExit();
+            }
+
+            // The file parses (an unreadable one would be moved aside with a warning) and holds one whole generation.
+            var settings = new SettingsStore(folder);
+            int generation = settings.GetInt("generation");
+            Assert.True(generation >= lastGeneration && generation > 0, $"kill {kill}: generation {generation} after {lastGeneration}");
+            Assert.Equal(generation * 0.25f, settings.GetFloat("music"));
+            Assert.Equal(generation * 0.5f, settings.GetFloat("sound"));
+            Assert.EndsWith(generation.ToString(System.Globalization.CultureInfo.InvariantCulture), settings.GetString("payload"));
+            Assert.Empty(log.Entries);
+            lastGeneration = generation;
+        }
+        output.WriteLine($"last generation {lastGeneration} after {Kills} kills");
+    }
+
+    [Fact]
     public void Two_processes_saving_every_frame_into_one_folder_for_600_frames_meet_no_error_and_lose_nothing_of_their_own()
     {
         const int Frames = 600;
@@ -80,7 +109,7 @@ public sealed class SettingsCrashTests(ITestOutputHelper output) : IDisposable
         var start = new ProcessStartInfo(DotnetHost())
         {
             RedirectStandardOutput = true,
-            RedirectStandardError = more.Length > 0,
+            RedirectStandardError = more.Length > 1,
             UseShellExecute = false,
         };
         start.ArgumentList.Add(dll);

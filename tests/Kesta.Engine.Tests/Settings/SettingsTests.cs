@@ -201,6 +201,57 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void Background_saves_merge_like_saves_and_a_delete_all_among_them_counts()
+    {
+        var other = new SettingsStore(folder);
+        other.SetInt("other", 7);
+        Assert.True(other.Save());
+        var settings = new SettingsStore(folder);
+        for (int i = 1; i <= 50; i++)
+        {
+            settings.SetFloat("bgmVolume", i / 50f);
+            settings.SaveInBackground();
+        }
+        settings.SetInt("gone", 1);
+        settings.SaveInBackground();
+        settings.DeleteKey("gone");
+        settings.SaveInBackground();
+        settings.Flush();
+        var read = new SettingsStore(folder);
+        Assert.Equal(["bgmVolume", "other"], read.Keys.Order());
+        Assert.Equal(1f, read.GetFloat("bgmVolume"));
+
+        // A delete-all handed over, then a change: the file holds the change only, as a Save would have written.
+        settings.DeleteAll();
+        settings.SaveInBackground();
+        settings.SetInt("after", 2);
+        settings.SaveInBackground();
+        settings.Flush();
+        Assert.Equal(["after"], new SettingsStore(folder).Keys);
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void A_background_save_that_cannot_write_is_logged_and_its_changes_go_with_the_next_save()
+    {
+        var blocked = Path.Combine(folder, "blocked");
+        File.WriteAllText(blocked, "a file where the folder should be");
+        var settings = new SettingsStore(blocked);
+        settings.SetFloat("bgmVolume", 0.5f);
+        settings.SaveInBackground();
+        settings.Flush();
+        Assert.Equal(0.5f, settings.GetFloat("bgmVolume"));
+        var error = Assert.Single(log.Entries);
+        Assert.StartsWith("Settings: could not save", error.Message);
+
+        // The folder can be made now: the next save writes what the failed one could not.
+        File.Delete(blocked);
+        Assert.True(settings.Save());
+        Assert.Equal(0.5f, new SettingsStore(blocked).GetFloat("bgmVolume"));
+    }
+
+    [Fact]
     public void A_file_name_that_is_a_path_is_refused()
     {
         Assert.Throws<ArgumentException>(() => new SettingsStore(folder, "../elsewhere.json"));

@@ -69,6 +69,8 @@ public sealed class AudioPlayScriptTests : HostContentRuntime
             return off[1], off[2], off[3], off[4], on, ap.IsOn
             """);
         Assert.Equal(new object?[] { 0.0, 0.0, 0.75, false, true, false }, results.Select(r => r is float f ? (double)f : r).ToArray());
+        // Volumes are saved in the background: on disk once the writer is done.
+        Kesta.Host.Host.PlayerSettings.Current.Flush();
         var saved = new Kesta.Engine.Settings.Settings(DataFolder);
         Assert.Equal((0.5f, 1f, 0.75f), (saved.GetFloat("bgmVolume"), saved.GetFloat("effectVolume"), saved.GetFloat("guideVolume")));
     }

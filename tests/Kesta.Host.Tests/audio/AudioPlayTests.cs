@@ -101,6 +101,8 @@ public sealed class AudioPlayTests : HostContentRuntime
         Player.GuideVolume = 0.7f;
         Player.IsOn = false;
         Assert.Equal((0f, 0f, 0.7f), (Player.BgmVolume, Player.EffectVolume, Player.GuideVolume));
+        // Volumes are saved in the background: on disk once the writer is done.
+        Kesta.Host.Host.PlayerSettings.Current.Flush();
         var saved = new Settings(DataFolder);
         Assert.Equal((0f, 0f, 0.7f), (saved.GetFloat("bgmVolume", -1), saved.GetFloat("effectVolume", -1), saved.GetFloat("guideVolume", -1)));
         Assert.False(Player.IsOn);
@@ -109,6 +111,7 @@ public sealed class AudioPlayTests : HostContentRuntime
         Player.IsOn = true;
         Assert.Equal((1f, 1f), (Player.BgmVolume, Player.EffectVolume));
         Assert.True(Player.IsOn);
+        Kesta.Host.Host.PlayerSettings.Current.Flush();
         Assert.Equal(1f, new Settings(DataFolder).GetFloat("bgmVolume", -1));
     }
 
