@@ -111,8 +111,13 @@ public sealed class ScriptReloader : IDisposable
             busy = true;
         }
         var clock = Stopwatch.StartNew();
+        // Each step of a reload (build, catalog, download, load) ends in a completion on the main thread: the frame
+        // loop wakes for it instead of losing up to a frame at each step.
+        bool waking = runtime.WakeOnBackgroundWork;
+        runtime.WakeOnBackgroundWork = true;
         source.Refresh((scripts, error) =>
         {
+            runtime.WakeOnBackgroundWork = waking;
             try
             {
                 if (scripts is null)
