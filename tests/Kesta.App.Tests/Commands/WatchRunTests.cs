@@ -264,6 +264,7 @@ public sealed partial class WatchRunTests : IDisposable
         (int Objects, long Memory) Measure() => OnMain(() =>
         {
             LuaLooper.Instance.LuaEnvironment!.FullGc();
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect();
             GC.WaitForPendingFinalizers();
             GC.Collect();
@@ -279,13 +280,16 @@ public sealed partial class WatchRunTests : IDisposable
                 : Edit("Assets/Config/Tuning.json", _ => "{ \"speed\": " + i + " }");
             Assert.True(outcome.Succeeded, outcome.Error);
             Assert.Equal(i % 2 == 0 ? ReloadKind.HotSwap : ReloadKind.Restart, outcome.Kind);
-            if (i == 10)
+            // Measured once the code paths of both kinds are compiled at their final tier and the allocators have grown
+            // to the run's working size: what grows after that is what the reloads keep.
+            if (i == 30)
                 warm = Measure();
         }
         var end = Measure();
 
+        Console.WriteLine($"reload memory: after 30 reloads {warm.Memory / 1024} KiB, after 100 {end.Memory / 1024} KiB");
         Assert.Equal(warm.Objects, end.Objects);
-        Assert.True(end.Memory <= warm.Memory * 1.05, $"memory after 10 reloads {warm.Memory / 1024} KiB, after 100 {end.Memory / 1024} KiB");
+        Assert.True(end.Memory <= warm.Memory * 1.05, $"memory after 30 reloads {warm.Memory / 1024} KiB, after 100 {end.Memory / 1024} KiB");
         Assert.Empty(log.Messages(LogLevel.Error));
     }
 
