@@ -39,9 +39,9 @@ public sealed unsafe partial class LuaDebugger : IDisposable
 
     private enum StepKind { None, Into, Over, Out }
 
-    private sealed class BreakpointState(LuaBreakpoint spec)
+    private sealed class BreakpointState(LuaBreakpoint breakpoint)
     {
-        public LuaBreakpoint Spec { get; } = spec;
+        public LuaBreakpoint Breakpoint { get; } = breakpoint;
         public int Hits;
     }
 
@@ -339,8 +339,8 @@ public sealed unsafe partial class LuaDebugger : IDisposable
 
     private bool ShouldStop(nint L, BreakpointState bp, string module, int line)
     {
-        var spec = bp.Spec;
-        if (spec.Condition is { Length: > 0 } condition)
+        var requested = bp.Breakpoint;
+        if (requested.Condition is { Length: > 0 } condition)
         {
             var (ok, truthy, _) = EvaluateCondition(L, condition);
             // A condition that fails to run stops, so that its author sees why.
@@ -348,9 +348,9 @@ public sealed unsafe partial class LuaDebugger : IDisposable
                 return false;
         }
         bp.Hits++;
-        if (!HitReached(spec.HitCondition, bp.Hits))
+        if (!HitReached(requested.HitCondition, bp.Hits))
             return false;
-        if (spec.LogMessage is { } message)
+        if (requested.LogMessage is { } message)
         {
             host.LogPoint(Interpolate(L, message), module, line);
             return false;
