@@ -388,7 +388,7 @@ public sealed class EmbeddedBootTests : IDisposable
         Assert.False(Orange(At(150, 400)), $"bar after the hand-over: {At(150, 400)}");
     }
 
-    private static void CopyFolder(string from, string to)
+    internal static void CopyFolder(string from, string to)
     {
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {

@@ -53,7 +53,7 @@ public sealed class UpdateKillTests(ITestOutputHelper output) : IDisposable
     [InlineData(Install.UpdatedBefore)]
     public void A_kill_at_any_moment_of_an_update_leaves_an_install_that_starts_offline_on_old_or_new_content(Install install)
     {
-        CopyFolder(Path.Combine(KestaProcess.RepositoryRoot, "content"), Source);
+        EmbeddedBootTests.CopyFolder(Path.Combine(KestaProcess.RepositoryRoot, "content"), Source);
         var limit = TimeSpan.FromSeconds(120);
         Version(0);
         var first = KestaProcess.Run(limit, Environment, Headless());
@@ -111,15 +111,5 @@ public sealed class UpdateKillTests(ITestOutputHelper output) : IDisposable
                 lowest = playing;
         }
         output.WriteLine(string.Join("\n", seen));
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
     }
 }

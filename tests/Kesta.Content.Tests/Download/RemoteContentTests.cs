@@ -129,7 +129,7 @@ public sealed class RemoteContentTests : IAsyncLifetime
         var before = f.CachedBundles();
 
         var oldRuntimeFolder = Path.Combine(f.Root, "old-app");
-        CopyFolder(f.PackagedFolder, oldRuntimeFolder);
+        ContentFixture.CopyFolder(f.PackagedFolder, oldRuntimeFolder);
         f.File("Assets/Config/GameConfig.json", "{\"speed\": 5}");
         f.Manifest(SampleGame.Manifest.Replace("\"version\": \"1\"", "\"version\": \"2\"", StringComparison.Ordinal));
         var rebuilt = f.Build(); // the host now serves the new build; the app still ships the old one
@@ -165,7 +165,7 @@ public sealed class RemoteContentTests : IAsyncLifetime
     {
         // The app shipped with the first build; the content host has a newer config bundle.
         var appFolder = Path.Combine(f.Root, "app");
-        CopyFolder(f.PackagedFolder, appFolder);
+        ContentFixture.CopyFolder(f.PackagedFolder, appFolder);
         f.File("Assets/Config/GameConfig.json", "{\"speed\": 9}");
         var rebuilt = f.Build();
 
@@ -305,8 +305,8 @@ public sealed class RemoteContentTests : IAsyncLifetime
     {
         var oldRemote = Path.Combine(f.Root, "old-remote");
         var app = Path.Combine(f.Root, "app");
-        CopyFolder(f.RemoteFolder, oldRemote); // sequence 1, signed by the team
-        CopyFolder(f.PackagedFolder, app);     // the app shipped with it
+        ContentFixture.CopyFolder(f.RemoteFolder, oldRemote); // sequence 1, signed by the team
+        ContentFixture.CopyFolder(f.PackagedFolder, app);     // the app shipped with it
         f.File("Assets/Config/GameConfig.json", "{\"speed\": 7}");
         Assert.Equal(2, f.Build().Catalog.Sequence);
         ContentRuntime Start() => f.Initialized(f.Runtime(server.BaseUrl, TestCertificate.PinnedHandler, runtimePath: app));
@@ -431,14 +431,4 @@ public sealed class RemoteContentTests : IAsyncLifetime
     private string[] CachedCatalogFiles() =>
         Directory.GetFiles(Path.Combine(f.CachePath, "catalog"), "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
             .Select(p => Path.GetRelativePath(f.CachePath, p) + ":" + Convert.ToHexString(File.ReadAllBytes(p))).ToArray();
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
-        }
-    }
 }

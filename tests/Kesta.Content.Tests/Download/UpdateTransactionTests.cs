@@ -26,7 +26,7 @@ public sealed class UpdateTransactionTests : IAsyncLifetime
         f.Build();
         // The app shipped with the first build; everything later comes from the content host.
         app = Path.Combine(f.Root, "app");
-        CopyFolder(f.PackagedFolder, app);
+        ContentFixture.CopyFolder(f.PackagedFolder, app);
         server = await HttpsContentServer.StartAsync(f.RemoteFolder);
     }
 
@@ -272,7 +272,7 @@ public sealed class UpdateTransactionTests : IAsyncLifetime
         var saved = Path.Combine(f.Root, "saved-cache");
         Directory.CreateDirectory(saved);
         if (Directory.Exists(f.CachePath))
-            CopyFolder(f.CachePath, saved);
+            ContentFixture.CopyFolder(f.CachePath, saved);
         long needed = Directory.GetFiles(f.RemoteFolder).Sum(p => new FileInfo(p).Length) + (64 << 10);
 
         int fullSeen = 0;
@@ -283,7 +283,7 @@ public sealed class UpdateTransactionTests : IAsyncLifetime
             Tmpfs.Mount(disk, Directory.GetFiles(saved, "*", SearchOption.AllDirectories).Sum(p => (new FileInfo(p).Length + 4095) / 4096 * 4096) + 4096 + room);
             try
             {
-                CopyFolder(saved, disk);
+                ContentFixture.CopyFolder(saved, disk);
                 f.LogSink.Clear();
                 using var runtime = f.Initialized(f.Runtime(server.BaseUrl, TestCertificate.PinnedHandler, runtimePath: app, packagedRewrite: true, cachePath: disk));
                 var error = Update(runtime);
@@ -309,15 +309,5 @@ public sealed class UpdateTransactionTests : IAsyncLifetime
         }
         output.WriteLine($"{fullSeen} sizes ran out of room");
         Assert.True(fullSeen >= 2, "the disk was never full");
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
-        }
     }
 }

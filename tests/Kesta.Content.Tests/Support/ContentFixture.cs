@@ -119,6 +119,17 @@ public sealed class ContentFixture : IDisposable
         return runtime;
     }
 
+    /// <summary>Copies every file below <paramref name="from"/> into <paramref name="to"/>, replacing what is there.</summary>
+    public static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            System.IO.File.Copy(file, target, overwrite: true);
+        }
+    }
+
     public string[] CachedBundles() =>
         Directory.Exists(Path.Combine(CachePath, "bundles"))
             ? Directory.GetFiles(Path.Combine(CachePath, "bundles")).Select(p => Path.GetFileName(p)).Order().ToArray()
