@@ -105,6 +105,27 @@ public sealed class BindingTests : ScriptedHost
         Assert.Contains("from a script", LogSink.Messages(LogLevel.Information));
     }
 
+    public static TheoryData<Func<LuaEnvironment, Delegate>, Action<Delegate>, object?[]> ValueCallbacks() => new()
+    {
+        { e => e.GetFunction<ACTION_FLOAT>("Record")!, d => ((ACTION_FLOAT)d)(1.5f), [1.5] },
+        { e => e.GetFunction<ACTION_BOOL>("Record")!, d => ((ACTION_BOOL)d)(true), [true] },
+        { e => e.GetFunction<ACTION_INT>("Record")!, d => ((ACTION_INT)d)(7), [7L] },
+        { e => e.GetFunction<ACTION_VECTOR3>("Record")!, d => ((ACTION_VECTOR3)d)(new Vector3(1, 2, 3)), [new Vector3(1, 2, 3)] },
+        { e => e.GetFunction<ACTION_STRING>("Record")!, d => ((ACTION_STRING)d)("s"), ["s"] },
+        { e => e.GetFunction<ACTION_STRING_FLOAT>("Record")!, d => ((ACTION_STRING_FLOAT)d)("s", 2f), ["s", 2.0] },
+        { e => e.GetFunction<ACTION_SYSOBJECT>("Record")!, d => ((ACTION_SYSOBJECT)d)("any"), ["any"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ValueCallbacks))]
+    public void Script_functions_become_the_value_typed_script_delegates(Func<LuaEnvironment, Delegate> make, Action<Delegate> call, object?[] expected)
+    {
+        Env.DoString("function Record(...) got = table.pack(...) end");
+        call(make(Env));
+        var got = Global<LuaTable>("got")!;
+        Assert.Equal(expected, Enumerable.Range(1, (int)got.Get<long>("n")).Select(i => got.Get<object>(i)).ToArray());
+    }
+
     [Fact]
     public void Script_functions_become_the_engine_typed_script_delegates()
     {
