@@ -15,6 +15,10 @@ namespace Kesta.Engine.Physics;
 internal sealed class BoundingVolumeTree
 {
     private const int LeafSize = 4;
+    // A leaf refitted after a move is given this fraction of its size as a margin on every side, so that the next
+    // small moves (objects drifting about) stay inside it and refit nothing. Queries test the proxies themselves,
+    // so a looser leaf costs them a few more tests, never a different answer. A build or a full refit is tight.
+    private const float LeafMargin = 0.1f;
 
     internal struct Node
     {
@@ -150,7 +154,8 @@ internal sealed class BoundingVolumeTree
 
     /// <summary>
     /// Refits every marked node once, children before parents, and marks a parent only when its child's box came
-    /// out changed: however many proxies moved beneath it, a node is recomputed at most once.
+    /// out changed: however many proxies moved beneath it, a node is recomputed at most once. A leaf whose proxies
+    /// are still inside its box is left as it is.
     /// </summary>
     public void RefitMarked(ReadOnlySpan<Aabb> boxes)
     {
@@ -179,6 +184,12 @@ internal sealed class BoundingVolumeTree
                         min = Vector3.Min(min, boxes[k].Min);
                         max = Vector3.Max(max, boxes[k].Max);
                     }
+                    if (Vector3.Max(min, node.Min) == min && Vector3.Min(max, node.Max) == max)
+                        continue; // still inside the leaf's box
+                    var ext = max - min;
+                    var margin = new Vector3(LeafMargin * MathF.Max(ext.X, MathF.Max(ext.Y, ext.Z)));
+                    min -= margin;
+                    max += margin;
                 }
                 else
                 {
