@@ -1,3 +1,4 @@
+using Kesta.Testing;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using Kesta.App.Commands;

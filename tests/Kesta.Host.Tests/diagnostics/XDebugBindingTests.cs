@@ -1,3 +1,4 @@
+using Kesta.Testing;
 using Kesta.Host.Diagnostics;
 using Kesta.Engine.Logging;
 using Kesta.Lua;
