@@ -8,7 +8,7 @@ using Kesta.DevServer;
 using Kesta.Engine.Logging;
 using Kesta.Engine.Platform;
 using Kesta.Engine.Scheduling;
-using Kesta.Host.Host;
+using Kesta.Host.Scripting;
 using Kesta.Testing;
 using Xunit;
 

@@ -1,5 +1,5 @@
 using Kesta.Testing;
-using Kesta.Host.Host;
+using Kesta.Host.Boot;
 using Kesta.Engine.Logging;
 using Kesta.Engine.Platform;
 
