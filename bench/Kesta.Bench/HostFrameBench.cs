@@ -1,3 +1,4 @@
+using Kesta.Host.Boot;
 using Kesta.Host.Host;
 using System.Text;
 using BenchmarkDotNet.Attributes;
@@ -53,9 +54,8 @@ public class HostFrameBench
         new SceneObject("hooks").AddComponent<EmptyHooks>();
         native.Step();
 
-        HostStatics.Reset();
+        HostState.BeginRun(new Scripts());
         scripted = NewRuntime();
-        LocatorContainer.LuaLocatorOverride = () => new Scripts();
         LuaLooper.Instance.InitLua();
         if (!LuaLooper.Instance.StartupAttempted)
             throw new InvalidOperationException("the scripts did not start");
@@ -76,7 +76,7 @@ public class HostFrameBench
     public void Cleanup()
     {
         scripted.Dispose();
-        HostStatics.Reset();
+        HostState.EndRun();
         native.Dispose();
         bare.Dispose();
     }

@@ -31,7 +31,14 @@ public sealed class GameBoot
     public event Action<EngineRuntime>? ScriptsStarted;
 
     /// <summary>The engine of the run in progress; null before <see cref="Run"/> has made it and once the run has ended.</summary>
-    public EngineRuntime? Runtime { get; private set; }
+    /// <remarks>Read from other threads too (a signal handler, a test), so it is written once the engine is whole.</remarks>
+    public EngineRuntime? Runtime
+    {
+        get => Volatile.Read(ref runtime);
+        private set => Volatile.Write(ref runtime, value);
+    }
+
+    private EngineRuntime? runtime;
 
     /// <summary>Live reload of the content source, when the run has one (see <see cref="GameBootOptions.Watch"/>); null otherwise.</summary>
     public ScriptReloader? Reloader { get; private set; }

@@ -68,5 +68,6 @@ public sealed partial class NetLogic
     internal static void ResetForRun() => instance = null;
 
     /// <summary>A client of its own, beside the one of the run: for a caller that brings its own device facts and settings.</summary>
-    internal static NetLogic Create(IDeviceService device, BackendSettings settings) => new(device, settings);
+    internal static NetLogic Create(IDeviceService device, BackendSettings settings, TimeSpan? attemptTimeout = null) =>
+        new(device, settings) { AttemptTimeout = attemptTimeout ?? DefaultAttemptTimeout };
 }
