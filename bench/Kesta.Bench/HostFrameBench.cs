@@ -1,5 +1,4 @@
 using Kesta.Host.Boot;
-using Kesta.Host.Host;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using Kesta.Engine.Platform;

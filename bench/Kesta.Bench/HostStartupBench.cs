@@ -1,6 +1,5 @@
 using Kesta.Engine.Platform;
 using Kesta.Host.Boot;
-using Kesta.Host.Host;
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Attributes;

@@ -1,6 +1,6 @@
 using Kesta.Engine.Logging;
 using Kesta.Engine.Platform;
-using Kesta.Host.Host;
+using Kesta.Host.Boot;
 
 namespace Kesta.App.Commands;
 

@@ -1,4 +1,4 @@
-using Kesta.Host.Host;
+using Kesta.Host.Boot;
 
 namespace Kesta.App.Commands;
 

@@ -105,7 +105,7 @@ public sealed class EmbeddedBackend : IAsyncDisposable
     private static (string Packaged, string Build, string PublicPem) Prepare(string dataFolder, string contentSource, TextWriter progress)
     {
         var (privatePem, publicPem) = LoadOrCreateKey(KeyFolder(dataFolder));
-        string build = Kesta.Host.Host.DevContent.BuildIfChanged(Path.GetFullPath(contentSource), BuildFolder(dataFolder), privatePem, progress);
+        string build = Kesta.Host.Assets.LocalContent.BuildIfChanged(Path.GetFullPath(contentSource), BuildFolder(dataFolder), privatePem, progress);
         string packaged = PackagedFolder(dataFolder);
         if (!File.Exists(Path.Combine(packaged, ContentSettings.FileName)))
         {

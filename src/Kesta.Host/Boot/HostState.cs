@@ -1,6 +1,6 @@
 using Kesta.Host.Net;
 using Kesta.Host.Device;
-using Kesta.Host.Host;
+using Kesta.Host.Scripting;
 
 namespace Kesta.Host.Boot;
 

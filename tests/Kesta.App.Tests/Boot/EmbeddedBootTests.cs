@@ -5,7 +5,7 @@ using Kesta.DevServer;
 using Kesta.Engine.Logging;
 using Kesta.Engine.Platform;
 using Kesta.Engine.Scene;
-using Kesta.Host.Host;
+using Kesta.Host.Boot;
 using Xunit;
 using Xunit.Abstractions;
 

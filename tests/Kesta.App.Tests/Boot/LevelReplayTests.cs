@@ -66,7 +66,7 @@ public sealed partial class LevelReplayTests : IDisposable
         int code = RunCommand.Run(RunCommand.ParseSettings(window ? args : [.. args, "--headless"]) with
         {
             SampleContent = Path.Combine(Kesta.Testing.KestaProcess.RepositoryRoot, "content"),
-        }, new Kesta.Host.Host.GameBoot());
+        }, new Kesta.Host.Boot.GameBoot());
         var won = log.Messages(LogLevel.Information).Select(m => WinLine().Match(m)).FirstOrDefault(m => m.Success);
         output.WriteLine($"level {level} ({(window ? "window" : "headless")}): exit {code}, {won?.Value ?? "no win"}");
         Assert.True(code == 0, $"exit {code}: {error}");
