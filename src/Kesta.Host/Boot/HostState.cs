@@ -25,6 +25,8 @@ public static class HostState
     {
         Clear();
         LocatorContainer.ResetForRun(scripts);
+        // The script host sits below the bindings: it is handed them, and where its scripts come from, for the run.
+        LuaLooper.Use(Kesta.Host.Bindings.HostBindings.Registry, () => LocatorContainer.Instance.LuaLoader);
         ScriptCallbackErrors.Install();
     }
 
