@@ -62,7 +62,7 @@ public sealed class ScriptBootTests : IDisposable
     public void A_content_build_is_taken_as_it_is_whether_given_its_output_or_its_packaged_folder(string sub)
     {
         var built = Path.Combine(dataDir, "built");
-        Assert.Equal(0, Kesta.Content.Build.ContentBuildCommand.Run([RepositoryPath("examples/hello"), "--out", built], TextWriter.Null, TextWriter.Null));
+        Assert.Equal(0, Kesta.Content.Build.ContentBuildCommand.Run(new(RepositoryPath("examples/hello"), built), TextWriter.Null, TextWriter.Null));
 
         int code = ExampleBoot.BootScripts(Path.Combine(built, sub), dataDir, frames: 2, fixedDeltaTime: 0.02);
 
