@@ -196,9 +196,24 @@ public static class GameRunners
         IReadOnlyList<InputEvent>? replay, Kesta.Host.Diagnostics.DebugAdapterServer? debugServer)
     {
         var device = options.Device ?? DeviceProfile.DefaultPhone;
+        // The window opens on its own thread from here on, while the shell reads its facts and the boot starts.
+        using var backend = CreateBackend(settings, options, device);
         // The shell is there before the game, as a phone's activity is; the boot registers its class with the bridge.
         var activity = DesktopActivity.Start(device, options.DataFolder!);
-        using var backend = CreateBackend(settings, options, device, boot, activity);
+        if (backend is RaylibBackend window)
+        {
+            window.FunctionKeyPressed += key =>
+            {
+                if (key == ReloadKey)
+                    boot.Reloader?.ReloadNow();
+                if (key != ShellEventKey)
+                    return;
+                if (settings.ShellEvents.Count == 0)
+                    activity.PushEvent(DefaultShellEvent);
+                foreach (var text in settings.ShellEvents)
+                    activity.PushEvent(text);
+            };
+        }
         // Events from the command line wait for the scripts' hook: pushed earlier, the container would drop them.
         boot.ScriptsStarted += _ =>
         {
@@ -251,7 +266,7 @@ public static class GameRunners
     }
 
     /// <summary>The one place that picks the window or none: a headless run's clock, or the window opening on its own thread.</summary>
-    private static IEngineBackend CreateBackend(RunSettings settings, GameBootOptions options, DeviceProfile device, GameBoot boot, DesktopActivity activity)
+    private static IEngineBackend CreateBackend(RunSettings settings, GameBootOptions options, DeviceProfile device)
     {
         if (settings.Headless)
             return new HeadlessBackend(options.FixedDeltaTime is double dt ? new FixedStepClock(dt) : new RealClock());
@@ -267,17 +282,6 @@ public static class GameRunners
             ShowOverlay = settings.Overlay,
         });
         Kesta.Engine.Raylib.Rendering.FrameOverlay.LuaMemoryKb = () => LuaLooper.ScriptMemoryKb ?? 0;
-        window.FunctionKeyPressed += key =>
-        {
-            if (key == ReloadKey)
-                boot.Reloader?.ReloadNow();
-            if (key != ShellEventKey)
-                return;
-            if (settings.ShellEvents.Count == 0)
-                activity.PushEvent(DefaultShellEvent);
-            foreach (var text in settings.ShellEvents)
-                activity.PushEvent(text);
-        };
         // The window opens on its own thread while the engine, the content and the scripts start here.
         window.BeginOpen(device.Width, device.Height);
         return window;
