@@ -38,5 +38,5 @@ public sealed partial class DeviceContainer : ScriptBehaviour
 
     public bool IsShenHe() => DeviceService.IsShenHe();
 
-    internal static void ResetForTests() => _ = Persistent.Forget();
+    internal static void ResetForRun() => _ = Persistent.Forget();
 }

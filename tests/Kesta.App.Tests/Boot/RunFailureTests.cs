@@ -18,7 +18,6 @@ public sealed class RunFailureTests : IDisposable
     {
         Log.SetSinks(log);
         Console.SetError(error);
-        RunCommand.GameRunner = GameRunners.RunGame;
     }
 
     public void Dispose()
