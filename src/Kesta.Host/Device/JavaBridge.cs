@@ -18,8 +18,6 @@ public static class JavaBridge
         classes[javaName] = type;
     }
 
-    public static void UnregisterClass(string javaName) => classes.TryRemove(javaName, out _);
-
     /// <summary>The class registered under <paramref name="javaName"/>; an error when there is none, as a missing class is on a device.</summary>
     public static JavaClass FindClass(string javaName)
     {
@@ -29,5 +27,5 @@ public static class JavaBridge
             : throw new JavaException($"class not found: {javaName}");
     }
 
-    internal static void ResetForTests() => classes.Clear();
+    internal static void ResetForRun() => classes.Clear();
 }

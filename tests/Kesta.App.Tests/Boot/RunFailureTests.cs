@@ -1,3 +1,4 @@
+using Kesta.Testing;
 using System.Diagnostics;
 using Kesta.App.Commands;
 using Kesta.Engine.Logging;
@@ -17,7 +18,6 @@ public sealed class RunFailureTests : IDisposable
     {
         Log.SetSinks(log);
         Console.SetError(error);
-        RunCommand.GameRunner = GameRunners.RunGame;
     }
 
     public void Dispose()

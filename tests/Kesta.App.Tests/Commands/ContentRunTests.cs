@@ -1,3 +1,4 @@
+using Kesta.Testing;
 using Kesta.App.Commands;
 using Kesta.Engine.Logging;
 using Xunit;
@@ -13,7 +14,6 @@ public sealed class ContentRunTests : IDisposable
     public ContentRunTests()
     {
         Log.SetSinks(log);
-        RunCommand.GameRunner = GameRunners.RunGame;
     }
 
     public void Dispose()

@@ -1,3 +1,4 @@
+using Kesta.Testing;
 using Kesta.Host.Device;
 using Kesta.Engine.Logging;
 using Kesta.Engine.Platform;
@@ -15,14 +16,14 @@ public sealed class DeviceContainerTests : IDisposable
     public DeviceContainerTests()
     {
         Log.SetSinks(log);
-        DeviceContainer.ResetForTests();
+        DeviceContainer.ResetForRun();
     }
 
     public void Dispose()
     {
         runtime.Dispose();
-        DeviceContainer.ResetForTests();
-        JavaBridge.ResetForTests();
+        DeviceContainer.ResetForRun();
+        JavaBridge.ResetForRun();
         Log.SetSinks(ConsoleLogSink.Instance);
     }
 
