@@ -35,9 +35,11 @@ internal sealed class BoundingVolumeTree
     private int _nodeCount;
     private Vector3[] _centroids = new Vector3[8];
     private int[] _leafOf = new int[8];
-    // One bit per node: boxes to refit at the next RefitMarked. The top word marked bounds the sweep.
+    // One bit per node: boxes to refit at the next RefitMarked. Above it, one bit per word of those with a bit set,
+    // so that a sweep over a few marks in a large tree reads a few words, not all of them.
     private ulong[] _dirty = new ulong[1];
-    private int _dirtyTop = -1;
+    private ulong[] _dirtyWords = new ulong[1];
+    private int _dirtyTop = -1; // the highest word of _dirtyWords with a bit set
 
     public int NodeCount => _nodeCount;
 
@@ -64,10 +66,12 @@ internal sealed class BoundingVolumeTree
         {
             _nodes = new Node[2 * n];
             _dirty = new ulong[(2 * n + 63) >> 6];
+            _dirtyWords = new ulong[(_dirty.Length + 63) >> 6];
         }
         else
         {
             Array.Clear(_dirty);
+            Array.Clear(_dirtyWords);
         }
         for (int i = 0; i < n; i++)
         {
@@ -149,7 +153,8 @@ internal sealed class BoundingVolumeTree
     {
         int w = leaf >> 6;
         _dirty[w] |= 1UL << leaf;
-        if (w > _dirtyTop) _dirtyTop = w;
+        _dirtyWords[w >> 6] |= 1UL << w;
+        if (w >> 6 > _dirtyTop) _dirtyTop = w >> 6;
     }
 
     /// <summary>
@@ -161,48 +166,62 @@ internal sealed class BoundingVolumeTree
     {
         var nodes = _nodes;
         var dirty = _dirty;
-        for (int w = _dirtyTop; w >= 0; w--)
+        var words = _dirtyWords;
+        // Highest bit first, at both levels: in pre-order a child's index is above its parent's, so a parent marked
+        // on the way lands below the bit just taken, and these loops still reach it.
+        for (int s = _dirtyTop; s >= 0; s--)
         {
-            ulong bits = dirty[w];
-            if (bits == 0) continue;
-            dirty[w] = 0;
-            // Highest bit first: in pre-order a child's index is above its parent's. A parent in this same word
-            // lands below the bit just taken, so this loop still reaches it.
-            while (bits != 0)
+            while (words[s] != 0)
             {
-                int b = 63 - BitOperations.LeadingZeroCount(bits);
-                bits &= ~(1UL << b);
-                int index = (w << 6) | b;
-                ref Node node = ref nodes[index];
-                Vector3 min, max;
-                if (node.Count > 0)
+                int wb = 63 - BitOperations.LeadingZeroCount(words[s]);
+                words[s] &= ~(1UL << wb);
+                int w = (s << 6) | wb;
+                ulong bits = dirty[w];
+                dirty[w] = 0;
+                while (bits != 0)
                 {
-                    min = boxes[node.A].Min;
-                    max = boxes[node.A].Max;
-                    for (int k = node.A + 1; k < node.A + node.Count; k++)
+                    int b = 63 - BitOperations.LeadingZeroCount(bits);
+                    bits &= ~(1UL << b);
+                    int index = (w << 6) | b;
+                    ref Node node = ref nodes[index];
+                    Vector3 min, max;
+                    if (node.Count > 0)
                     {
-                        min = Vector3.Min(min, boxes[k].Min);
-                        max = Vector3.Max(max, boxes[k].Max);
+                        min = boxes[node.A].Min;
+                        max = boxes[node.A].Max;
+                        for (int k = node.A + 1; k < node.A + node.Count; k++)
+                        {
+                            min = Vector3.Min(min, boxes[k].Min);
+                            max = Vector3.Max(max, boxes[k].Max);
+                        }
+                        if (Vector3.Max(min, node.Min) == min && Vector3.Min(max, node.Max) == max)
+                            continue; // still inside the leaf's box
+                        var ext = max - min;
+                        var margin = new Vector3(LeafMargin * MathF.Max(ext.X, MathF.Max(ext.Y, ext.Z)));
+                        min -= margin;
+                        max += margin;
                     }
-                    if (Vector3.Max(min, node.Min) == min && Vector3.Min(max, node.Max) == max)
-                        continue; // still inside the leaf's box
-                    var ext = max - min;
-                    var margin = new Vector3(LeafMargin * MathF.Max(ext.X, MathF.Max(ext.Y, ext.Z)));
-                    min -= margin;
-                    max += margin;
+                    else
+                    {
+                        min = Vector3.Min(nodes[node.A].Min, nodes[node.B].Min);
+                        max = Vector3.Max(nodes[node.A].Max, nodes[node.B].Max);
+                    }
+                    if (min == node.Min && max == node.Max) continue;
+                    node.Min = min;
+                    node.Max = max;
+                    int parent = node.Parent;
+                    if (parent < 0) continue;
+                    int pw = parent >> 6;
+                    if (pw == w)
+                    {
+                        bits |= 1UL << parent;
+                    }
+                    else
+                    {
+                        dirty[pw] |= 1UL << parent;
+                        words[pw >> 6] |= 1UL << pw;
+                    }
                 }
-                else
-                {
-                    min = Vector3.Min(nodes[node.A].Min, nodes[node.B].Min);
-                    max = Vector3.Max(nodes[node.A].Max, nodes[node.B].Max);
-                }
-                if (min == node.Min && max == node.Max) continue;
-                node.Min = min;
-                node.Max = max;
-                int parent = node.Parent;
-                if (parent < 0) continue;
-                if (parent >> 6 == w) bits |= 1UL << parent;
-                else dirty[parent >> 6] |= 1UL << parent;
             }
         }
         _dirtyTop = -1;
@@ -232,6 +251,7 @@ internal sealed class BoundingVolumeTree
             }
         }
         Array.Clear(_dirty);
+        Array.Clear(_dirtyWords);
         _dirtyTop = -1;
     }
 }
