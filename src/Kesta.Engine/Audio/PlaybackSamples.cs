@@ -58,30 +58,45 @@ internal sealed class PlaybackSamples
 
         var src = decoded.Samples;
         var dst = new float[outFrames * channels];
-        for (int k = 0; k < outFrames; k++)
-            Interpolate(src, frames, channels, outFrames, k, dst);
+        Interpolate(src, frames, channels, dst, outFrames);
         var loopTail = LoopTailOf(src, frames, channels, outFrames, out int tailStart);
         return new PlaybackSamples(dst, outFrames, playbackRate, loopTail, tailStart);
     }
 
-    private static void Interpolate(float[] src, int frames, int channels, int outFrames, int k, float[] dst)
+    /// <summary>
+    /// Output frame k at k × frames / outFrames, stepped in whole numbers (a quotient and a remainder), so that no
+    /// error builds up over a long clip and nothing is divided per frame.
+    /// </summary>
+    private static void Interpolate(float[] src, int frames, int channels, float[] dst, int outFrames)
     {
-        long at = (long)k * frames;
-        int i0 = (int)(at / outFrames);
-        float f = (float)((double)(at % outFrames) / outFrames);
-        int i1 = i0 + 1 < frames ? i0 + 1 : frames - 1;
-        if (channels == 1)
+        int whole = frames / outFrames;
+        int part = frames % outFrames;
+        double perPart = 1.0 / outFrames;
+        int i0 = 0;
+        long at = 0; // output frame k reads the clip at i0 + at / outFrames
+        int last = frames - 1;
+        for (int k = 0; k < outFrames; k++)
         {
-            float a = src[i0];
-            dst[k] = a + (src[i1] - a) * f;
-        }
-        else
-        {
-            float l0 = src[i0 * 2], r0 = src[i0 * 2 + 1];
-            float l = l0 + (src[i1 * 2] - l0) * f;
-            float r = r0 + (src[i1 * 2 + 1] - r0) * f;
-            dst[k * 2] = l;
-            dst[k * 2 + 1] = r;
+            float f = (float)(at * perPart);
+            int i1 = i0 < last ? i0 + 1 : last;
+            if (channels == 1)
+            {
+                float a = src[i0];
+                dst[k] = a + (src[i1] - a) * f;
+            }
+            else
+            {
+                float l0 = src[i0 * 2], r0 = src[i0 * 2 + 1];
+                dst[k * 2] = l0 + (src[i1 * 2] - l0) * f;
+                dst[k * 2 + 1] = r0 + (src[i1 * 2 + 1] - r0) * f;
+            }
+            i0 += whole;
+            at += part;
+            if (at >= outFrames)
+            {
+                at -= outFrames;
+                i0++;
+            }
         }
     }
 
