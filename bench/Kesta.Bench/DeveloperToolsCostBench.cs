@@ -10,7 +10,8 @@ namespace Kesta.Bench;
 /// What the developer tools cost a frame of the sample game (level 6 in play, as <see cref="SampleGameFrameBench"/>):
 /// the script time of a frame (the scripts' GameUpdate, called as the frame calls it) and the whole headless frame,
 /// with no tool, with a debugger attached and no breakpoint, with breakpoints only in a file that does not run per
-/// frame (Progress.lua, which saves a finished level), and with the profiler recording a trace.
+/// frame (Progress.lua, which saves a finished level), with the profiler recording a trace, and with the frame
+/// overlay's timing alone (every phase timed, no trace: the clock readings' share of the profiler's cost).
 /// </summary>
 /// <remarks>
 /// Paired: one game, and every round measures every case once, turning its tool on and off around it, in an order
@@ -28,6 +29,7 @@ public class DeveloperToolsCostBench
         DebuggerAttached,
         BreakpointsInOtherFile,
         Profiler,
+        OverlayOnly,
     }
 
     private static readonly ToolCase[] Cases = Enum.GetValues<ToolCase>();
@@ -38,6 +40,7 @@ public class DeveloperToolsCostBench
         "debugger attached, no breakpoint",
         "breakpoints only in another file",
         "profiler recording",
+        "overlay only (phases timed, no trace)",
     ];
 
     // Per case and round: the fastest of a few batches (a batch the machine's other work interrupted is not the
@@ -51,6 +54,7 @@ public class DeveloperToolsCostBench
     private LuaDebugger? debugger;
     private TraceWriter trace = null!;
     private FrameProfiler profiler = null!;
+    private readonly FrameProfiler overlay = new();
     private LuaSampler sampler = null!;
     private string tracePath = null!;
     private int round;
@@ -75,9 +79,10 @@ public class DeveloperToolsCostBench
         update = LuaEnvExtension.GetFunctionFloat(env, "GameUpdate")!;
         tracePath = Path.Combine(Path.GetTempPath(), "kesta-bench-trace-" + Environment.ProcessId + ".json");
         trace = new TraceWriter(tracePath);
+        trace.MarkDrops("Lua KB", "Lua GC", "freed KB");
         profiler = new FrameProfiler(trace)
         {
-            // As the host's counters: the scripts' memory and the .NET heap, every frame.
+            // As the host's: the scripts' memory (its drops marked as collections) and the .NET heap, every frame.
             FrameCounters = into =>
             {
                 into[0] = ("Lua KB", LuaLooper.ScriptMemoryKb ?? 0);
@@ -154,6 +159,10 @@ public class DeveloperToolsCostBench
                 if (tool == ToolCase.BreakpointsInOtherFile)
                     debugger.SetBreakpoints("Progress", [new LuaBreakpoint(11), new LuaBreakpoint(33)]);
                 break;
+            case ToolCase.OverlayOnly:
+                // As the F3 overlay without --profile: every phase timed, nothing written.
+                FrameProfiler.Current = overlay;
+                break;
             case ToolCase.Profiler:
                 FrameProfiler.Current = profiler;
                 LuaLooper.Sampler = sampler;
@@ -170,6 +179,9 @@ public class DeveloperToolsCostBench
             case ToolCase.BreakpointsInOtherFile:
                 debugger?.Detach();
                 debugger = null;
+                break;
+            case ToolCase.OverlayOnly:
+                FrameProfiler.Current = null;
                 break;
             case ToolCase.Profiler:
                 sampler.Stop();
@@ -200,7 +212,7 @@ public class DeveloperToolsCostBench
         {
             int i = (int)c;
             Console.WriteLine(FormattableString.Invariant(
-                $"developer tools: {CaseNames[i],-34} script {Range(scriptNs[i], "0", " ns")}, x {Range(Ratios(scriptNs, i), "0.00", "")}; frame {Range(frameUs[i], "0.00", " us")}, x {Range(Ratios(frameUs, i), "0.00", "")}, +{Median(Differences(frameUs, i)):0.00} us; {Median(frameBytes[i]):0} B a frame"));
+                $"developer tools: {CaseNames[i],-38} script {Range(scriptNs[i], "0", " ns")}, x {Range(Ratios(scriptNs, i), "0.00", "")}; frame {Range(frameUs[i], "0.00", " us")}, x {Range(Ratios(frameUs, i), "0.00", "")}, +{Median(Differences(frameUs, i)):0.00} us; {Median(frameBytes[i]):0} B a frame"));
         }
     }
 

@@ -142,17 +142,13 @@ public sealed class GameBoot
         if (options.ProfilePath is not { } path)
             return null;
         var trace = new TraceWriter(path);
-        double lastLuaKb = 0;
+        // A drop in the scripts' memory is a collection (a step of Lua's incremental one) that freed that much.
+        trace.MarkDrops("Lua KB", "Lua GC", "freed KB");
         var profiler = new FrameProfiler(trace)
         {
             FrameCounters = into =>
             {
-                double kb = LuaLooper.ScriptMemoryKb ?? 0;
-                // A drop in the scripts' memory is a collection (a step of Lua's incremental one) that freed that much.
-                if (kb < lastLuaKb)
-                    trace.Instant("Lua GC", "gc", System.Diagnostics.Stopwatch.GetTimestamp(), trace.Track("Lua GC"), [("freed KB", lastLuaKb - kb)]);
-                lastLuaKb = kb;
-                into[0] = ("Lua KB", kb);
+                into[0] = ("Lua KB", LuaLooper.ScriptMemoryKb ?? 0);
                 into[1] = (".NET heap KB", GC.GetTotalMemory(false) / 1024.0);
                 return 2;
             },
