@@ -43,9 +43,6 @@ public sealed class GameBoot
     /// <summary>Live reload of the content source, when the run has one (see <see cref="GameBootOptions.Watch"/>); null otherwise.</summary>
     public ScriptReloader? Reloader { get; private set; }
 
-    /// <summary>True once the scripts have started; false when their start failed; null while they have not tried.</summary>
-    public bool? ScriptsStartedOk => scriptsStarted;
-
     /// <summary>
     /// Runs the game to its end. Returns 0 after a clean run; 1 when the host fails (content that does not load, no
     /// display) or, headless, when the scripts did not start.
