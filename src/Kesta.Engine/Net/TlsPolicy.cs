@@ -94,8 +94,20 @@ public sealed class TlsPolicy
         SslOptions = new SslClientAuthenticationOptions
         {
             RemoteCertificateValidationCallback = (_, certificate, _, errors) => Accepts(certificate, errors),
+            // Called with the stream before its handshake, which is the one moment a pinned certificate this process
+            // knows whole can be named as the expected one; production pins nothing and keeps the runtime's default.
+            LocalCertificateSelectionCallback = pins.Count == 0 ? null : ExpectKnownPin,
         },
     };
+
+    // Sends no client certificate, as the handler does without this callback.
+    private X509Certificate ExpectKnownPin(object sender, string targetHost, X509CertificateCollection localCertificates, X509Certificate? remoteCertificate, string[] acceptableIssuers)
+    {
+        // A second call, with the server's certificate known, only comes if the server asks for a client certificate.
+        if (remoteCertificate is null && sender is SslStream stream && KnownCertificates.Find(PinnedSha256) is { } expected)
+            KnownCertificates.ExpectCertificate(stream, expected);
+        return null!;
+    }
 
     /// <summary>A new client over a new handler; the caller owns it. Prefer <see cref="SharedClient"/>.</summary>
     public HttpClient CreateClient() => Configure(new HttpClient(new SameHostRedirects(CreateHandler()), disposeHandler: true));
