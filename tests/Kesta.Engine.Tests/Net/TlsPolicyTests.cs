@@ -1,4 +1,3 @@
-using System.Diagnostics.Tracing;
 using System.Net;
 using System.Net.Security;
 using System.Net.Sockets;
@@ -6,6 +5,7 @@ using System.Security.Cryptography.X509Certificates;
 using System.Text;
 using Kesta.DevServer;
 using Kesta.Engine.Net;
+using Kesta.Testing;
 using Xunit;
 
 namespace Kesta.Engine.Tests.Net;
@@ -88,26 +88,6 @@ public sealed class TlsPolicyTests : IDisposable
 
         // The server's side (its self-signed context) builds none in any case; a client that could not compare builds one.
         Assert.Equal(chainsBuilt, chains.Count);
-    }
-
-    /// <summary>Counts the runtime's X509 chain builds (each one reads the system trust store first) while it lives.</summary>
-    private sealed class ChainBuilds : EventListener
-    {
-        private int count;
-
-        public int Count => Volatile.Read(ref count);
-
-        protected override void OnEventSourceCreated(EventSource source)
-        {
-            if (source.Name == "System.Security.Cryptography.X509Certificates.X509Chain.OpenSsl")
-                EnableEvents(source, EventLevel.Informational);
-        }
-
-        protected override void OnEventWritten(EventWrittenEventArgs e)
-        {
-            if (e.EventName == "ChainStart")
-                Interlocked.Increment(ref count);
-        }
     }
 
     /// <summary>HTTPS on loopback with one certificate: every connection gets one HTTP/1.1 answer, "ok".</summary>
