@@ -24,7 +24,7 @@ public class LuaMemberBenchmarks
     private LuaFunction method = null!;
     private LuaFunction property = null!;
     private LuaFunction vector = null!;
-    private ACTION_FLOAT update = null!;
+    private Action<float> update = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -42,7 +42,7 @@ public class LuaMemberBenchmarks
         property = Loop("local o = obj; for i = 1, 1000 do s = o.Value end");
         vector = Loop("local scale, v = CS.BenchObject.Scale, CS.Vector3(1, 2, 3); for i = 1, 1000 do s = scale(v) end");
         env.DoString("frames = 0; function GameUpdate(dt) frames = frames + dt end");
-        update = env.GetFunction<ACTION_FLOAT>("GameUpdate")!;
+        update = env.GetFunction<Action<float>>("GameUpdate")!;
     }
 
     private LuaFunction Loop(string body) => (LuaFunction)env.DoString($"return function() local s {body} return s end")[0]!;

@@ -1,4 +1,4 @@
-using Kesta.Host.Host;
+using Kesta.Host.Boot;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using Kesta.Engine.Platform;

@@ -1,4 +1,4 @@
-using Kesta.Host.Host;
+using Kesta.Host.Boot;
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Attributes;

@@ -1,7 +1,8 @@
 using Kesta.Content;
 using Kesta.Engine.Logging;
 using Kesta.Engine.Platform;
-using Kesta.Host.Host;
+using Kesta.Host.Boot;
+using Kesta.Host.Assets;
 
 namespace Kesta.Bench;
 
@@ -21,7 +22,7 @@ internal sealed class SampleGameSession : IDisposable
         HostStatics.Reset();
         Runtime = NewRuntime();
         work = BenchProcess.ScratchFolder("kesta-bench-game-work");
-        content = DevContent.Open(Runtime, Path.Combine(Repository(), "content"), work);
+        content = LocalContent.Open(Runtime, Path.Combine(Repository(), "content"), work);
         LuaLooper.Instance.InitLua();
         for (int i = 0; i < 600 && !LuaLooper.Instance.StartupAttempted; i++)
         {

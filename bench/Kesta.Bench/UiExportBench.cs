@@ -4,7 +4,7 @@ using BenchmarkDotNet.Attributes;
 using Kesta.Engine.Platform;
 using Kesta.Engine.Scene;
 using Kesta.Engine.UI;
-using Kesta.Host.Host;
+using Kesta.Host.Boot;
 using Kesta.Lua;
 
 namespace Kesta.Bench;

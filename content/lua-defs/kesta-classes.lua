@@ -419,6 +419,48 @@ function __AudioPlay:QuietEffect(id) end
 ---@param id integer
 function __AudioPlay:UnQuietEffect(id) end
 
+---@class Settings
+local __Settings = {}
+
+---@param key string
+---@param defaultValue? number
+---@return number
+function __Settings.GetFloat(key, defaultValue) end
+
+---@param key string
+---@param defaultValue? integer
+---@return integer
+function __Settings.GetInt(key, defaultValue) end
+
+---@param key string
+---@param defaultValue? string
+---@return string
+function __Settings.GetString(key, defaultValue) end
+
+---@param key string
+---@param value number
+function __Settings.SetFloat(key, value) end
+
+---@param key string
+---@param value integer
+function __Settings.SetInt(key, value) end
+
+---@param key string
+---@param value string
+function __Settings.SetString(key, value) end
+
+---@param key string
+---@return boolean
+function __Settings.HasKey(key) end
+
+---@param key string
+function __Settings.DeleteKey(key) end
+
+function __Settings.DeleteAll() end
+
+---@return boolean
+function __Settings.Save() end
+
 ---@class AnimationState
 ---@field TimeScale number
 ---@field DefaultMix number
@@ -695,6 +737,58 @@ function __SpriteDataUtility.GetMinSize(s) end
 ---@field Text string read-only
 ---@field Bytes string read-only
 local __TextAsset = {}
+
+---@class XDebug
+---@field CHANNEL_MAIN string static, read-only
+---@field CHANNEL_DYNAMIC string static, read-only
+---@field CHANNEL_LUA string static, read-only
+---@field CHANNEL_COMMON string static, read-only
+---@field CHANNEL_NET string static, read-only
+---@field CHANNEL_PAYMENT string static, read-only
+---@field CHANNEL_LOGIN string static, read-only
+local __XDebug = {}
+
+---@param logStr string
+function __XDebug.LogTrace(logStr) end
+
+---@param logStr string
+function __XDebug.Log(logStr) end
+
+---@param format string
+---@param ... any[]
+function __XDebug.LogInfoFormat(format, ...) end
+
+---@param logStr string
+function __XDebug.LogDebugException(logStr) end
+
+---@param logStr string
+function __XDebug.LogWarning(logStr) end
+
+---@param logStr string
+function __XDebug.LogError(logStr) end
+
+---@param logStr string
+function __XDebug.LogException(logStr) end
+
+---@param key string
+function __XDebug.BegMetric(key) end
+
+---@param subKey string
+---@param key string
+---@param userdata string
+---@param bucket? string
+function __XDebug.PeekMetric(subKey, key, userdata, bucket) end
+
+---@param key string
+---@param userdata string
+---@param bucket? string
+function __XDebug.EndMetric(key, userdata, bucket) end
+
+---@param key string
+---@param value string
+---@param userdata string
+---@param bucket? string
+function __XDebug.LogDataString(key, value, userdata, bucket) end
 
 ---@enum PointerEventKind
 local __PointerEventKind = {
@@ -2814,58 +2908,6 @@ function __DeviceContainer:GetAppVersion() end
 ---@return boolean
 function __DeviceContainer:IsShenHe() end
 
----@class XDebug
----@field CHANNEL_MAIN string static, read-only
----@field CHANNEL_DYNAMIC string static, read-only
----@field CHANNEL_LUA string static, read-only
----@field CHANNEL_COMMON string static, read-only
----@field CHANNEL_NET string static, read-only
----@field CHANNEL_PAYMENT string static, read-only
----@field CHANNEL_LOGIN string static, read-only
-local __XDebug = {}
-
----@param logStr string
-function __XDebug.LogTrace(logStr) end
-
----@param logStr string
-function __XDebug.Log(logStr) end
-
----@param format string
----@param ... any[]
-function __XDebug.LogInfoFormat(format, ...) end
-
----@param logStr string
-function __XDebug.LogDebugException(logStr) end
-
----@param logStr string
-function __XDebug.LogWarning(logStr) end
-
----@param logStr string
-function __XDebug.LogError(logStr) end
-
----@param logStr string
-function __XDebug.LogException(logStr) end
-
----@param key string
-function __XDebug.BegMetric(key) end
-
----@param subKey string
----@param key string
----@param userdata string
----@param bucket? string
-function __XDebug.PeekMetric(subKey, key, userdata, bucket) end
-
----@param key string
----@param userdata string
----@param bucket? string
-function __XDebug.EndMetric(key, userdata, bucket) end
-
----@param key string
----@param value string
----@param userdata string
----@param bucket? string
-function __XDebug.LogDataString(key, value, userdata, bucket) end
-
 ---@class AnimationUtils
 local __AnimationUtils = {}
 
@@ -2981,109 +3023,6 @@ function __YarnSimulation:Play() end
 ---@param duration number
 function __YarnSimulation:ApplyExternalForce(force, duration) end
 
----@class MathHelpers
----@field Pi number static, read-only
----@field DegToRad number static, read-only
----@field RadToDeg number static, read-only
-local __MathHelpers = {}
-
----@param value number
----@param min number
----@param max number
----@return number
-function __MathHelpers.Clamp(value, min, max) end
-
----@param value number
----@return number
-function __MathHelpers.Clamp01(value) end
-
----@param a number
----@param b number
----@param t number
----@return number
-function __MathHelpers.Lerp(a, b, t) end
-
----@param a number
----@param b number
----@param value number
----@return number
-function __MathHelpers.InverseLerp(a, b, value) end
-
----@param current number
----@param target number
----@param maxDelta number
----@return number
-function __MathHelpers.MoveTowards(current, target, maxDelta) end
-
----@param from number
----@param to number
----@param t number
----@return number
-function __MathHelpers.SmoothStep(from, to, t) end
-
----@param radians number
----@return number
-function __MathHelpers.Sin(radians) end
-
----@param radians number
----@return number
-function __MathHelpers.Cos(radians) end
-
----@param value number
----@return number
-function __MathHelpers.Abs(value) end
-
----@param value number
----@return number
-function __MathHelpers.Sqrt(value) end
-
----@param a number
----@param b number
----@return boolean
-function __MathHelpers.NearlyEqual(a, b) end
-
----@class Settings
-local __Settings = {}
-
----@param key string
----@param defaultValue? number
----@return number
-function __Settings.GetFloat(key, defaultValue) end
-
----@param key string
----@param defaultValue? integer
----@return integer
-function __Settings.GetInt(key, defaultValue) end
-
----@param key string
----@param defaultValue? string
----@return string
-function __Settings.GetString(key, defaultValue) end
-
----@param key string
----@param value number
-function __Settings.SetFloat(key, value) end
-
----@param key string
----@param value integer
-function __Settings.SetInt(key, value) end
-
----@param key string
----@param value string
-function __Settings.SetString(key, value) end
-
----@param key string
----@return boolean
-function __Settings.HasKey(key) end
-
----@param key string
-function __Settings.DeleteKey(key) end
-
-function __Settings.DeleteAll() end
-
----@return boolean
-function __Settings.Save() end
-
 ---@class NetLogic
 ---@field Instance NetLogic static, read-only
 ---@field Head any write-only
@@ -3153,6 +3092,67 @@ function __ParallelTask:DoTask(onComplete) end
 ---@class SingleTask : BaseTask
 ---@overload fun(task: Enumerator): SingleTask
 local __SingleTask = {}
+
+---@class MathHelpers
+---@field Pi number static, read-only
+---@field DegToRad number static, read-only
+---@field RadToDeg number static, read-only
+local __MathHelpers = {}
+
+---@param value number
+---@param min number
+---@param max number
+---@return number
+function __MathHelpers.Clamp(value, min, max) end
+
+---@param value number
+---@return number
+function __MathHelpers.Clamp01(value) end
+
+---@param a number
+---@param b number
+---@param t number
+---@return number
+function __MathHelpers.Lerp(a, b, t) end
+
+---@param a number
+---@param b number
+---@param value number
+---@return number
+function __MathHelpers.InverseLerp(a, b, value) end
+
+---@param current number
+---@param target number
+---@param maxDelta number
+---@return number
+function __MathHelpers.MoveTowards(current, target, maxDelta) end
+
+---@param from number
+---@param to number
+---@param t number
+---@return number
+function __MathHelpers.SmoothStep(from, to, t) end
+
+---@param radians number
+---@return number
+function __MathHelpers.Sin(radians) end
+
+---@param radians number
+---@return number
+function __MathHelpers.Cos(radians) end
+
+---@param value number
+---@return number
+function __MathHelpers.Abs(value) end
+
+---@param value number
+---@return number
+function __MathHelpers.Sqrt(value) end
+
+---@param a number
+---@param b number
+---@return boolean
+function __MathHelpers.NearlyEqual(a, b) end
 
 ---@class Core
 local __Core = {}

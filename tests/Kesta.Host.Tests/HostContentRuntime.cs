@@ -1,4 +1,4 @@
-using Kesta.Host.Host;
+using Kesta.Host.Assets;
 using System.Collections;
 using Kesta.Content;
 
@@ -55,7 +55,7 @@ public class HostContentRuntime : HostTestRuntime
         var groups = Groups.Where(g => Directory.Exists(Path.Combine(Source, g.Folder)))
             .Select(g => $$"""{ "name": "{{g.Group}}", "packaged": {{(g.Packaged ? "true" : "false")}}, "entries": [ { "path": "{{g.Folder}}", "labels": [ "{{g.Label}}" ] } ] }""");
         File(Kesta.Content.Build.ContentManifest.FileName, "{ \"groups\": [ " + string.Join(", ", groups) + " ] }");
-        Content = DevContent.Open(Runtime, Source, Path.Combine(Root, "work"));
+        Content = LocalContent.Open(Runtime, Source, Path.Combine(Root, "work"));
         return Content;
     }
 

@@ -1,4 +1,4 @@
-using Kesta.Host.Host;
+using Kesta.Host.Boot;
 using Kesta.Engine.Logging;
 using Kesta.Engine.Platform;
 

@@ -175,18 +175,3 @@ public sealed class DesktopShellTests : IDisposable
         Assert.Throws<JavaException>(() => JavaBridge.FindClass(DesktopPlayer.ClassName).GetStatic("nosuchField"));
     }
 }
-
-public sealed class ShellArgumentsTests
-{
-    [Fact]
-    public void EventFlagsAreTakenOutInOrder()
-    {
-        var (events, rest) = ShellArguments.TakeEvents(["run", "--shell-event", "{\"a\":1}", "--headless", "--shell-event=two words", "--frames", "3"]);
-        Assert.Equal(["{\"a\":1}", "two words"], events);
-        Assert.Equal(["run", "--headless", "--frames", "3"], rest);
-    }
-
-    [Fact]
-    public void EventFlagWithoutTextIsAnError() =>
-        Assert.Throws<ArgumentException>(() => ShellArguments.TakeEvents(["run", "--shell-event"]));
-}

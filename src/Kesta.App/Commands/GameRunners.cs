@@ -6,7 +6,7 @@ using Kesta.Engine.Logging;
 using Kesta.Engine.Platform;
 using Kesta.Engine.Raylib.Window;
 using Kesta.Host.Device;
-using Kesta.Host.Host;
+using Kesta.Host.Boot;
 using Kesta.Host.Net;
 using Kesta.Shell;
 

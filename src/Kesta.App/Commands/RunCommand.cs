@@ -109,12 +109,8 @@ public static class RunCommand
                 throw new UsageException("--debug-wait needs --debug");
             return null;
         }
-        string text = flags.Text("debug") ?? "";
-        if (text.Length == 0)
-            return 0;
-        if (!int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int port) || port > 65535)
-            throw new UsageException($"--debug needs a port from 0 to 65535, not \"{text}\"");
-        return port;
+        // Given without a number: a free port.
+        return flags.Text("debug") is "" ? 0 : flags.Port("debug");
     }
 
     private static RunSettings ToSettings(Flags flags)

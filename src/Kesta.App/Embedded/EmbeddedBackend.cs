@@ -100,7 +100,7 @@ public sealed class EmbeddedBackend : IAsyncDisposable
     {
         string root = Path.Combine(Path.GetFullPath(dataFolder), "embedded");
         var (privatePem, publicPem) = LoadOrCreateKey(Path.Combine(root, "keys"));
-        string build = Kesta.Host.Host.DevContent.BuildIfChanged(Path.GetFullPath(contentSource), BuildFolder(dataFolder), privatePem, progress);
+        string build = Kesta.Host.Assets.LocalContent.BuildIfChanged(Path.GetFullPath(contentSource), BuildFolder(dataFolder), privatePem, progress);
         string packaged = PackagedFolder(dataFolder);
         if (!File.Exists(Path.Combine(packaged, ContentSettings.FileName)))
         {

@@ -28,13 +28,6 @@ public static class LuaDelegates
         Register<Action<Vector3>>(f => f.Call);
         Register<Action<string, float>>(f => f.Call);
         Register<Func<double, double, double>>(f => f.Invoke<double, double, double>);
-        Register<ACTION_FLOAT>(f => f.Call);
-        Register<ACTION_BOOL>(f => f.Call);
-        Register<ACTION_INT>(f => f.Call);
-        Register<ACTION_VECTOR3>(f => f.Call);
-        Register<ACTION_STRING>(f => f.Call);
-        Register<ACTION_STRING_FLOAT>(f => f.Call);
-        Register<ACTION_SYSOBJECT>(f => f.Call);
     }
 
     /// <summary>Declares the adapter for delegate type <typeparamref name="T"/>; the adapter should only forward to the function.</summary>

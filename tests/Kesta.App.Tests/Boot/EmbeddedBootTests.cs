@@ -5,7 +5,6 @@ using Kesta.DevServer;
 using Kesta.Engine.Logging;
 using Kesta.Engine.Platform;
 using Kesta.Engine.Scene;
-using Kesta.Host.Host;
 using Xunit;
 using Xunit.Abstractions;
 

@@ -1,10 +1,10 @@
+using Kesta.Host.Scripting;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using Kesta.App.Commands;
 using Kesta.DevServer;
 using Kesta.Engine.Logging;
 using Kesta.Engine.Platform;
-using Kesta.Host.Host;
 using Xunit;
 using Xunit.Abstractions;
 

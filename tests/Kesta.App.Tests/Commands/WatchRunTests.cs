@@ -1,10 +1,11 @@
+using Kesta.Host.Scripting;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Kesta.App.Commands;
 using Kesta.Engine.Logging;
 using Kesta.Engine.Platform;
-using Kesta.Host.Host;
+using Kesta.Host.Boot;
 using Xunit;
 
 namespace Kesta.App.Tests.Commands;

@@ -41,7 +41,7 @@ public static class DemoScene
     /// <summary>Registers the components the file names.</summary>
     public static void RegisterComponents()
     {
-        PresentationComponents.Register();
+        BuiltInComponents.Register();
         ComponentRegistry.Register<DemoShape>();
         ComponentRegistry.Register<DemoOutline>();
         ComponentRegistry.Register<DemoHud>();

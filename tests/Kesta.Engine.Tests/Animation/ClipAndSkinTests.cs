@@ -15,7 +15,7 @@ public sealed class ClipAndSkinTests : EngineFixture
     [Fact]
     public void A_clip_drives_a_childs_position_a_lights_intensity_and_a_persistent_field_and_loops()
     {
-        PresentationComponents.Register();
+        BuiltInComponents.Register();
         var root = new SceneObject("root");
         var arm = new SceneObject("arm");
         arm.Transform.SetParent(root.Transform);

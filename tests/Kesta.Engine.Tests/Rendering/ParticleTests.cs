@@ -84,7 +84,7 @@ public sealed class ParticleTests : EngineFixture
         var e = Assert.Throws<ArgumentOutOfRangeException>(() => ps.MaxParticles = 0);
         Assert.Contains("at least 1", e.Message);
 
-        PresentationComponents.Register();
+        BuiltInComponents.Register();
         var root = Template.Parse("""
             { "objects": [ { "id": 1, "name": "FromFile", "components": [
               { "type": "Kesta.Engine.Rendering.ParticleSystem", "fields": { "maxParticles": 0, "emissionRate": 100 } } ] } ] }

@@ -84,7 +84,7 @@ public sealed class ControlTests : UiFixture
         Assert.Throws<ArgumentOutOfRangeException>(() => slider.SetRange(5, 1));
         Assert.Equal((0f, 100f), (slider.MinValue, slider.MaxValue));
 
-        Kesta.Engine.Rendering.PresentationComponents.Register();
+        Kesta.Engine.Scene.BuiltInComponents.Register();
         var doc = """
             { "objects": [ { "id": 1, "name": "S", "layout": {}, "components": [
               { "type": "Kesta.Engine.UI.Slider", "fields": { "minValue": 10, "maxValue": 2, "value": 7 } } ] } ] }

@@ -140,7 +140,7 @@ public sealed class LayoutGroupTests : UiFixture
         Assert.Throws<ArgumentOutOfRangeException>(() => grid.Spacing = new Vector2(0, -1));
         Assert.Throws<ArgumentOutOfRangeException>(() => grid.ConstraintCount = 0);
 
-        Kesta.Engine.Rendering.PresentationComponents.Register();
+        Kesta.Engine.Scene.BuiltInComponents.Register();
         var doc = """
             { "objects": [ { "id": 1, "name": "Row", "layout": { "sizeDelta": [300, 100] }, "components": [
               { "type": "Kesta.Engine.UI.HorizontalLayoutGroup", "fields": { "spacing": -40 } } ],

@@ -11,7 +11,7 @@ public sealed class SceneFileControlTests : UiFixture
     [Fact]
     public void A_template_names_the_controls_effects_and_their_references_curves_and_gradients()
     {
-        PresentationComponents.Register();
+        BuiltInComponents.Register();
         var root = Template.Parse("""
             { "objects": [ { "id": 1, "name": "Screen", "layout": { "sizeDelta": [400, 400] }, "components": [
                 { "type": "Kesta.Engine.UI.ToggleGroup", "id": "g" },

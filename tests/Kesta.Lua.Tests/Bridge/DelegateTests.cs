@@ -22,13 +22,6 @@ public sealed class DelegateTests : IDisposable
     public static TheoryData<Func<LuaEnvironment, Delegate>, Action<Delegate>, object?[]> Adapters() => new()
     {
         { e => e.GetFunction<Action>("Record")!, d => ((Action)d)(), [] },
-        { e => e.GetFunction<ACTION_FLOAT>("Record")!, d => ((ACTION_FLOAT)d)(1.5f), [1.5] },
-        { e => e.GetFunction<ACTION_BOOL>("Record")!, d => ((ACTION_BOOL)d)(true), [true] },
-        { e => e.GetFunction<ACTION_INT>("Record")!, d => ((ACTION_INT)d)(7), [7L] },
-        { e => e.GetFunction<ACTION_VECTOR3>("Record")!, d => ((ACTION_VECTOR3)d)(new Vector3(1, 2, 3)), [new Vector3(1, 2, 3)] },
-        { e => e.GetFunction<ACTION_STRING>("Record")!, d => ((ACTION_STRING)d)("s"), ["s"] },
-        { e => e.GetFunction<ACTION_STRING_FLOAT>("Record")!, d => ((ACTION_STRING_FLOAT)d)("s", 2f), ["s", 2.0] },
-        { e => e.GetFunction<ACTION_SYSOBJECT>("Record")!, d => ((ACTION_SYSOBJECT)d)("any"), ["any"] },
         { e => e.GetFunction<Action<bool>>("Record")!, d => ((Action<bool>)d)(false), [false] },
         { e => e.GetFunction<Action<float>>("Record")!, d => ((Action<float>)d)(0.5f), [0.5] },
         { e => e.GetFunction<Action<double>>("Record")!, d => ((Action<double>)d)(0.25), [0.25] },

@@ -65,8 +65,8 @@ public sealed class LuaEnvTests : IDisposable
             function Event(s) text = s end
             function Add(a, b) return a + b end
             """);
-        env.GetFunction<ACTION_FLOAT>("Update")!(0.25f);
-        env.GetFunction<ACTION_STRING>("Event")!("héllo");
+        env.GetFunction<Action<float>>("Update")!(0.25f);
+        env.GetFunction<Action<string>>("Event")!("héllo");
         Assert.Equal(0.25, env.GetGlobal<double>("last"));
         Assert.Equal("héllo", env.GetGlobal<string>("text"));
         Assert.Equal(5.5, env.GetFunction<Func<double, double, double>>("Add")!(2, 3.5));
@@ -76,7 +76,7 @@ public sealed class LuaEnvTests : IDisposable
     public void An_error_in_a_callback_reaches_the_host_and_the_state_stays_usable()
     {
         env.DoString("function Update(dt) error('bad frame ' .. dt) end");
-        var update = env.GetFunction<ACTION_FLOAT>("Update")!;
+        var update = env.GetFunction<Action<float>>("Update")!;
         var e = Assert.Throws<LuaException>(() => update(1));
         Assert.EndsWith("bad frame 1.0", e.LuaMessage);
         Assert.Contains("stack traceback:", e.Message);

@@ -1,0 +1,90 @@
+using Kesta.Content.Download;
+using Kesta.Engine.Platform;
+using Kesta.Host.Net;
+
+namespace Kesta.Host.Boot;
+
+/// <summary>What one run of the game is asked to do.</summary>
+public sealed class GameBootOptions
+{
+    /// <summary>
+    /// The app's packaged content (the packaged folder of a content build): the start scene boots through the launcher,
+    /// which updates it from the content host the settings name. Exclusive with <see cref="ScriptContent"/>.
+    /// </summary>
+    public string? PackagedContent { get; init; }
+
+    /// <summary>
+    /// A content source folder or build to boot straight into, with no backend and no catalog update (script authors'
+    /// runs). Exclusive with <see cref="PackagedContent"/>.
+    /// </summary>
+    public string? ScriptContent { get; init; }
+
+    /// <summary>The folder of the app's scene files; the launcher path loads <see cref="StartScene"/> from it.</summary>
+    public string? SceneFolder { get; init; }
+
+    public string StartScene { get; init; } = "Start";
+
+    /// <summary>The backend and content settings of this run; made the settings in force when the boot starts.</summary>
+    public BackendSettings Settings { get; init; } = new();
+
+    /// <summary>
+    /// Gives the settings instead of <see cref="Settings"/>, called once the engine exists: a source that is still
+    /// starting (an embedded backend) overlaps with the engine's own start. It may throw the boot's failures.
+    /// </summary>
+    public Func<BackendSettings>? SettingsSource { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>Frames to run once the scripts have started (or failed to); null runs until something asks to quit.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Seconds per frame of a fixed-step clock when headless; null uses the real clock.</summary>
+    public double? FixedDeltaTime { get; init; }
+
+    public DeviceProfile? Device { get; init; }
+
+    /// <summary>The per-user data folder; null for the user's default. The content cache goes below it.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>Creates the window backend; needed unless <see cref="Headless"/>.</summary>
+    public Func<IEngineBackend>? WindowBackend { get; init; }
+
+    /// <summary>Runs once the runtime exists, before anything boots: where the app attaches its device shell.</summary>
+    public Action<EngineRuntime>? AttachShell { get; init; }
+
+    /// <summary>How long the boot may take before the run counts its frames anyway.</summary>
+    public TimeSpan BootTimeout { get; init; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>
+    /// How long the boot waits for a download that brings no new byte, and how long a fixed-clock frame waits for
+    /// background work, before it goes on without it.
+    /// </summary>
+    public TimeSpan StallTimeout { get; init; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>How bundles are fetched from the content host; the content runtime's defaults when null.</summary>
+    public DownloadPolicy? Download { get; init; }
+
+    /// <summary>The app build the content cache belongs to.</summary>
+    public string AppBuild { get; init; } = "dev";
+
+    /// <summary>Watch the content source and reload what changes while the game runs (a reload key works without it).</summary>
+    public bool Watch { get; init; }
+
+    /// <summary>For the launcher boot: the content source behind the content host, which a reload builds again.</summary>
+    public string? WatchSource { get; init; }
+
+    /// <summary>For the launcher boot: builds and signs <see cref="WatchSource"/> when it changed, for the content host to serve.</summary>
+    public Func<Task>? Rebuild { get; init; }
+
+    /// <summary>The script debugger an editor attaches to; null runs without one (nothing is installed in the scripts' state).</summary>
+    public Kesta.Host.Diagnostics.DebugAdapterServer? Debugger { get; init; }
+
+    /// <summary>With <see cref="Debugger"/>: the scripts start only once an editor has attached and configured it.</summary>
+    public bool WaitForDebugger { get; init; }
+
+    /// <summary>Where a Trace Event file of the run goes (boot steps, frame phases, sampled Lua spans, collections); null records nothing.</summary>
+    public string? ProfilePath { get; init; }
+
+    /// <summary>With <see cref="ProfilePath"/>: script calls at least this long become spans.</summary>
+    public TimeSpan ProfileLuaThreshold { get; init; } = TimeSpan.FromMilliseconds(1);
+}
