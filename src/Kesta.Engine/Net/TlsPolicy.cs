@@ -16,6 +16,9 @@ namespace Kesta.Engine.Net;
 /// <remarks>
 /// Every consumer of HTTPS (engine web requests, the content downloader, the development tools) takes its
 /// client from here so the whole process judges certificates the same way and shares connection pools.
+/// A pinned certificate that this process also serves (<see cref="KnownCertificates"/>) is compared byte for byte
+/// instead of being put through a chain build, which on Linux reads the whole system trust store; that changes how
+/// long the check takes, not what it accepts.
 /// </remarks>
 public sealed class TlsPolicy
 {
