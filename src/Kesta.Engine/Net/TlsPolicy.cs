@@ -75,7 +75,7 @@ public sealed class TlsPolicy
 
     /// <summary>
     /// A new handler with this policy's validation; the caller owns it. It follows no redirect: wrap it in
-    /// <see cref="SameHostRedirects"/>, as the shared handler and <see cref="CreateClient"/> do.
+    /// <see cref="SameHostRedirects"/>, as the shared handler does.
     /// </summary>
     public SocketsHttpHandler CreateHandler() => new()
     {
@@ -111,9 +111,6 @@ public sealed class TlsPolicy
             KnownCertificates.ExpectCertificate(stream, expected);
         return null!;
     }
-
-    /// <summary>A new client over a new handler; the caller owns it. Prefer <see cref="SharedClient"/>.</summary>
-    public HttpClient CreateClient() => Configure(new HttpClient(new SameHostRedirects(CreateHandler()), disposeHandler: true));
 
     private static HttpClient Configure(HttpClient client)
     {

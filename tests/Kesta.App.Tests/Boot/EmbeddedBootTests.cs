@@ -1,3 +1,4 @@
+using Kesta.Testing;
 using System.Globalization;
 using Kesta.App.Commands;
 using Kesta.App.Embedded;

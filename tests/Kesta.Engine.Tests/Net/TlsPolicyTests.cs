@@ -77,7 +77,7 @@ public sealed class TlsPolicyTests : IDisposable
             _ => TlsPolicy.SystemOnly,
         };
         await using var server = await OneAnswerServer.StartAsync(served);
-        using var client = policy.CreateClient();
+        using var client = new HttpClient(policy.CreateHandler());
         using var chains = new ChainBuilds();
 
         var request = client.GetStringAsync(server.Address);
