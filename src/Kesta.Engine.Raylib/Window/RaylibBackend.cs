@@ -53,6 +53,12 @@ public sealed class RaylibBackend : IEngineBackend
     /// <summary>The size of the target the phone screen is drawn into (see <see cref="RaylibBackendOptions.RenderScale"/>).</summary>
     public (int Width, int Height) RenderSize => renderer is null ? (0, 0) : (renderer.Target.Texture.Width, renderer.Target.Texture.Height);
 
+    /// <summary>
+    /// Frames whose picture was drawn into the render target. A frame that would draw exactly what the one before it
+    /// drew is shown from the target as it is, and not counted.
+    /// </summary>
+    public int FramesDrawn { get; private set; }
+
     /// <summary>Whether the window was opened.</summary>
     public bool Started => windowOpen;
 
@@ -265,9 +271,13 @@ public sealed class RaylibBackend : IEngineBackend
         // The overlay goes into every target the frame is drawn into, the screenshot's full-size one too.
         overlayRuntime = runtime;
         renderer.DrawOver = Overlay.Visible ? drawOverlay : null;
-        renderer.Render(frame, size.Width, size.Height);
-
-        PresentTarget(renderer);
+        bool drawn = renderer.Render(frame, size.Width, size.Height);
+        if (drawn)
+            FramesDrawn++;
+        if (drawn || WindowWantsFrame())
+            PresentTarget(renderer);
+        else
+            RL.PollInputEvents();
         FrameProfiler.End(ProfilePhase.Present, t);
 
         if (options.ScreenshotFrame > 0 && frameNumber == options.ScreenshotFrame && options.ScreenshotPath is { } path)
@@ -325,13 +335,27 @@ public sealed class RaylibBackend : IEngineBackend
         }
         var screen = runtime.Screen;
         Letterbox = Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight(), screen.Width, screen.Height);
-        PresentTarget(renderer);
+        if (WindowWantsFrame())
+            PresentTarget(renderer);
+        else
+            RL.PollInputEvents();
         Thread.Sleep(16);
     }
+
+    private readonly Stopwatch sincePresent = new();
+    private Letterbox presented;
+
+    /// <summary>Frames handed to the window. An unchanged frame is not, unless the window moved the picture or <see cref="RaylibBackendOptions.RepaintInterval"/> has passed.</summary>
+    public int FramesPresented { get; private set; }
+
+    private bool WindowWantsFrame() => Letterbox != presented || !sincePresent.IsRunning || sincePresent.Elapsed >= options.RepaintInterval;
 
     /// <summary>The phone screen's render target into the window, letterboxed; ending the drawing polls the window's events.</summary>
     private void PresentTarget(FrameRenderer drawn)
     {
+        FramesPresented++;
+        presented = Letterbox;
+        sincePresent.Restart();
         RL.BeginDrawing();
         RL.ClearBackground(RlColor.Black);
         var lb = Letterbox;
