@@ -53,9 +53,8 @@ public class HostFrameBench
         new SceneObject("hooks").AddComponent<EmptyHooks>();
         native.Step();
 
-        HostStatics.Reset();
+        HostState.BeginRun(new Scripts());
         scripted = NewRuntime();
-        LocatorContainer.LuaLocatorOverride = () => new Scripts();
         LuaLooper.Instance.InitLua();
         if (!LuaLooper.Instance.StartupAttempted)
             throw new InvalidOperationException("the scripts did not start");
@@ -76,7 +75,7 @@ public class HostFrameBench
     public void Cleanup()
     {
         scripted.Dispose();
-        HostStatics.Reset();
+        HostState.EndRun();
         native.Dispose();
         bare.Dispose();
     }

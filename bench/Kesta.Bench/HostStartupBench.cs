@@ -1,3 +1,4 @@
+using Kesta.Engine.Platform;
 using Kesta.Host.Boot;
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
@@ -7,7 +8,7 @@ using BenchmarkDotNet.Engines;
 namespace Kesta.Bench;
 
 /// <summary>
-/// Whole-process start-up of the development boot: from starting a fresh process to the example's <c>Main</c>
+/// Whole-process start-up of a boot straight into script content: from starting a fresh process to the example's <c>Main</c>
 /// having run (its first log line on standard output). The child is this benchmark assembly itself, which boots
 /// the content named by <see cref="ChildVariable"/> instead of benchmarking. Side by side: the same process doing
 /// nothing but printing a line (the floor of starting .NET at all).
@@ -86,13 +87,10 @@ public class HostStartupBench
             Console.WriteLine(FloorLine);
             Environment.Exit(0);
         }
-        Environment.Exit(DevBoot.Run(new DevBootOptions
-        {
-            ContentFolder = folder,
-            Headless = true,
-            Frames = 1,
-            FixedDeltaTime = 0.02,
-            DataFolder = Environment.GetEnvironmentVariable("KESTA_BENCH_BOOT_DATA"),
-        }));
+        // The run `kesta run --content FOLDER --headless --frames 1 --fixed-dt 0.02` makes, without the command line.
+        Kesta.Engine.Logging.Log.SetSinks(new Kesta.Engine.Logging.ConsoleLogSink { AllToStandardOutput = true });
+        Environment.Exit(new GameBoot().Run(
+            new GameBootOptions { ScriptContent = folder, Frames = 1, FixedDeltaTime = 0.02, DataFolder = Environment.GetEnvironmentVariable("KESTA_BENCH_BOOT_DATA") },
+            new GameServices { Backend = HeadlessBackend.WithFixedStep(0.02) }));
     }
 }

@@ -1,3 +1,4 @@
+using Kesta.Host.Boot;
 using Kesta.Content;
 using Kesta.Engine.Logging;
 using Kesta.Engine.Platform;
@@ -19,7 +20,7 @@ internal sealed class SampleGameSession : IDisposable
     public SampleGameSession()
     {
         Log.SetSinks(new MemoryLogSink());
-        HostStatics.Reset();
+        HostState.BeginRun();
         Runtime = NewRuntime();
         work = BenchProcess.ScratchFolder("kesta-bench-game-work");
         content = LocalContent.Open(Runtime, Path.Combine(Repository(), "content"), work);
@@ -76,7 +77,7 @@ internal sealed class SampleGameSession : IDisposable
     {
         Runtime.Dispose();
         content.Dispose();
-        HostStatics.Reset();
+        HostState.EndRun();
         Log.SetSinks(ConsoleLogSink.Instance);
         try { Directory.Delete(work, true); } catch (IOException) { }
     }

@@ -1,3 +1,4 @@
+using Kesta.Host.Boot;
 using System.Numerics;
 using System.Text;
 using BenchmarkDotNet.Attributes;
@@ -74,9 +75,8 @@ public class UiExportBench
     [GlobalSetup]
     public void Setup()
     {
-        HostStatics.Reset();
+        HostState.BeginRun(new Locator());
         runtime = new EngineRuntime(new RuntimeOptions { RandomSeed = 1 }, new HeadlessBackend(new FixedStepClock(0.02)));
-        LocatorContainer.LuaLocatorOverride = () => new Locator();
         LuaLooper.Instance.InitLua();
         env = LuaLooper.Instance.LuaEnvironment!;
         var root = new SceneObject("Screen", layout: true);
@@ -147,6 +147,6 @@ public class UiExportBench
     public void Cleanup()
     {
         runtime.Dispose();
-        HostStatics.Reset();
+        HostState.EndRun();
     }
 }

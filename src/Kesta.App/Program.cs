@@ -2,5 +2,4 @@ using Kesta.App.Commands;
 
 // First of all: the runtime decides whether to handle SIGINT the first time it sets up its signals.
 Interrupts.Restore();
-RunCommand.GameRunner = GameRunners.RunGame;
 return CommandTable.Default.Run(args, Console.Out, Console.Error);

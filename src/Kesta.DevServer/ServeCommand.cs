@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace Kesta.DevServer;
@@ -8,43 +7,25 @@ namespace Kesta.DevServer;
 /// </summary>
 public static class ServeCommand
 {
-    public const string Usage = """
-        usage: kesta serve [--config FILE] [--port N] [--data DIR] [--content DIR] [--env NAME] [--version V] [--catalog-key FILE] [--settings-out FILE]
-          --config FILE        JSON configuration (port, dataDirectory, contentDirectory, contentEnvironment,
-                               contentVersion, appHotfix, gameConfig, gameConfigFile, faults)
-          --port N             loopback port (default 5443; 0 picks a free one)
-          --data DIR           certificate, signing key and user data (default ~/.local/share/kesta/devserver)
-          --content DIR        a content build's remote folder, served under /pelvo/<env>/<version>/
-          --catalog-key FILE   the catalog public key (PEM) the served content was signed with
-          --settings-out FILE  where to write the app settings (default DIR/app-settings-PORT.json)
-        """;
-
     public const int DefaultPort = 5443;
 
-    public static int Run(string[] args) => Run(args, CancellationToken.None);
-
     /// <summary>Runs until interrupted, SIGTERM, or <paramref name="stop"/>.</summary>
-    public static int Run(string[] args, CancellationToken stop)
+    /// <returns>0 stopped, 1 failed to start or serve, 2 a configuration file it cannot use.</returns>
+    public static int Run(ServeOptions serve, CancellationToken stop = default)
     {
-        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(serve);
         DevServerOptions options;
-        string? settingsOut;
-        string? catalogKey;
         try
         {
-            (options, settingsOut, catalogKey) = Parse(args);
+            options = serve.ToServerOptions();
         }
-        catch (Exception e) when (e is ArgumentException or InvalidDataException or IOException)
+        catch (InvalidDataException e)
         {
             Console.Error.WriteLine("kesta serve: " + e.Message);
-            Console.Error.WriteLine(Usage);
             return 2;
         }
-        if (options is null)
-        {
-            Console.WriteLine(Usage);
-            return 0;
-        }
+        string? settingsOut = serve.SettingsFile is null ? null : Path.GetFullPath(serve.SettingsFile);
+        string? catalogKey = serve.CatalogKeyFile is null ? null : Path.GetFullPath(serve.CatalogKeyFile);
 
         using var quit = CancellationTokenSource.CreateLinkedTokenSource(stop);
         ConsoleCancelEventHandler onCancel = (_, e) =>
@@ -148,59 +129,5 @@ public static class ServeCommand
         {
             throw new IOException($"another kesta serve is writing {path}; give this one its own --settings-out");
         }
-    }
-
-    /// <summary>Null options mean help was asked for.</summary>
-    internal static (DevServerOptions Options, string? SettingsOut, string? CatalogKey) Parse(string[] args)
-    {
-        var options = new DevServerOptions { Port = DefaultPort };
-        string? settingsOut = null;
-        string? catalogKey = null;
-        string? configFile = Array.IndexOf(args, "--config") is int c and >= 0 && c + 1 < args.Length ? args[c + 1] : null;
-        // The file first, so flags on the command line win over it.
-        if (configFile is not null)
-            ServeConfig.Load(configFile).ApplyTo(options, Path.GetDirectoryName(Path.GetFullPath(configFile))!);
-
-        for (int i = 0; i < args.Length; i++)
-        {
-            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
-            switch (args[i])
-            {
-                case "--help" or "-h":
-                    return (null!, null, null);
-                case "--config":
-                    Value();
-                    break;
-                case "--port":
-                    string text = Value();
-                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port > 65535)
-                        throw new ArgumentException($"--port: not a port number: {text}");
-                    options.Port = port;
-                    break;
-                case "--data":
-                    options.DataDirectory = Path.GetFullPath(Value());
-                    break;
-                case "--content":
-                    options.ContentDirectory = Path.GetFullPath(Value());
-                    if (!Directory.Exists(options.ContentDirectory))
-                        throw new ArgumentException($"--content: no folder {options.ContentDirectory}");
-                    break;
-                case "--catalog-key":
-                    catalogKey = Path.GetFullPath(Value());
-                    break;
-                case "--env":
-                    options.ContentEnvironment = Value();
-                    break;
-                case "--version":
-                    options.ContentVersion = Value();
-                    break;
-                case "--settings-out":
-                    settingsOut = Path.GetFullPath(Value());
-                    break;
-                default:
-                    throw new ArgumentException($"unknown argument: {args[i]}");
-            }
-        }
-        return (options, settingsOut, catalogKey);
     }
 }

@@ -7,6 +7,7 @@ namespace Kesta.Shell;
 /// <summary>
 /// The desktop stand-in for the app's Android activity: answers the host's native calls from a device profile's
 /// facts, simulates the advertising SDK, and pushes event messages to the host's device container on the main thread.
+/// It is made before the game runs, as a phone's activity is, and reaches the engine that runs at the time.
 /// </summary>
 public sealed class DesktopActivity
 {
@@ -15,27 +16,28 @@ public sealed class DesktopActivity
     public const string EventMethod = "DuveCall";
 
     private readonly string factsJson;
-    private readonly EngineRuntime runtime;
 
     /// <param name="facts">the device facts, in the order "listDeviceInfo" lists them</param>
-    /// <param name="runtime">event messages go through its message delivery, so they arrive on the main thread</param>
-    public DesktopActivity(JsonObject facts, EngineRuntime runtime)
+    public DesktopActivity(JsonObject facts)
     {
         ArgumentNullException.ThrowIfNull(facts);
-        ArgumentNullException.ThrowIfNull(runtime);
         factsJson = facts.ToJsonString();
-        this.runtime = runtime;
     }
 
-    /// <summary>The activity for a device profile's facts, made current for the host to find.</summary>
-    public static DesktopActivity Start(DeviceProfile profile, EngineRuntime runtime)
+    /// <summary>
+    /// The activity for a device profile's facts, made current for the host to find. <paramref name="dataFolder"/> is
+    /// the game's per-user data folder, where the desktop's stand-in access key is kept.
+    /// </summary>
+    public static DesktopActivity Start(DeviceProfile profile, string dataFolder)
     {
         ArgumentNullException.ThrowIfNull(profile);
-        ArgumentNullException.ThrowIfNull(runtime);
-        var activity = new DesktopActivity(DeviceFacts.Complete(profile.DeviceFacts, runtime.Application.DataFolder), runtime);
+        var activity = new DesktopActivity(DeviceFacts.Complete(profile.DeviceFacts, dataFolder));
         DesktopPlayer.currentActivity = activity;
         return activity;
     }
+
+    // Event messages go through the running engine's message delivery, so they arrive on its main thread.
+    private static EngineRuntime? Runtime => EngineRuntime.Current;
 
     /// <summary>
     /// How long the simulated rewarded advert plays before its event message, in seconds of unscaled game time: on a
@@ -70,6 +72,12 @@ public sealed class DesktopActivity
     public void PushEvent(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
+        if (Runtime is not { } runtime)
+        {
+            // A phone's shell has no game to deliver to before it starts or after it ended either.
+            Log.Warning("Shell: no game is running; event dropped: " + text);
+            return;
+        }
         runtime.PostMessage(EventTarget, EventMethod, text);
     }
 
@@ -106,6 +114,8 @@ public sealed class DesktopActivity
     private void StartRewardVideo(string @params)
     {
         // The panel is scene content, made on the main thread; a call from elsewhere is taken there first.
+        if (Runtime is not { } runtime)
+            return;
         if (!runtime.Dispatcher.IsMainThread)
         {
             runtime.Dispatcher.Post(() => StartRewardVideo(@params));

@@ -174,7 +174,7 @@ public sealed class DevServerHostTests
         string output = Directory.CreateTempSubdirectory("kesta-build").FullName;
         try
         {
-            Assert.Equal(0, Kesta.Content.Build.ContentBuildCommand.Run([Path.Combine(repo, "content"), "--out", output], TextWriter.Null, TextWriter.Null));
+            Assert.Equal(0, Kesta.Content.Build.ContentBuildCommand.Run(new(Path.Combine(repo, "content"), output), TextWriter.Null, TextWriter.Null));
             string remote = Path.Combine(output, Kesta.Content.Build.ContentBuilder.RemoteFolderName);
             await using var f = await DevServerFixture.StartAsync(o => o.ContentDirectory = remote);
 

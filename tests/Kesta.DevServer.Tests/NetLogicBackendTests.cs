@@ -40,16 +40,15 @@ public sealed class NetLogicBackendTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         runtime.Dispose();
-        NetLogic.AttemptTimeout = TimeSpan.FromSeconds(5);
-        NetLogic.ResetForTests();
-        DeviceContainer.ResetForTests();
-        BackendSettings.ResetForTests();
+        NetLogic.ResetForRun();
+        DeviceContainer.ResetForRun();
+        BackendSettings.ResetForRun();
         Log.SetSinks(ConsoleLogSink.Instance);
         await server.DisposeAsync();
     }
 
-    private NetLogic Client(Dictionary<string, string>? facts = null) =>
-        NetLogic.CreateForTests(new FakeDevice(facts ?? new() { ["env"] = "debug", ["accessKey"] = Key, ["channel"] = "gp" }), settings);
+    private NetLogic Client(Dictionary<string, string>? facts = null, TimeSpan? attemptTimeout = null) =>
+        NetLogic.Create(new FakeDevice(facts ?? new() { ["env"] = "debug", ["accessKey"] = Key, ["channel"] = "gp" }), settings, attemptTimeout);
 
     private ACTION_STRING Success(string tag = "") => text => outcomes.Add(tag + "success:" + text);
 
@@ -216,9 +215,8 @@ public sealed class NetLogicBackendTests : IAsyncLifetime
     public void ServerThatNeverAnswersEndsAsConnectionErrorAfterThreeAttempts()
     {
         // The per-attempt bound is 5 s in the product; a shorter one shows the same path in a fraction of the time.
-        NetLogic.AttemptTimeout = TimeSpan.FromMilliseconds(300);
         server.Host.Faults["/brom-qetra/game/message"] = new FaultRule { Hang = true };
-        var yields = Drive(Client().SendWebRequest("/game/message", null, Success(), Fail(), null));
+        var yields = Drive(Client(attemptTimeout: TimeSpan.FromMilliseconds(300)).SendWebRequest("/game/message", null, Success(), Fail(), null));
 
         Assert.Equal("request wait0.1 request wait0.1 request", Shape(yields));
         Assert.Equal(["fail:"], outcomes);
@@ -387,7 +385,7 @@ public sealed class NetLogicBackendTests : IAsyncLifetime
         }
         finally
         {
-            JavaBridge.ResetForTests();
+            JavaBridge.ResetForRun();
         }
     }
 
@@ -416,7 +414,7 @@ public sealed class NetLogicBackendTests : IAsyncLifetime
         }
         finally
         {
-            JavaBridge.ResetForTests();
+            JavaBridge.ResetForRun();
         }
     }
 }

@@ -17,7 +17,7 @@ public sealed class ServeCommandTests
                   "gameConfig": { "a": 1 },
                   "faults": { "/brom-qetra/game/save": { "status": 500, "every": 3 } } }
                 """);
-            var (options, _, _) = ServeCommand.Parse(["--config", config, "--port", "0"]);
+            var options = new ServeOptions { ConfigFile = config, Port = 0 }.ToServerOptions();
             Assert.Equal(0, options.Port);
             Assert.Equal(Path.Combine(dir, "out"), options.ContentDirectory);
             Assert.Equal("3.0.0", options.ContentVersion);
@@ -49,7 +49,7 @@ public sealed class ServeCommandTests
         {
             string config = Path.Combine(dir, "serve.json");
             File.WriteAllText(config, json);
-            var e = Assert.Throws<InvalidDataException>(() => ServeCommand.Parse(["--config", config]));
+            var e = Assert.Throws<InvalidDataException>(() => new ServeOptions { ConfigFile = config }.ToServerOptions());
             Assert.StartsWith(config + ": ", e.Message, StringComparison.Ordinal);
             Assert.Contains(reason, e.Message, StringComparison.Ordinal);
             Assert.DoesNotContain('\n', e.Message);
@@ -59,14 +59,6 @@ public sealed class ServeCommandTests
             Directory.Delete(dir, true);
         }
     }
-
-    [Theory]
-    [InlineData("--port", "http")]
-    [InlineData("--port", "70000")]
-    [InlineData("--bogus")]
-    [InlineData("--data")]
-    [InlineData("--content", "/nonexistent/kesta-remote")]
-    public void BadArgumentsExitWithUsage(params string[] args) => Assert.Equal(2, ServeCommand.Run(args));
 
     [Fact]
     public async Task SettingsFileCarriesWhatTheAppPins()
@@ -93,7 +85,7 @@ public sealed class ServeCommandRunTests
         {
             string settings = Path.Combine(dir, "out", "app-settings.json");
             using var stop = new CancellationTokenSource();
-            var run = Task.Run(() => ServeCommand.Run(["--port", "0", "--data", Path.Combine(dir, "data"), "--settings-out", settings], stop.Token));
+            var run = Task.Run(() => ServeCommand.Run(new ServeOptions { Port = 0, DataDirectory = Path.Combine(dir, "data"), SettingsFile = settings }, stop.Token));
 
             var clock = System.Diagnostics.Stopwatch.StartNew();
             while (!File.Exists(settings))
@@ -105,7 +97,7 @@ public sealed class ServeCommandRunTests
             var written = System.Text.Json.JsonDocument.Parse(File.ReadAllText(settings)).RootElement;
             // A second server is refused the same file rather than pointing the first one's runs elsewhere.
             string before = File.ReadAllText(settings);
-            Assert.Equal(1, ServeCommand.Run(["--port", "0", "--data", Path.Combine(dir, "data2"), "--settings-out", settings]));
+            Assert.Equal(1, ServeCommand.Run(new ServeOptions { Port = 0, DataDirectory = Path.Combine(dir, "data2"), SettingsFile = settings }));
             Assert.Equal(before, File.ReadAllText(settings));
 
             using var client = DevServerFixture.PinnedClient(written.GetProperty("pinnedCertificates")[0].GetString()!);

@@ -10,8 +10,14 @@ public class HostTestRuntime : IDisposable
     public const float FrameTime = 1f / 60f;
 
     public HostTestRuntime()
+        : this(null)
     {
-        HostStatics.Reset();
+    }
+
+    /// <param name="scripts">where the script host reads its scripts for this test; null: from the content</param>
+    protected HostTestRuntime(ILuaLocator? scripts)
+    {
+        HostState.BeginRun(scripts);
         Log.SetSinks(LogSink);
         Runtime = new EngineRuntime(new RuntimeOptions { RandomSeed = 1, DataFolder = DataFolder }, HeadlessBackend.WithFixedStep(FrameTime));
     }
@@ -32,7 +38,7 @@ public class HostTestRuntime : IDisposable
     public virtual void Dispose()
     {
         Runtime.Dispose();
-        HostStatics.Reset();
+        HostState.EndRun();
         if (Directory.Exists(DataFolder))
             Directory.Delete(DataFolder, recursive: true);
         Log.SetSinks(ConsoleLogSink.Instance);

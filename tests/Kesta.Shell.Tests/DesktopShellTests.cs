@@ -28,7 +28,7 @@ public sealed class DesktopShellTests : IDisposable
         runtime.Dispose();
         Directory.Delete(dataFolder, recursive: true);
         DesktopPlayer.currentActivity = null;
-        JavaBridge.ResetForTests();
+        JavaBridge.ResetForRun();
         Log.SetSinks(ConsoleLogSink.Instance);
     }
 
@@ -59,7 +59,7 @@ public sealed class DesktopShellTests : IDisposable
     [Fact]
     public void HostReadsTheProfilesFactsThroughTheBridge()
     {
-        DesktopActivity.Start(Profile("""{ "accessKey": "ab_K_cd", "env": "debug", "extra": "x" }"""), runtime);
+        DesktopActivity.Start(Profile("""{ "accessKey": "ab_K_cd", "env": "debug", "extra": "x" }"""), runtime.Application.DataFolder);
         Assert.Equal(AndroidDeviceService.PlayerClass, DesktopPlayer.ClassName);
 
         var service = new AndroidDeviceService();
@@ -100,7 +100,7 @@ public sealed class DesktopShellTests : IDisposable
     [Fact]
     public void KnownFunctionsLogAndUnknownOnesAnswerEmpty()
     {
-        var activity = DesktopActivity.Start(Profile("{}"), runtime);
+        var activity = DesktopActivity.Start(Profile("{}"), runtime.Application.DataFolder);
         Assert.Equal("", activity.callNative("nosuch", "p"));
         activity.callNativeAsync("hideLoading", "");
         activity.callNativeAsync("initializeAdSDK", "");
@@ -118,7 +118,7 @@ public sealed class DesktopShellTests : IDisposable
     public void RewardedVideoShowsACountdownInGameTimeThenRewardsOnTheMainThread(bool skip, int expectedFrame)
     {
         var receiver = Listen();
-        var activity = DesktopActivity.Start(Profile("{}"), runtime);
+        var activity = DesktopActivity.Start(Profile("{}"), runtime.Application.DataFolder);
         activity.RewardVideoSeconds = 1f;
 
         var service = new AndroidDeviceService();
@@ -153,7 +153,7 @@ public sealed class DesktopShellTests : IDisposable
     public void EventsPushedFromAnyThreadArriveInOrder()
     {
         var receiver = Listen();
-        var activity = DesktopActivity.Start(Profile("{}"), runtime);
+        var activity = DesktopActivity.Start(Profile("{}"), runtime.Application.DataFolder);
         var t = new Thread(() =>
         {
             activity.PushEvent("one");
@@ -168,25 +168,10 @@ public sealed class DesktopShellTests : IDisposable
     [Fact]
     public void ShellExceptionReachesTheHostCaller()
     {
-        DesktopActivity.Start(Profile("{}"), runtime);
+        DesktopActivity.Start(Profile("{}"), runtime.Application.DataFolder);
         var service = new AndroidDeviceService();
         service.Init();
         Assert.Throws<ArgumentNullException>(() => JavaBridge.FindClass(DesktopPlayer.ClassName).GetStatic("currentActivity")!.CallString("callNative", null!, "x"));
         Assert.Throws<JavaException>(() => JavaBridge.FindClass(DesktopPlayer.ClassName).GetStatic("nosuchField"));
     }
-}
-
-public sealed class ShellArgumentsTests
-{
-    [Fact]
-    public void EventFlagsAreTakenOutInOrder()
-    {
-        var (events, rest) = ShellArguments.TakeEvents(["run", "--shell-event", "{\"a\":1}", "--headless", "--shell-event=two words", "--frames", "3"]);
-        Assert.Equal(["{\"a\":1}", "two words"], events);
-        Assert.Equal(["run", "--headless", "--frames", "3"], rest);
-    }
-
-    [Fact]
-    public void EventFlagWithoutTextIsAnError() =>
-        Assert.Throws<ArgumentException>(() => ShellArguments.TakeEvents(["run", "--shell-event"]));
 }

@@ -68,6 +68,17 @@ internal static class KestaProcess
         return Process.Start(info)!;
     }
 
+    /// <summary>Runs the entry script of the checkout (bash kesta ARGS) on the build the tests were built in.</summary>
+    public static (int Code, string Stdout, string Stderr) RunScript(TimeSpan timeout, params string[] args)
+    {
+        var testDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var info = new ProcessStartInfo("bash") { WorkingDirectory = RepositoryRoot, ArgumentList = { "kesta" } };
+        info.Environment["KESTA_CONFIGURATION"] = testDir.Parent!.Name;
+        // The framework build is the one these tests were built with; a native executable may be older or absent.
+        info.Environment["KESTA_NATIVE"] = "0";
+        return Start(info, timeout, args);
+    }
+
     /// <summary>Runs <see cref="NativeExecutable"/>.</summary>
     public static (int Code, string Stdout, string Stderr) RunNative(TimeSpan timeout, params string[] args)
     {

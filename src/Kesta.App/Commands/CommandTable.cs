@@ -12,29 +12,18 @@ public sealed class CommandTable
 
     private readonly List<CommandDefinition> commands = [];
 
-    /// <summary>The commands of the executable.</summary>
+    /// <summary>The commands of the executable, with those the entry script runs itself.</summary>
     public static CommandTable Default { get; } = new CommandTable()
         .Add(RunCommand.Definition)
-        .Add(new CommandDefinition("content build", "bundles, catalog (signed with --sign-key) and the packaged folder", ["SRC"],
-            [
-                new("out", "DIR", "where the build goes", Required: true),
-                new("sign-key", "KEY", "the private key (PEM) the catalog is signed with"),
-                new("sequence", "N", "the catalog's sequence number (default: one above the previous build in DIR when it changed)"),
-            ],
-            flags => Kesta.Content.Build.ContentBuildCommand.Run(
-                [flags.Positionals[0], "--out", Required(flags, "out"), .. Optional(flags, "sign-key"), .. Optional(flags, "sequence")], Console.Out, Console.Error,
-                // "@" makes the path the chunk's file name, so an error reads "PATH:LINE: message".
-                (path, text) => Kesta.Lua.LuaEnvironment.CheckSyntax(text, "@" + path))))
-        .Add(new CommandDefinition("content keygen", "a development key pair for catalog signatures", [],
-            [new("out", "DIR", "where the key pair goes", Required: true), new("force", null, "replace a key pair already there")],
-            flags => Kesta.Content.Build.ContentKeysCommand.Run(
-                ["--out", Required(flags, "out"), .. flags.Has("force") ? new[] { "--force" } : []], Console.Out, Console.Error)))
+        .Add(ContentDefinitions.Build)
+        .Add(ContentDefinitions.Keygen)
         .Add(ServeDefinition.Definition)
         .Add(new CommandDefinition("lua-defs", "Lua language-server definitions of every class and member scripts reach, the entry globals and rapidjson", [],
             [new("out", "DIR", "where the definition files go (made if missing; other files there are kept)", Required: true)],
-            flags => WriteLuaDefinitions(Required(flags, "out"), Console.Out, Console.Error)))
-        .Add(new CommandDefinition("bench", "benchmarks (BenchmarkDotNet arguments follow; see bench/README.md); run by ./kesta itself", [], [],
-            _ => throw new UsageException("benchmarks run through the script: ./kesta bench [BenchmarkDotNet arguments]")));
+            flags => WriteLuaDefinitions(flags.Required("out"), Console.Out, Console.Error)))
+        .Add(ScriptCommands.Test)
+        .Add(ScriptCommands.Build)
+        .Add(ScriptCommands.Bench);
 
     /// <summary>`kesta lua-defs --out DIR`: the editor's view of the binding registry, written as files.</summary>
     public static int WriteLuaDefinitions(string folder, TextWriter output, TextWriter error)
@@ -53,11 +42,6 @@ public sealed class CommandTable
         }
     }
 
-    private static string Required(Flags flags, string name) =>
-        flags.Text(name) ?? throw new UsageException("--" + name + " is required");
-
-    private static string[] Optional(Flags flags, string name) => flags.Text(name) is { } v ? ["--" + name, v] : [];
-
     public CommandTable Add(CommandDefinition command)
     {
         ArgumentNullException.ThrowIfNull(command);
@@ -75,36 +59,51 @@ public sealed class CommandTable
     }
 
     /// <summary>The usage text: one block per command.</summary>
-    public string UsageText => "usage:\n" + string.Join("\n", commands.Select(c => "  " + c.Usage));
+    public string UsageText => Usage(commands) + "\n`kesta COMMAND --help` shows one command's; exit codes: 0 done, 1 failed while running, 2 bad command line";
+
+    private static string Usage(IEnumerable<CommandDefinition> some) => "usage:\n" + string.Join("\n", some.Select(c => "  " + c.Usage));
 
     public int Run(string[] args, TextWriter output, TextWriter error)
     {
-        if (args.Length == 0 || args[0] is "-h" or "--help" or "help")
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        if (args.Length == 0)
         {
-            (args.Length == 0 ? error : output).WriteLine(UsageText);
-            return args.Length == 0 ? UsageExitCode : 0;
+            error.WriteLine(UsageText);
+            return UsageExitCode;
+        }
+        // "kesta help content build" is "kesta content build --help".
+        if (args[0] == "help")
+            args = [.. args[1..], "--help"];
+        if (args[0] is "-h" or "--help")
+        {
+            output.WriteLine(UsageText);
+            return 0;
         }
         // The longest declared name that the words start with: "content build" before "content".
         var command = commands.Where(c => Matches(c.Name, args)).OrderByDescending(c => c.Name.Length).FirstOrDefault();
         if (command is null)
         {
             var family = commands.Where(c => c.Name.StartsWith(args[0] + " ", StringComparison.Ordinal)).ToArray();
-            if (family.Length > 0)
+            if (family.Length == 0)
             {
-                string subs = string.Join(", ", family.Select(c => c.Name[(args[0].Length + 1)..]));
-                error.WriteLine(args.Length > 1
-                    ? $"kesta {args[0]}: unknown subcommand \"{args[1]}\" (one of: {subs})"
-                    : $"kesta {args[0]} needs a subcommand: {subs}");
+                error.WriteLine($"kesta: unknown command \"{args[0]}\"; see kesta --help");
+                return UsageExitCode;
             }
-            else
+            if (args.Length > 1 && args[1] is "-h" or "--help")
             {
-                error.WriteLine($"kesta: unknown command \"{args[0]}\"");
+                output.WriteLine(Usage(family));
+                return 0;
             }
-            error.WriteLine(UsageText);
+            string subs = string.Join(", ", family.Select(c => c.Name[(args[0].Length + 1)..]));
+            error.WriteLine(args.Length > 1
+                ? $"kesta {args[0]}: unknown subcommand \"{args[1]}\" (one of: {subs})"
+                : $"kesta {args[0]} needs a subcommand: {subs}");
             return UsageExitCode;
         }
         string[] rest = args[command.Name.Split(' ').Length..];
-        if (rest is ["-h" or "--help"])
+        if (Flags.AsksForHelp(rest))
         {
             output.WriteLine("usage: " + command.Usage);
             return 0;
@@ -115,8 +114,8 @@ public sealed class CommandTable
         }
         catch (UsageException e)
         {
-            error.WriteLine("kesta " + command.Name + ": " + e.Message);
-            error.WriteLine("usage: " + command.Usage);
+            // One line: the usage of a command with many flags would push the reason off the screen.
+            error.WriteLine("kesta " + command.Name + ": " + Kesta.Engine.Logging.OneLine.Of(e.Message));
             return UsageExitCode;
         }
         catch (Exception e) when (FromOutside(e) is { } outside)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 
 namespace Kesta.App.Commands;
 
@@ -14,34 +15,24 @@ public sealed class Flags
 
     private Flags() { }
 
-    /// <param name="args">the command's arguments</param>
-    /// <param name="withValue">flags that take a value, without the leading "--"</param>
-    /// <param name="switches">flags without a value</param>
-    public static Flags Parse(string[] args, IReadOnlyCollection<string> withValue, IReadOnlyCollection<string> switches) =>
-        Parse(args, withValue, switches, [], [], 0, 0);
+    /// <summary>Whether the arguments ask for the command's usage rather than for the command.</summary>
+    public static bool AsksForHelp(IEnumerable<string> args) => args.Any(a => a is "--help" or "-h");
 
     /// <summary>Parses a command's arguments as its <see cref="CommandDefinition"/> declares them.</summary>
     public static Flags Parse(string[] args, CommandDefinition command)
     {
+        ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(command);
-        return Parse(args, [.. command.Flags.Where(f => f.Value is not null && !f.Repeatable && !f.OptionalValue).Select(f => f.Name)],
-            [.. command.Flags.Where(f => f.Value is null).Select(f => f.Name)],
-            [.. command.Flags.Where(f => f.Repeatable).Select(f => f.Name)],
-            [.. command.Flags.Where(f => f.OptionalValue).Select(f => f.Name)],
-            command.RequiredPositionals, command.Positionals.Count);
-    }
-
-    private static Flags Parse(string[] args, IReadOnlyCollection<string> withValue, IReadOnlyCollection<string> switches,
-        IReadOnlyCollection<string> repeatable, IReadOnlyCollection<string> optionalValue, int minPositionals, int maxPositionals)
-    {
+        // Only on the errors that the declared flags and arguments explain.
+        string seeHelp = "; see kesta " + command.Name + " --help";
         var flags = new Flags();
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
             if (!a.StartsWith("--", StringComparison.Ordinal) || a.Length == 2)
             {
-                if (flags.positionals.Count >= maxPositionals)
-                    throw new UsageException($"unexpected argument \"{a}\"");
+                if (flags.positionals.Count >= command.Positionals.Count)
+                    throw new UsageException($"unexpected argument \"{a}\"" + seeHelp);
                 flags.positionals.Add(a);
                 continue;
             }
@@ -53,7 +44,9 @@ public sealed class Flags
                 value = name[(eq + 1)..];
                 name = name[..eq];
             }
-            if (repeatable.Contains(name))
+            var flag = command.Flags.FirstOrDefault(f => f.Name == name)
+                ?? throw new UsageException(name == "help" ? "--help takes no value" : $"unknown flag --{name}" + seeHelp);
+            if (flag.Repeatable)
             {
                 if (value is null)
                 {
@@ -68,13 +61,13 @@ public sealed class Flags
             }
             if (flags.values.ContainsKey(name))
                 throw new UsageException($"--{name} is given twice");
-            if (optionalValue.Contains(name))
+            if (flag.OptionalValue)
             {
                 if (value is null && i + 1 < args.Length && args[i + 1].Length > 0 && args[i + 1].All(char.IsAsciiDigit))
                     value = args[++i];
                 flags.values[name] = value ?? "";
             }
-            else if (withValue.Contains(name))
+            else if (flag.Value is not null)
             {
                 if (value is null)
                 {
@@ -84,19 +77,18 @@ public sealed class Flags
                 }
                 flags.values[name] = value;
             }
-            else if (switches.Contains(name))
+            else
             {
                 if (value is not null)
                     throw new UsageException($"--{name} takes no value");
                 flags.values[name] = null;
             }
-            else
-            {
-                throw new UsageException($"unknown flag --{name}");
-            }
         }
-        if (flags.positionals.Count < minPositionals)
-            throw new UsageException("missing argument" + (minPositionals - flags.positionals.Count > 1 ? "s" : ""));
+        int missing = command.RequiredPositionals - flags.positionals.Count;
+        if (missing > 0)
+            throw new UsageException("missing " + string.Join(" ", command.Positionals.Skip(flags.positionals.Count).Take(missing)) + seeHelp);
+        foreach (var required in command.Flags.Where(f => f.Required && !flags.values.ContainsKey(f.Name)))
+            throw new UsageException($"--{required.Name} is required");
         return flags;
     }
 
@@ -110,14 +102,32 @@ public sealed class Flags
 
     public string? Text(string name) => values.TryGetValue(name, out var v) ? v : null;
 
-    public int? PositiveInt(string name)
+    /// <summary>The value of a flag the command declares as required; the parser has made sure it is there.</summary>
+    public string Required(string name) => Text(name) ?? throw new UsageException("--" + name + " is required");
+
+    public int? PositiveInt(string name) => Positive<int>(name);
+
+    public long? PositiveLong(string name) => Positive<long>(name);
+
+    private T? Positive<T>(string name) where T : struct, IBinaryInteger<T>
     {
         var text = Text(name);
         if (text is null)
             return null;
-        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int v) || v <= 0)
+        if (!T.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out T v) || v <= T.Zero)
             throw new UsageException($"--{name} needs a whole number above 0, not \"{text}\"");
         return v;
+    }
+
+    /// <summary>A TCP port, 0 to 65535 (0: the system picks a free one).</summary>
+    public int? Port(string name)
+    {
+        var text = Text(name);
+        if (text is null)
+            return null;
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port > 65535)
+            throw new UsageException($"--{name} needs a port from 0 to 65535, not \"{text}\"");
+        return port;
     }
 
     public double? PositiveSeconds(string name)

@@ -30,50 +30,32 @@ public static class GameRunners
     /// <summary>Environment variable naming the sample content source folder when it is not beside the app.</summary>
     public const string ContentSourceVariable = "KESTA_CONTENT_SOURCE";
 
-    /// <summary>Set by tests to inject faults into the embedded backend before it starts.</summary>
-    internal static Action<Kesta.DevServer.DevServerOptions>? ConfigureEmbeddedServer { get; set; }
-
-    /// <summary>Set by tests to reach the embedded backend while the game runs.</summary>
-    internal static Action<EmbeddedBackend>? EmbeddedStarted { get; set; }
-
-    /// <summary>Set by tests to watch a boot (its runtime, its events) before it runs.</summary>
-    internal static Action<GameBoot>? BootCreated { get; set; }
-
-    /// <summary>Set by tests: the sample content source to build instead of the repository's.</summary>
-    internal static string? ContentSourceOverride { get; set; }
-
-    /// <summary>Set by tests: how long a stalled download holds the boot.</summary>
-    internal static TimeSpan? StallTimeoutOverride { get; set; }
-
-    /// <summary>Set by tests: how long a boot waits for the scripts before its frames count anyway.</summary>
-    internal static TimeSpan? BootTimeoutOverride { get; set; }
-
-    /// <summary>Set by tests: how bundles are fetched (shorter time-outs).</summary>
-    internal static Kesta.Content.Download.DownloadPolicy? DownloadPolicyOverride { get; set; }
-
-    public static int RunGame(RunSettings settings)
+    /// <summary>
+    /// Runs the game: resolves the content and the settings' source, makes the services the app owns (the embedded
+    /// backend, the debugger, the shell, the window or headless backend), then hands the run to <paramref name="boot"/>.
+    /// </summary>
+    public static int Run(RunSettings settings, GameBoot boot)
     {
-        Kesta.Host.Bindings.HostBindings.PrepareInBackground();
-        string data = Path.GetFullPath(settings.DataFolder ?? ApplicationModel.DefaultDataFolder());
+        string data = settings.Boot.DataFolder ?? throw new ArgumentException("The run has no data folder.", nameof(settings));
         if (CannotWrite(Path.Combine(data, "write-check")) is { } dataWhy)
         {
             // Every path keeps its caches, keys and saves there; found now rather than as a side effect of each.
             Console.Error.WriteLine("kesta: the data folder cannot be used: " + data + ": " + dataWhy);
             return 1;
         }
-        if (settings.ContentFolder is not null || settings.SettingsFile is not null)
-            return RunChecked(settings, null);
+        if (settings.Boot.ScriptContent is not null || settings.SettingsFile is not null)
+            return RunChecked(settings, boot, null);
 
-        if (!LocateSampleContent(settings, out string dataFolder, out string source))
+        if (!HasSampleContent(settings, out string source))
             return 1;
         // Building, signing and starting the backend is the longest part of a boot: it starts on the thread pool
         // before the remaining checks, and the engine starts meanwhile. The launcher's first requests would also pay for
         // setting up TLS in this process.
         Kesta.Engine.Net.TlsWarmUp.Start();
-        var starting = Task.Run(() => EmbeddedBackend.StartAsync(dataFolder, source, TextWriter.Null, ConfigureEmbeddedServer));
+        var starting = Task.Run(() => EmbeddedBackend.StartAsync(data, source, TextWriter.Null, settings.ConfigureEmbeddedServer));
         try
         {
-            return RunChecked(settings, new EmbeddedStart(starting, dataFolder, source));
+            return RunChecked(settings, boot, new EmbeddedStart(starting, data, source));
         }
         finally
         {
@@ -85,16 +67,17 @@ public static class GameRunners
 
     private sealed record EmbeddedStart(Task<EmbeddedBackend> Starting, string DataFolder, string Source);
 
-    private static int RunChecked(RunSettings settings, EmbeddedStart? embedded)
+    private static string SceneFolder => Path.Combine(AppContext.BaseDirectory, "scenes");
+
+    private static int RunChecked(RunSettings settings, GameBoot boot, EmbeddedStart? embedded)
     {
-        var device = settings.Device ?? DeviceProfiles.Resolve(settings.DeviceProfile);
         if (settings.ScreenshotPath is { } shot && CannotWrite(shot) is { } why)
         {
             // Found now, not after the whole boot has run for nothing.
             Console.Error.WriteLine("kesta: the screenshot cannot be written to " + shot + ": " + why);
             return 1;
         }
-        if (settings.ProfilePath is { } trace && CannotWrite(trace) is { } traceWhy)
+        if (settings.Boot.ProfilePath is { } trace && CannotWrite(trace) is { } traceWhy)
         {
             Console.Error.WriteLine("kesta: the profile cannot be written to " + trace + ": " + traceWhy);
             return 1;
@@ -119,30 +102,14 @@ public static class GameRunners
         }
         if (embedded is not null)
         {
-            return Run(settings, device, replay, new GameBootOptions
+            var options = settings.Boot with
             {
                 PackagedContent = EmbeddedBackend.PackagedFolder(embedded.DataFolder),
-                SceneFolder = Path.Combine(AppContext.BaseDirectory, "scenes"),
-                SettingsSource = () =>
-                {
-                    EmbeddedBackend backend;
-                    try
-                    {
-                        backend = embedded.Starting.GetAwaiter().GetResult();
-                    }
-                    catch (ContentException e)
-                    {
-                        throw new ContentException("the sample content does not build: " + e.Message, e);
-                    }
-                    EmbeddedStarted?.Invoke(backend);
-                    return backend.Settings;
-                },
-                Download = DownloadPolicyOverride,
-                StallTimeout = StallTimeoutOverride ?? TimeSpan.FromSeconds(30),
+                SceneFolder = SceneFolder,
                 // A reload rebuilds and signs the source into the folder the embedded host serves.
-                WatchSource = embedded.Source,
-                Rebuild = () => Task.Run(() => EmbeddedBackend.PrepareAppPackage(embedded.DataFolder, embedded.Source, TextWriter.Null)),
-            });
+                ContentHost = EmbeddedBackend.ContentHostBuild(embedded.DataFolder, embedded.Source),
+            };
+            return Run(settings, boot, options, EmbeddedSettings(embedded.Starting, settings.EmbeddedStarted), replay);
         }
 
         BackendSettings? fileSettings = null;
@@ -158,48 +125,53 @@ public static class GameRunners
                 return 1;
             }
         }
-        if (settings.ContentFolder is not null)
+        if (settings.Boot.ScriptContent is not null)
         {
             // Script authors read one stream in order: every level goes to standard output.
             Log.SetSinks([new ConsoleLogSink { AllToStandardOutput = true }, .. Log.Sinks.Where(s => s is not ConsoleLogSink)]);
-            return Run(settings, device, replay, new GameBootOptions
-            {
-                ScriptContent = settings.ContentFolder,
-                Settings = fileSettings ?? new BackendSettings(),
-            });
+            return Run(settings, boot, settings.Boot, Task.FromResult(fileSettings ?? new BackendSettings()), replay);
         }
 
         Kesta.Engine.Net.TlsWarmUp.Start();
-        if (!LocateSampleContent(settings, out string dataFolder, out string source))
+        if (!HasSampleContent(settings, out string source))
             return 1;
         string packaged;
         try
         {
-            packaged = EmbeddedBackend.PrepareAppPackage(dataFolder, source, TextWriter.Null);
+            packaged = EmbeddedBackend.PrepareAppPackage(settings.Boot.DataFolder!, source, TextWriter.Null);
         }
         catch (Exception e) when (e is ContentException or IOException)
         {
             Console.Error.WriteLine("kesta: the sample content does not build: " + e.Message);
             return 1;
         }
-        return Run(settings, device, replay, new GameBootOptions
-        {
-            PackagedContent = packaged,
-            SceneFolder = Path.Combine(AppContext.BaseDirectory, "scenes"),
-            Settings = fileSettings!,
-            Download = DownloadPolicyOverride,
-            StallTimeout = StallTimeoutOverride ?? TimeSpan.FromSeconds(30),
-        });
+        return Run(settings, boot, settings.Boot with { PackagedContent = packaged, SceneFolder = SceneFolder }, Task.FromResult(fileSettings!), replay);
     }
 
-    private static int Run(RunSettings settings, DeviceProfile device, IReadOnlyList<InputEvent>? replay, GameBootOptions partial)
+    /// <summary>The embedded backend's settings once it has started; its content failing to build is the run's failure.</summary>
+    private static async Task<BackendSettings> EmbeddedSettings(Task<EmbeddedBackend> starting, Action<EmbeddedBackend>? started)
+    {
+        EmbeddedBackend backend;
+        try
+        {
+            backend = await starting.ConfigureAwait(false);
+        }
+        catch (ContentException e)
+        {
+            throw new ContentException("the sample content does not build: " + e.Message, e);
+        }
+        started?.Invoke(backend);
+        return backend.Settings;
+    }
+
+    private static int Run(RunSettings settings, GameBoot boot, GameBootOptions options, Task<BackendSettings> backendSettings, IReadOnlyList<InputEvent>? replay)
     {
         Kesta.Host.Diagnostics.DebugAdapterServer? debugServer = null;
         if (settings.DebugPort is int port)
         {
             try
             {
-                debugServer = new Kesta.Host.Diagnostics.DebugAdapterServer(port, [settings.ContentFolder ?? FindSampleContent() ?? "content"]);
+                debugServer = new Kesta.Host.Diagnostics.DebugAdapterServer(port, [options.ScriptContent ?? settings.SampleContent ?? "content"]);
             }
             catch (System.Net.Sockets.SocketException e)
             {
@@ -212,7 +184,7 @@ public static class GameRunners
         }
         try
         {
-            return RunWith(settings, device, replay, partial, debugServer);
+            return RunWith(settings, boot, options, backendSettings, replay, debugServer);
         }
         finally
         {
@@ -220,75 +192,33 @@ public static class GameRunners
         }
     }
 
-    private static int RunWith(RunSettings settings, DeviceProfile device, IReadOnlyList<InputEvent>? replay, GameBootOptions partial,
-        Kesta.Host.Diagnostics.DebugAdapterServer? debugServer)
+    private static int RunWith(RunSettings settings, GameBoot boot, GameBootOptions options, Task<BackendSettings> backendSettings,
+        IReadOnlyList<InputEvent>? replay, Kesta.Host.Diagnostics.DebugAdapterServer? debugServer)
     {
-        DesktopActivity? activity = null;
-        RaylibBackend? window = null;
-        GameBoot? boot = null;
-        if (!settings.Headless)
+        var device = options.Device ?? DeviceProfile.DefaultPhone;
+        // The window opens on its own thread from here on, while the shell reads its facts and the boot starts.
+        using var backend = CreateBackend(settings, options, device);
+        // The shell is there before the game, as a phone's activity is; the boot registers its class with the bridge.
+        var activity = DesktopActivity.Start(device, options.DataFolder!);
+        if (backend is RaylibBackend window)
         {
-            window = new RaylibBackend(new RaylibBackendOptions
-            {
-                ScreenshotPath = settings.ScreenshotPath,
-                RenderScale = settings.RenderScale,
-                ScreenshotFrame = settings.ScreenshotPath is null ? 0 : settings.Frames ?? 0,
-                // A screenshot is taken on a fixed clock so that frame N is the same picture every run; --fixed-dt
-                // sets that clock for a window as it does headless, shown at its own pace unless a screenshot is due.
-                FixedStep = settings.FixedDeltaTime ?? (settings.ScreenshotPath is null ? 0 : 1.0 / 60),
-                PaceFixedStep = settings.ScreenshotPath is null && settings.FixedDeltaTime is not null,
-                ShowOverlay = settings.Overlay,
-            });
-            Kesta.Engine.Raylib.Rendering.FrameOverlay.LuaMemoryKb = () => LuaLooper.ScriptMemoryKb ?? 0;
             window.FunctionKeyPressed += key =>
             {
                 if (key == ReloadKey)
-                    boot?.Reloader?.ReloadNow();
-                if (key != ShellEventKey || activity is null)
+                    boot.Reloader?.ReloadNow();
+                if (key != ShellEventKey)
                     return;
                 if (settings.ShellEvents.Count == 0)
                     activity.PushEvent(DefaultShellEvent);
                 foreach (var text in settings.ShellEvents)
                     activity.PushEvent(text);
             };
-            // The window opens on its own thread while the engine, the content and the scripts start here.
-            window.BeginOpen(device.Width, device.Height);
         }
-        boot = new GameBoot(new GameBootOptions
-        {
-            PackagedContent = partial.PackagedContent,
-            ScriptContent = partial.ScriptContent,
-            SceneFolder = partial.SceneFolder,
-            Settings = partial.Settings,
-            SettingsSource = partial.SettingsSource,
-            Download = partial.Download,
-            StallTimeout = partial.StallTimeout,
-            BootTimeout = BootTimeoutOverride ?? partial.BootTimeout,
-            Watch = settings.Watch,
-            WatchSource = partial.WatchSource,
-            Rebuild = partial.Rebuild,
-            Headless = settings.Headless,
-            Frames = settings.Frames,
-            FixedDeltaTime = settings.FixedDeltaTime,
-            Device = device,
-            DataFolder = settings.DataFolder,
-            WindowBackend = window is null ? null : () => window,
-            Debugger = debugServer,
-            ProfilePath = settings.ProfilePath,
-            WaitForDebugger = settings.DebugWait,
-            AttachShell = runtime =>
-            {
-                // The host finds the shell by its Java class name, as it would on a phone.
-                JavaBridge.RegisterClass(DesktopPlayer.ClassName, typeof(DesktopPlayer));
-                activity = DesktopActivity.Start(device, runtime);
-            },
-        });
-        BootCreated?.Invoke(boot);
         // Events from the command line wait for the scripts' hook: pushed earlier, the container would drop them.
         boot.ScriptsStarted += _ =>
         {
             foreach (var text in settings.ShellEvents)
-                activity?.PushEvent(text);
+                activity.PushEvent(text);
         };
         // Recorded input counts its frames and times from the scripts' start, so a replay meets the same game.
         InputReplay? replaying = null;
@@ -297,15 +227,13 @@ public static class GameRunners
             boot.ScriptsStarted += runtime => replaying = InputReplay.Start(runtime, replay);
         if (settings.RecordPath is { } recordPath)
             boot.ScriptsStarted += runtime => recorder = InputRecorder.Start(runtime, recordPath);
-        EngineRuntime? running = null;
-        boot.RuntimeCreated += runtime => running = runtime;
         // Ctrl+C (and a polite kill) asks the game to quit, so that GameRelease runs as when a player closes the app.
         // Registered as signal handlers rather than a console event; a run started in the background by a shell
         // inherits an ignored SIGINT, which Program restores to the default before the runtime installs its handlers.
         void Quit(PosixSignalContext context)
         {
             context.Cancel = true;
-            if (running is { } r)
+            if (boot.Runtime is { } r)
                 r.Dispatcher.Post(r.Application.Quit);
         }
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit);
@@ -313,12 +241,21 @@ public static class GameRunners
         int code;
         try
         {
-            code = boot.Run();
+            code = boot.Run(options, new GameServices
+            {
+                Backend = backend,
+                Settings = backendSettings,
+                ShellClasses = new Dictionary<string, Type> { [DesktopPlayer.ClassName] = typeof(DesktopPlayer) },
+                Debugger = debugServer,
+                PhaseHooks = settings.PhaseHooks,
+            });
         }
         finally
         {
             recorder?.Dispose();
             replaying?.Dispose();
+            if (ReferenceEquals(DesktopPlayer.currentActivity, activity))
+                DesktopPlayer.currentActivity = null;
         }
         if (code == 0 && settings.ScreenshotPath is { } shot && !File.Exists(shot))
         {
@@ -326,6 +263,28 @@ public static class GameRunners
             return 1;
         }
         return code;
+    }
+
+    /// <summary>The one place that picks the window or none: a headless run's clock, or the window opening on its own thread.</summary>
+    private static IEngineBackend CreateBackend(RunSettings settings, GameBootOptions options, DeviceProfile device)
+    {
+        if (settings.Headless)
+            return new HeadlessBackend(options.FixedDeltaTime is double dt ? new FixedStepClock(dt) : new RealClock());
+        var window = new RaylibBackend(new RaylibBackendOptions
+        {
+            ScreenshotPath = settings.ScreenshotPath,
+            RenderScale = settings.RenderScale,
+            ScreenshotFrame = settings.ScreenshotPath is null ? 0 : options.Frames ?? 0,
+            // A screenshot is taken on a fixed clock so that frame N is the same picture every run; --fixed-dt
+            // sets that clock for a window as it does headless, shown at its own pace unless a screenshot is due.
+            FixedStep = options.FixedDeltaTime ?? (settings.ScreenshotPath is null ? 0 : 1.0 / 60),
+            PaceFixedStep = settings.ScreenshotPath is null && options.FixedDeltaTime is not null,
+            ShowOverlay = settings.Overlay,
+        });
+        Kesta.Engine.Raylib.Rendering.FrameOverlay.LuaMemoryKb = () => LuaLooper.ScriptMemoryKb ?? 0;
+        // The window opens on its own thread while the engine, the content and the scripts start here.
+        window.BeginOpen(device.Width, device.Height);
+        return window;
     }
 
     private static string? CannotWrite(string path)
@@ -345,11 +304,10 @@ public static class GameRunners
         }
     }
 
-    /// <summary>The data folder of the run and the sample content source; false (after one line) when there is no source.</summary>
-    private static bool LocateSampleContent(RunSettings settings, out string dataFolder, out string source)
+    /// <summary>The sample content source of the run; false (after one line) when there is none.</summary>
+    private static bool HasSampleContent(RunSettings settings, out string source)
     {
-        dataFolder = Path.GetFullPath(settings.DataFolder ?? ApplicationModel.DefaultDataFolder());
-        source = FindSampleContent()!;
+        source = settings.SampleContent!;
         if (source is not null)
             return true;
         Console.Error.WriteLine("kesta: the sample content (content/manifest.json) was not found beside the app or in the working folder; set "
@@ -358,10 +316,8 @@ public static class GameRunners
     }
 
     /// <summary>The sample game's content source: named by the environment, else the working folder's or the repository's "content".</summary>
-    private static string? FindSampleContent()
+    internal static string? FindSampleContent()
     {
-        if (ContentSourceOverride is not null)
-            return ContentSourceOverride;
         if (Environment.GetEnvironmentVariable(ContentSourceVariable) is { Length: > 0 } named)
             return named;
         if (File.Exists(Path.Combine("content", "manifest.json")))

@@ -1,5 +1,6 @@
 using Kesta.Engine.Logging;
 using Kesta.Engine.Platform;
+using Kesta.Host.Boot;
 
 namespace Kesta.App.Commands;
 
@@ -34,16 +35,17 @@ public static class RunCommand
         ],
         flags => Execute(flags));
 
-    /// <summary>Runs the game; the app sets it at start (tests of the command line leave it out).</summary>
-    public static Func<RunSettings, int>? GameRunner { get; set; }
-
     public static int Execute(string[] args) => Execute(Flags.Parse(args, Definition));
 
-    private static int Execute(Flags flags)
+    private static int Execute(Flags flags) => Run(ToSettings(flags), new GameBoot());
+
+    /// <summary>Runs the game as <paramref name="settings"/> say, on <paramref name="boot"/> (whose events the caller may have subscribed to).</summary>
+    public static int Run(RunSettings settings, GameBoot boot)
     {
-        var settings = ToSettings(flags);
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(boot);
         if (settings.LogFile is null)
-            return Dispatch(settings);
+            return Dispatch(settings, boot);
         FileLogSink file;
         try
         {
@@ -60,7 +62,7 @@ public static class RunCommand
             Log.AddSink(file);
             try
             {
-                return Dispatch(settings);
+                return Dispatch(settings, boot);
             }
             finally
             {
@@ -69,7 +71,7 @@ public static class RunCommand
         }
     }
 
-    private static int Dispatch(RunSettings settings)
+    private static int Dispatch(RunSettings settings, GameBoot boot)
     {
         if (settings.Headless && settings.ScreenshotPath is not null)
             throw new UsageException("--screenshot needs the window; leave out --headless");
@@ -77,9 +79,7 @@ public static class RunCommand
             throw new UsageException("--overlay needs the window; leave out --headless");
         if (settings.Headless && settings.RecordPath is not null)
             throw new UsageException("--record needs the window (a headless run has no pointer to record); leave out --headless");
-        if (GameRunner is null)
-            throw new UsageException("this build cannot run the game");
-        return GameRunner(settings);
+        return GameRunners.Run(settings, boot);
     }
 
     /// <summary>Environment variable naming the app settings file when --settings is not given.</summary>
@@ -109,12 +109,8 @@ public static class RunCommand
                 throw new UsageException("--debug-wait needs --debug");
             return null;
         }
-        string text = flags.Text("debug") ?? "";
-        if (text.Length == 0)
-            return 0;
-        if (!int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int port) || port > 65535)
-            throw new UsageException($"--debug needs a port from 0 to 65535, not \"{text}\"");
-        return port;
+        // Given without a number: a free port.
+        return flags.Text("debug") is "" ? 0 : flags.Port("debug");
     }
 
     private static RunSettings ToSettings(Flags flags)
@@ -123,27 +119,31 @@ public static class RunCommand
             throw new UsageException("--screenshot needs --frames N: the frame whose picture is written");
         return new RunSettings
         {
+            Boot = new GameBootOptions
+            {
+                ScriptContent = flags.Text("content"),
+                Frames = flags.PositiveInt("frames"),
+                FixedDeltaTime = flags.PositiveSeconds("fixed-dt"),
+                // A bad profile is a usage error, found before anything starts.
+                Device = DeviceProfiles.Resolve(flags.Text("device")),
+                // Every path keeps its caches, keys and saves there; one folder for the whole run, resolved once.
+                DataFolder = Path.GetFullPath(flags.Text("data-dir") ?? ApplicationModel.DefaultDataFolder()),
+                Watch = flags.Has("watch"),
+                WaitForDebugger = flags.Has("debug-wait"),
+                ProfilePath = flags.Text("profile"),
+            },
             Headless = flags.Has("headless"),
-            Frames = flags.PositiveInt("frames"),
-            FixedDeltaTime = flags.PositiveSeconds("fixed-dt"),
-            DeviceProfile = flags.Text("device"),
-            // A bad profile is a usage error, found before anything starts.
-            Device = DeviceProfiles.Resolve(flags.Text("device")),
-            DataFolder = flags.Text("data-dir"),
             ScreenshotPath = flags.Text("screenshot"),
             RenderScale = RenderScale(flags),
-            ContentFolder = flags.Text("content"),
             ShellEvents = flags.All("shell-event"),
             LogFile = flags.Text("log-file"),
             InputPath = flags.Text("input"),
             RecordPath = flags.Text("record"),
-            Watch = flags.Has("watch"),
             DebugPort = DebugPort(flags),
-            DebugWait = flags.Has("debug-wait"),
-            ProfilePath = flags.Text("profile"),
             Overlay = flags.Has("overlay"),
             // The flag wins over the environment, as everywhere on this command line.
             SettingsFile = flags.Text("settings") ?? NonEmpty(Environment.GetEnvironmentVariable(SettingsVariable)),
+            SampleContent = GameRunners.FindSampleContent(),
         };
     }
 }

@@ -1,14 +1,14 @@
+using Kesta.DevServer;
+
 namespace Kesta.App.Commands;
 
-/// <summary>`kesta serve`: the development backend and content host, declared for the one parser.</summary>
+/// <summary>`kesta serve`: the development backend and content host, declared for the one parser and mapped to its options.</summary>
 public static class ServeDefinition
 {
-    private static readonly string[] ValueFlags = ["config", "port", "data", "content", "env", "version", "settings-out", "catalog-key"];
-
     public static readonly CommandDefinition Definition = new("serve", "the development backend and content host (HTTPS on loopback) until Ctrl+C", [],
         [
-            new("config", "FILE", "JSON configuration (port, dataDirectory, contentDirectory, faults, ...)"),
-            new("port", "N", "loopback port (default 5443; 0 picks a free one)"),
+            new("config", "FILE", "JSON configuration (port, dataDirectory, contentDirectory, contentEnvironment, contentVersion, appHotfix, gameConfig, gameConfigFile, faults); flags win over it"),
+            new("port", "N", $"loopback port (default {ServeCommand.DefaultPort}; 0 picks a free one)"),
             new("data", "DIR", "certificate, signing key and user data (default ~/.local/share/kesta/devserver)"),
             new("content", "DIR", "a content build's remote folder, served under /pelvo/ENV/VERSION/"),
             new("env", "NAME", "serve the content under this environment only"),
@@ -16,10 +16,11 @@ public static class ServeDefinition
             new("catalog-key", "FILE", "the catalog public key (PEM) the content was signed with, for the app settings"),
             new("settings-out", "FILE", "where the app settings go (default DIR/app-settings-PORT.json)"),
         ],
-        Run);
+        flags => ServeCommand.Run(Options(flags)));
 
-    private static int Run(Flags flags)
+    public static ServeOptions Options(Flags flags)
     {
+        ArgumentNullException.ThrowIfNull(flags);
         // A typo in the folder, or a folder that is not a build's remote one, would serve nothing, and every update
         // would fail later, far from the cause.
         if (flags.Text("content") is { } content)
@@ -34,7 +35,16 @@ public static class ServeDefinition
         }
         if (flags.Text("catalog-key") is { } key && !File.Exists(key))
             throw new UsageException("--catalog-key: no file " + Path.GetFullPath(key));
-        var args = ValueFlags.Where(f => flags.Text(f) is not null).SelectMany(f => new[] { "--" + f, flags.Text(f)! }).ToArray();
-        return Kesta.DevServer.ServeCommand.Run(args);
+        return new ServeOptions
+        {
+            ConfigFile = flags.Text("config"),
+            Port = flags.Port("port"),
+            DataDirectory = flags.Text("data"),
+            ContentDirectory = flags.Text("content"),
+            ContentEnvironment = flags.Text("env"),
+            ContentVersion = flags.Text("version"),
+            CatalogKeyFile = flags.Text("catalog-key"),
+            SettingsFile = flags.Text("settings-out"),
+        };
     }
 }

@@ -86,6 +86,12 @@ public sealed class EmbeddedBackend : IAsyncDisposable
 
     private static string BuildFolder(string dataFolder) => Path.Combine(Path.GetFullPath(dataFolder), "embedded", "build");
 
+    /// <summary>What a reload builds again for the embedded host to serve: the source, the host's build folder, the signing key.</summary>
+    public static Kesta.Host.Boot.ContentHostBuild ContentHostBuild(string dataFolder, string contentSource) =>
+        new(Path.GetFullPath(contentSource), BuildFolder(dataFolder), Path.Combine(KeyFolder(dataFolder), ContentKeysCommand.PrivateKeyFileName));
+
+    private static string KeyFolder(string dataFolder) => Path.Combine(Path.GetFullPath(dataFolder), "embedded", "keys");
+
     /// <summary>Where the app's packaged content of a data folder is kept (filled by the first start).</summary>
     public static string PackagedFolder(string dataFolder) => Path.Combine(Path.GetFullPath(dataFolder), "embedded", "app-package");
 
@@ -98,8 +104,7 @@ public sealed class EmbeddedBackend : IAsyncDisposable
 
     private static (string Packaged, string Build, string PublicPem) Prepare(string dataFolder, string contentSource, TextWriter progress)
     {
-        string root = Path.Combine(Path.GetFullPath(dataFolder), "embedded");
-        var (privatePem, publicPem) = LoadOrCreateKey(Path.Combine(root, "keys"));
+        var (privatePem, publicPem) = LoadOrCreateKey(KeyFolder(dataFolder));
         string build = Kesta.Host.Assets.LocalContent.BuildIfChanged(Path.GetFullPath(contentSource), BuildFolder(dataFolder), privatePem, progress);
         string packaged = PackagedFolder(dataFolder);
         if (!File.Exists(Path.Combine(packaged, ContentSettings.FileName)))

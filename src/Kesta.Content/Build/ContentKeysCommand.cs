@@ -3,41 +3,24 @@ using Kesta.Content.Catalog;
 namespace Kesta.Content.Build;
 
 /// <summary>
-/// <c>kesta content keygen --out DIR [--force]</c>: a development key pair for catalog signatures. The private
-/// key stays in DIR (readable by its owner only); the public key goes into the app's settings.
+/// <c>kesta content keygen</c>: a development key pair for catalog signatures. The private key stays in the output
+/// folder (readable by its owner only); the public key goes into the app's settings.
 /// </summary>
 public static class ContentKeysCommand
 {
     public const string PrivateKeyFileName = "catalog-signing.key.pem";
     public const string PublicKeyFileName = "catalog-signing.pub.pem";
-    public const string Usage = "usage: kesta content keygen --out DIR [--force]";
 
-    public static int Run(string[] args, TextWriter output, TextWriter error)
+    /// <returns>0 written, 1 not (a key pair already there without <see cref="ContentKeysOptions.Force"/>, or a folder that cannot be written).</returns>
+    public static int Run(ContentKeysOptions options, TextWriter output, TextWriter error)
     {
-        string? outDir = null;
-        bool force = false;
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--out" && i + 1 < args.Length)
-                outDir = args[++i];
-            else if (args[i] == "--force")
-                force = true;
-            else
-            {
-                error.WriteLine($"content keygen: unexpected argument \"{args[i]}\"");
-                error.WriteLine(Usage);
-                return 2;
-            }
-        }
-        if (outDir is null)
-        {
-            error.WriteLine(Usage);
-            return 2;
-        }
-
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        string outDir = options.OutputFolder;
         var privatePath = Path.Combine(outDir, PrivateKeyFileName);
         var publicPath = Path.Combine(outDir, PublicKeyFileName);
-        if (File.Exists(privatePath) && !force)
+        if (File.Exists(privatePath) && !options.Force)
         {
             // Overwriting would orphan every catalog already signed with the old key.
             error.WriteLine($"content keygen: {privatePath} exists; pass --force to replace it");
@@ -47,10 +30,10 @@ public static class ContentKeysCommand
         {
             Directory.CreateDirectory(outDir);
             var (privatePem, publicPem) = CatalogSignature.CreateKeyPair();
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+            var file = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
             if (!OperatingSystem.IsWindows())
-                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var stream = new FileStream(privatePath, options))
+                file.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var stream = new FileStream(privatePath, file))
             using (var writer = new StreamWriter(stream))
                 writer.Write(privatePem);
             File.WriteAllText(publicPath, publicPem);

@@ -235,5 +235,5 @@ public class AddressableCatalogLoader
     /// <summary>A bundle download of the update is running; asks nothing of a loader not yet made.</summary>
     internal static bool DownloadInFlight => _instance?.download is { IsDone: false };
 
-    internal static void ResetForTests() => _instance = null;
+    internal static void ResetForRun() => _instance = null;
 }

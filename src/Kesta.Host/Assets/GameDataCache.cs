@@ -65,5 +65,5 @@ public class GameDataCache
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    internal static void ResetForTests() => instance = null;
+    internal static void ResetForRun() => instance = null;
 }

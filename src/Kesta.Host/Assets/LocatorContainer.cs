@@ -22,13 +22,13 @@ public class LocatorContainer : Singleton<LocatorContainer>
             assets.Content = content;
     }
 
-    /// <summary>Lets a test hand the host a script locator of its own; null in a real run.</summary>
-    internal static Func<ILuaLocator>? LuaLocatorOverride;
+    // The scripts of a run driven without content (a test's or a benchmark's table); null reads them from the content.
+    private static ILuaLocator? scriptsOfRun;
 
     private static ILuaLocator GetLuaLocator()
     {
-        if (LuaLocatorOverride is not null)
-            return LuaLocatorOverride();
+        if (scriptsOfRun is not null)
+            return scriptsOfRun;
         var locator = new AndroidLuaLocator();
         // Kept for a file-based locator; ours reads scripts from content only.
         locator.SetLoadPath((EngineRuntime.Current?.Application.AppFolder ?? AppContext.BaseDirectory) + "/Scripts/Lua");
@@ -37,9 +37,10 @@ public class LocatorContainer : Singleton<LocatorContainer>
 
     private static IAssetLocator GetAssetLocator() => new AndroidAssetLocator();
 
-    internal static new void ResetForTests()
+    /// <summary>Forgets the locators; the next run's come from <paramref name="scripts"/>, or from the content when it is null.</summary>
+    internal static void ResetForRun(ILuaLocator? scripts)
     {
-        LuaLocatorOverride = null;
-        Singleton<LocatorContainer>.ResetForTests();
+        scriptsOfRun = scripts;
+        Singleton<LocatorContainer>.ResetForRun();
     }
 }

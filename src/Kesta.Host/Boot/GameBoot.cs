@@ -6,38 +6,39 @@ using Kesta.Engine.Logging;
 using Kesta.Engine.Platform;
 using Kesta.Engine.Scene;
 using Kesta.Host.Assets;
+using Kesta.Host.Device;
 
 namespace Kesta.Host.Boot;
 
 /// <summary>
-/// Owns the start of a run: the settings in force, the engine, the device shell, the content runtime, the backend
-/// client, the launcher and the scripts. Either the start scene boots through the launcher (update from the content
-/// host, then the scripts), or a content folder's scripts start at once with no backend (script authors' runs).
+/// Owns the start of a run: the host's per-run state, the engine, the settings in force, the device shell, the content
+/// runtime, the backend client, the launcher and the scripts. Either the start scene boots through the launcher
+/// (update from the content host, then the scripts), or a content folder's scripts start at once with no backend
+/// (script authors' runs). It calls only into the host, the engine, the content and Lua; all its caller hears back is
+/// <see cref="ScriptsStarted"/>.
 /// </summary>
 public sealed class GameBoot
 {
-    private readonly GameBootOptions options;
-    private EngineRuntime? runtime;
+    private GameBootOptions options = null!;
+    private GameServices services = null!;
     private bool? scriptsStarted;
     private int steppedFrames;
     private Kesta.Host.Net.BackendSettings settings = new();
     private ContentRuntime? content;
-
-    public GameBoot(GameBootOptions options)
-    {
-        ArgumentNullException.ThrowIfNull(options);
-        if ((options.PackagedContent is null) == (options.ScriptContent is null))
-            throw new ArgumentException("Give either the packaged content (launcher boot) or a script content folder, not both or neither.", nameof(options));
-        if (options.PackagedContent is not null && options.SceneFolder is null)
-            throw new ArgumentException("The launcher boot needs the folder of the start scene.", nameof(options));
-        this.options = options;
-    }
+    private LuaLooper? looper;
 
     /// <summary>Raised on the main thread once the scripts' <c>Main</c> has returned and their hooks are bound.</summary>
     public event Action<EngineRuntime>? ScriptsStarted;
 
-    /// <summary>Raised once the engine exists, before anything boots; the app's own hooks go here.</summary>
-    public event Action<EngineRuntime>? RuntimeCreated;
+    /// <summary>The engine of the run in progress; null before <see cref="Run"/> has made it and once the run has ended.</summary>
+    /// <remarks>Read from other threads too (a signal handler, a test), so it is written once the engine is whole.</remarks>
+    public EngineRuntime? Runtime
+    {
+        get => Volatile.Read(ref runtime);
+        private set => Volatile.Write(ref runtime, value);
+    }
+
+    private EngineRuntime? runtime;
 
     /// <summary>Live reload of the content source, when the run has one (see <see cref="GameBootOptions.Watch"/>); null otherwise.</summary>
     public ScriptReloader? Reloader { get; private set; }
@@ -49,8 +50,21 @@ public sealed class GameBoot
     /// Runs the game to its end. Returns 0 after a clean run; 1 when the host fails (content that does not load, no
     /// display) or, headless, when the scripts did not start.
     /// </summary>
-    public int Run()
+    /// <exception cref="ArgumentException">The options name both kinds of content, or neither, or no start scene folder.</exception>
+    public int Run(GameBootOptions options, GameServices services)
     {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(services);
+        if ((options.PackagedContent is null) == (options.ScriptContent is null))
+            throw new ArgumentException("Give either the packaged content (launcher boot) or a script content folder, not both or neither.", nameof(options));
+        if (options.PackagedContent is not null && options.SceneFolder is null)
+            throw new ArgumentException("The launcher boot needs the folder of the start scene.", nameof(options));
+        if (Runtime is not null)
+            throw new InvalidOperationException("This boot is running already.");
+        this.options = options;
+        this.services = services;
+        scriptsStarted = null;
+        steppedFrames = 0;
         try
         {
             return RunCore();
@@ -60,45 +74,49 @@ public sealed class GameBoot
             Log.Error("kesta: " + e.Message);
             return 1;
         }
-        catch (InvalidOperationException e) when (!options.Headless && steppedFrames == 0)
+        catch (InvalidOperationException e) when (!services.Backend.IsHeadless && steppedFrames == 0)
         {
             // The window could not open (no display): one line, not a trace.
             Log.Error("kesta: " + e.Message);
             return 1;
         }
+        finally
+        {
+            // Nothing of this run (its Lua state, its clients and their addresses) outlives it.
+            HostState.EndRun();
+        }
     }
 
     private int RunCore()
     {
-        // A run starts from a process that has just begun, also when one process boots more than once (tests,
-        // benchmarks): no client, locator or cache of an earlier run may carry its addresses into this one.
-        HostStatics.Reset();
+        HostState.BeginRun();
+        Kesta.Host.Bindings.HostBindings.PrepareInBackground();
         using var profiling = StartProfiling();
         long step = FrameProfiler.Begin();
-        IEngineBackend backend = options.Headless
-            ? new HeadlessBackend(options.FixedDeltaTime is double dt ? new FixedStepClock(dt) : new RealClock())
-            : options.WindowBackend?.Invoke() ?? throw new InvalidOperationException("no window backend is available; run with --headless");
-
-        Kesta.Host.Bindings.HostBindings.PrepareInBackground();
-        using var engine = new EngineRuntime(new RuntimeOptions { Device = options.Device, DataFolder = options.DataFolder }, backend);
-        runtime = engine;
+        using var engine = new EngineRuntime(new RuntimeOptions { Device = options.Device, DataFolder = options.DataFolder }, services.Backend);
+        Runtime = engine;
+        foreach (var (phase, hook) in services.PhaseHooks)
+            engine.AddPhaseHook(phase, hook);
         FrameProfiler.Span("engine start", BootTrack, step);
-        // The engine comes up while the settings' source (an embedded backend starting) may still be busy.
+        // The engine came up while the settings' source (an embedded backend starting) may still have been busy.
         step = FrameProfiler.Begin();
-        settings = options.SettingsSource?.Invoke() ?? options.Settings;
+        settings = services.Settings.GetAwaiter().GetResult();
         settings.Apply();
         FrameProfiler.Span("settings (backend start)", BootTrack, step);
         step = FrameProfiler.Begin();
-        options.AttachShell?.Invoke(engine);
+        // The host finds the shell by its Java class names, as it would on a phone.
+        foreach (var (javaName, type) in services.ShellClasses)
+            JavaBridge.RegisterClass(javaName, type);
         FrameProfiler.Span("shell attach", BootTrack, step);
-        RuntimeCreated?.Invoke(engine);
-        LuaLooper.StartupEnded += OnStartupEnded;
-        if (options.Debugger is { } debugServer)
+        if (services.Debugger is { } debugServer)
         {
             debugServer.AttachRuntime(engine);
             Log.AddSink(debugServer);
         }
-        LuaLooper.EnvironmentCreated += OnEnvironmentCreated;
+        // The run's script host exists from the start, so that its start-up is heard whoever asks it to start.
+        looper = LuaLooper.Instance;
+        looper.StartupEnded += OnStartupEnded;
+        looper.EnvironmentCreated += OnEnvironmentCreated;
         try
         {
             if (options.ScriptContent is { } folder)
@@ -110,13 +128,16 @@ public sealed class GameBoot
         }
         finally
         {
-            LuaLooper.StartupEnded -= OnStartupEnded;
+            looper.StartupEnded -= OnStartupEnded;
+            looper.EnvironmentCreated -= OnEnvironmentCreated;
+            looper = null;
             Reloader?.Dispose();
-            LuaLooper.EnvironmentCreated -= OnEnvironmentCreated;
-            if (options.Debugger is { } server)
+            Reloader = null;
+            if (services.Debugger is { } server)
                 Log.RemoveSink(server);
             content?.Dispose();
             content = null;
+            Runtime = null;
         }
     }
 
@@ -126,7 +147,7 @@ public sealed class GameBoot
 
     private void OnEnvironmentCreated(Kesta.Lua.LuaEnvironment env)
     {
-        options.Debugger?.AttachEnvironment(env, options.WaitForDebugger);
+        services.Debugger?.AttachEnvironment(env, options.WaitForDebugger);
         if (FrameProfiler.Current?.Trace is { } trace)
         {
             int track = trace.Track("Lua functions (sampled)");
@@ -177,8 +198,8 @@ public sealed class GameBoot
     {
         FrameProfiler.Span("hand-over (scripts start)", BootTrack, handOver, [("started", ok)]);
         scriptsStarted = ok;
-        if (ok && runtime is not null)
-            ScriptsStarted?.Invoke(runtime);
+        if (ok && Runtime is { } engine)
+            ScriptsStarted?.Invoke(engine);
     }
 
     private ScriptReloader? CreateReloader(EngineRuntime engine)
@@ -195,16 +216,20 @@ public sealed class GameBoot
             });
             return new ScriptReloader(engine, folder, source, options.Watch);
         }
-        if (options.WatchSource is { } watched && options.Rebuild is { } rebuild)
-            return new ScriptReloader(engine, watched, new ContentHostReloadSource(engine, rebuild, () => content), options.Watch);
+        if (options.ContentHost is { } host)
+            return new ScriptReloader(engine, host.Source, new ContentHostReloadSource(engine, () => Task.Run(() => Rebuild(host)), () => content), options.Watch);
         return null;
     }
+
+    // The content host serves the build folder: a signed build there is the update the reload then downloads.
+    private static void Rebuild(ContentHostBuild host) =>
+        LocalContent.BuildIfChanged(host.Source, host.BuildFolder, File.ReadAllText(host.SigningKeyFile), TextWriter.Null);
 
     /// <summary>Straight into the scripts of a local content folder: no backend, no catalog update.</summary>
     private ContentRuntime BootScripts(EngineRuntime engine, string folder)
     {
         var content = LocalContent.Open(engine, folder, Path.Combine(engine.Application.DataFolder, "dev-content"));
-        if (options.AttachShell is not null)
+        if (services.ShellClasses.Count > 0)
         {
             // The launcher would do this on a phone; here the scripts find the device facts read at once.
             var device = DeviceContainer.Instance.DeviceService;
@@ -290,7 +315,7 @@ public sealed class GameBoot
         }
         // Scripts that failed to start and scripts that never started at all are the same failure to a headless run's caller.
         // Scripts that a reload started after a failed first start have started, as far as the caller is concerned.
-        if (scriptsStarted != true && options.Headless && !LuaLooper.RunningScripts)
+        if (scriptsStarted != true && engine.Backend.IsHeadless && !LuaLooper.RunningScripts)
         {
             if (scriptsStarted is null)
                 Log.Error("kesta: the scripts never started within the run (the boot waited " + options.BootTimeout.TotalSeconds + " s); exiting with 1");

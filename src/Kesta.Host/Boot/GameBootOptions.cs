@@ -1,11 +1,14 @@
 using Kesta.Content.Download;
 using Kesta.Engine.Platform;
-using Kesta.Host.Net;
 
 namespace Kesta.Host.Boot;
 
-/// <summary>What one run of the game is asked to do.</summary>
-public sealed class GameBootOptions
+/// <summary>
+/// What one run of the game is asked to do: the command line, the device profile and the content resolved once by
+/// the app. Plain values only; what the run uses that is alive (the backend, the settings' source, the shell, the
+/// debugger) comes in <see cref="GameServices"/>. Copied with <c>with</c>: a caller adjusts a member and keeps the rest.
+/// </summary>
+public sealed record GameBootOptions
 {
     /// <summary>
     /// The app's packaged content (the packaged folder of a content build): the start scene boots through the launcher,
@@ -24,33 +27,16 @@ public sealed class GameBootOptions
 
     public string StartScene { get; init; } = "Start";
 
-    /// <summary>The backend and content settings of this run; made the settings in force when the boot starts.</summary>
-    public BackendSettings Settings { get; init; } = new();
-
-    /// <summary>
-    /// Gives the settings instead of <see cref="Settings"/>, called once the engine exists: a source that is still
-    /// starting (an embedded backend) overlaps with the engine's own start. It may throw the boot's failures.
-    /// </summary>
-    public Func<BackendSettings>? SettingsSource { get; init; }
-
-    public bool Headless { get; init; }
-
     /// <summary>Frames to run once the scripts have started (or failed to); null runs until something asks to quit.</summary>
     public int? Frames { get; init; }
 
-    /// <summary>Seconds per frame of a fixed-step clock when headless; null uses the real clock.</summary>
+    /// <summary>Seconds per frame of a fixed-step clock; null uses the real clock. The app makes the backend's clock from it.</summary>
     public double? FixedDeltaTime { get; init; }
 
     public DeviceProfile? Device { get; init; }
 
     /// <summary>The per-user data folder; null for the user's default. The content cache goes below it.</summary>
     public string? DataFolder { get; init; }
-
-    /// <summary>Creates the window backend; needed unless <see cref="Headless"/>.</summary>
-    public Func<IEngineBackend>? WindowBackend { get; init; }
-
-    /// <summary>Runs once the runtime exists, before anything boots: where the app attaches its device shell.</summary>
-    public Action<EngineRuntime>? AttachShell { get; init; }
 
     /// <summary>How long the boot may take before the run counts its frames anyway.</summary>
     public TimeSpan BootTimeout { get; init; } = TimeSpan.FromSeconds(60);
@@ -71,15 +57,9 @@ public sealed class GameBootOptions
     public bool Watch { get; init; }
 
     /// <summary>For the launcher boot: the content source behind the content host, which a reload builds again.</summary>
-    public string? WatchSource { get; init; }
+    public ContentHostBuild? ContentHost { get; init; }
 
-    /// <summary>For the launcher boot: builds and signs <see cref="WatchSource"/> when it changed, for the content host to serve.</summary>
-    public Func<Task>? Rebuild { get; init; }
-
-    /// <summary>The script debugger an editor attaches to; null runs without one (nothing is installed in the scripts' state).</summary>
-    public Kesta.Host.Diagnostics.DebugAdapterServer? Debugger { get; init; }
-
-    /// <summary>With <see cref="Debugger"/>: the scripts start only once an editor has attached and configured it.</summary>
+    /// <summary>With the services' debugger: the scripts start only once an editor has attached and configured it.</summary>
     public bool WaitForDebugger { get; init; }
 
     /// <summary>Where a Trace Event file of the run goes (boot steps, frame phases, sampled Lua spans, collections); null records nothing.</summary>

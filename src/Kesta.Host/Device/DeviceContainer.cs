@@ -51,5 +51,5 @@ public sealed partial class DeviceContainer : ScriptBehaviour
 
     public bool IsShenHe() => DeviceService.IsShenHe();
 
-    internal static void ResetForTests() => instance = null;
+    internal static void ResetForRun() => instance = null;
 }

@@ -29,5 +29,5 @@ public static class JavaBridge
             : throw new JavaException($"class not found: {javaName}");
     }
 
-    internal static void ResetForTests() => classes.Clear();
+    internal static void ResetForRun() => classes.Clear();
 }

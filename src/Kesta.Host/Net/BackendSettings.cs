@@ -183,7 +183,8 @@ public sealed class BackendSettings
             throw new InvalidDataException($"{source}: {char.ToLowerInvariant(name[0])}{name[1..]} must be an HTTPS origin such as https://host:port, got \"{OneLine.Clip(value)}\"");
     }
 
-    internal static void ResetForTests()
+    /// <summary>No settings in force and no backend key: the next run applies its own.</summary>
+    internal static void ResetForRun()
     {
         Current = new BackendSettings();
         Kesta.Host.Net.RSA.PublicKey = "";

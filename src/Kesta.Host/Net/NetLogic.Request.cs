@@ -12,8 +12,10 @@ public sealed partial class NetLogic
     internal const int LoggedAnswerLength = 300;
     private static readonly WaitSeconds RetryPause = new(0.1f);
 
-    /// <summary>Bound on one attempt; tests shorten it to exercise the time-out without waiting for it.</summary>
-    internal static TimeSpan AttemptTimeout { get; set; } = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan DefaultAttemptTimeout = TimeSpan.FromSeconds(5);
+
+    /// <summary>Bound on one attempt.</summary>
+    internal TimeSpan AttemptTimeout { get; private init; } = DefaultAttemptTimeout;
 
     private IEnumerator Request(string name, Dictionary<string, string>? data, ACTION_STRING? success, ACTION_STRING? fail, Dictionary<string, string>? head)
     {

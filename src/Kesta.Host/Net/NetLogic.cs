@@ -65,7 +65,9 @@ public sealed partial class NetLogic
     internal static string BackendAddress(string env, BackendSettings settings) =>
         env is "adLog" or "production" ? settings.ProductionBackendAddress : settings.TestBackendAddress;
 
-    internal static void ResetForTests() => instance = null;
+    internal static void ResetForRun() => instance = null;
 
-    internal static NetLogic CreateForTests(IDeviceService device, BackendSettings settings) => new(device, settings);
+    /// <summary>A client of its own, beside the one of the run: for a caller that brings its own device facts and settings.</summary>
+    internal static NetLogic Create(IDeviceService device, BackendSettings settings, TimeSpan? attemptTimeout = null) =>
+        new(device, settings) { AttemptTimeout = attemptTimeout ?? DefaultAttemptTimeout };
 }

@@ -86,9 +86,9 @@ public partial class LuaLooper : ScriptBehaviour
 
     /// <summary>
     /// Raised once, after the scripts were loaded and start-up ran: true when <c>Main</c> returned and the hooks are
-    /// bound, false when start-up stopped at an error. The boot waits on it.
+    /// bound, false when start-up stopped at an error. The boot waits on it. A restart reports to its own caller instead.
     /// </summary>
-    internal static event Action<bool>? StartupEnded;
+    internal event Action<bool>? StartupEnded;
 
     /// <summary>The environment exists and the scripts are still being cached; asks nothing of a looper not yet made.</summary>
     internal static bool ScriptsLoading => instance is { luaEnv: not null, StartupAttempted: false };
@@ -165,7 +165,7 @@ public partial class LuaLooper : ScriptBehaviour
     public static double? ScriptMemoryKb => ExistingEnvironment?.MemoryKb;
 
     /// <summary>Raised once the environment exists, before any script runs: the developer tools attach here.</summary>
-    internal static event Action<LuaEnvironment>? EnvironmentCreated;
+    internal event Action<LuaEnvironment>? EnvironmentCreated;
 
     private static void AddLuaMacros(LuaEnvironment env)
     {
@@ -231,8 +231,8 @@ public partial class LuaLooper : ScriptBehaviour
         _LuaFuncRelease?.Invoke();
     }
 
-    /// <summary>Drops the looper and its environment so a test starts from none.</summary>
-    internal static void ResetForTests()
+    /// <summary>Closes the looper's environment and forgets the looper: the next run makes its own.</summary>
+    internal static void ResetForRun()
     {
         instance?.luaEnv?.Dispose();
         instance = null;

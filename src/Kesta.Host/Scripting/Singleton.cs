@@ -28,8 +28,8 @@ public class Singleton<T>
         }
     }
 
-    /// <summary>Forgets the object so a test starts from none.</summary>
-    internal static void ResetForTests()
+    /// <summary>Forgets the object: the next run makes its own.</summary>
+    internal static void ResetForRun()
     {
         lock (locker)
             instance = null;

@@ -49,5 +49,5 @@ public class SafeAreaRect : ScriptBehaviour
     }
 
     /// <summary>Forgets the shared anchors, as at the start of a process.</summary>
-    internal static void ResetForTests() => cacheSafeArea = default;
+    internal static void ResetForRun() => cacheSafeArea = default;
 }

@@ -41,8 +41,8 @@ public class UILoadingPanel : ScriptBehaviour
             LoadingProgress.FillAmount = value;
     }
 
-    /// <summary>Hands a test the layouts a scene file would set.</summary>
-    internal void SetLayoutsForTests(SceneObject? oppoA, SceneObject b, Image? progressOppoA, Image progressB)
+    /// <summary>The layouts a scene file would set, for a panel made in code.</summary>
+    internal void SetLayouts(SceneObject? oppoA, SceneObject b, Image? progressOppoA, Image progressB)
     {
         LoadingOppoA = oppoA;
         LoadingB = b;

@@ -5,6 +5,7 @@ using Kesta.DevServer;
 using Kesta.Engine.Logging;
 using Kesta.Engine.Platform;
 using Kesta.Engine.Scene;
+using Kesta.Host.Boot;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -30,22 +31,13 @@ public sealed class EmbeddedBootTests : IDisposable
         Console.SetError(error);
         Source = Path.Combine(root, "content");
         CopyFolder(Path.Combine(Kesta.Testing.KestaProcess.RepositoryRoot, "content"), Source);
-        GameRunners.ContentSourceOverride = Source;
-        GameRunners.EmbeddedStarted = e => server = e.Server;
-        RunCommand.GameRunner = GameRunners.RunGame;
+        embeddedStarted = e => server = e.Server;
     }
 
     public void Dispose()
     {
         Console.SetError(originalError);
         Log.SetSinks(ConsoleLogSink.Instance);
-        GameRunners.ContentSourceOverride = null;
-        GameRunners.EmbeddedStarted = null;
-        GameRunners.ConfigureEmbeddedServer = null;
-        GameRunners.BootCreated = null;
-        GameRunners.DownloadPolicyOverride = null;
-        GameRunners.StallTimeoutOverride = null;
-        GameRunners.BootTimeoutOverride = null;
         try
         {
             Directory.Delete(root, recursive: true);
@@ -57,6 +49,31 @@ public sealed class EmbeddedBootTests : IDisposable
 
     private string Source { get; }
 
+    // What a test changes in its runs beyond their command lines.
+    private Action<EmbeddedBackend>? embeddedStarted;
+    private Action<DevServerOptions>? configureServer;
+    private TimeSpan? stallTimeout;
+    private TimeSpan? bootTimeout;
+    private (FramePhase, Action)[] phaseHooks = [];
+
+    /// <summary>`kesta run ARGS` in process, on this test's copy of the sample content and with its changes.</summary>
+    private int RunApp(string[] args)
+    {
+        var settings = RunCommand.ParseSettings(args);
+        return RunCommand.Run(settings with
+        {
+            SampleContent = Source,
+            EmbeddedStarted = embeddedStarted,
+            ConfigureEmbeddedServer = configureServer,
+            PhaseHooks = phaseHooks,
+            Boot = settings.Boot with
+            {
+                StallTimeout = stallTimeout ?? settings.Boot.StallTimeout,
+                BootTimeout = bootTimeout ?? settings.Boot.BootTimeout,
+            },
+        }, new GameBoot());
+    }
+
     private string DataDir => Path.Combine(root, "data");
 
     private string RemoteFolder => Path.Combine(DataDir, "embedded", "build", "remote");
@@ -64,7 +81,7 @@ public sealed class EmbeddedBootTests : IDisposable
     private int Boot(params string[] extra)
     {
         log.Clear();
-        int code = CommandTable.Default.Run(["run", "--headless", "--frames", "2", "--fixed-dt", "0.02", "--data-dir", DataDir, .. extra], TextWriter.Null, error);
+        int code = RunApp(["--headless", "--frames", "2", "--fixed-dt", "0.02", "--data-dir", DataDir, .. extra]);
         output.WriteLine($"--- exit {code}\n" + string.Join("\n", log.Entries.Select(e => e.Level + " " + e.Message)) + "\n" + error);
         return code;
     }
@@ -135,12 +152,12 @@ public sealed class EmbeddedBootTests : IDisposable
         Assert.Equal(0, Boot());
         EditGame("game: edited start in");
         var seen = new List<float>();
-        GameRunners.BootCreated = boot => boot.RuntimeCreated += runtime => runtime.AddPhaseHook(FramePhase.EndOfFrame, () =>
+        phaseHooks = [(FramePhase.EndOfFrame, () =>
         {
             if (SceneObject.Find("LoadingPanel")?.GetComponent<UILoadingPanel>()?.LoadingProgress is { } bar
                 && (seen.Count == 0 || seen[^1] != bar.FillAmount))
                 seen.Add(bar.FillAmount);
-        });
+        })];
         Assert.Equal(0, Boot());
         output.WriteLine(string.Join(", ", seen));
 
@@ -159,7 +176,7 @@ public sealed class EmbeddedBootTests : IDisposable
     public void The_three_start_up_requests_are_sent_at_once()
     {
         string[] paths = ["/brom-qetra/source/aa/catalog", "/brom-qetra/game/message", "/brom-qetra/game/config"];
-        GameRunners.ConfigureEmbeddedServer = o =>
+        configureServer = o =>
         {
             foreach (var p in paths)
                 o.Faults[p] = new FaultRule { DelayMs = 500 };
@@ -190,7 +207,7 @@ public sealed class EmbeddedBootTests : IDisposable
     {
         Assert.Equal(0, Boot());
         EditGame("game: edited start in");
-        GameRunners.StallTimeoutOverride = TimeSpan.FromSeconds(2);
+        stallTimeout = TimeSpan.FromSeconds(2);
         FaultBundle("lua", new FaultRule { StallAfterBytes = 100 });
         Assert.Equal(0, Boot());
         Assert.Contains("updateHandle.Result.Count 1", Info);
@@ -201,7 +218,7 @@ public sealed class EmbeddedBootTests : IDisposable
         Assert.Equal(0, Boot("--settings", DownSettings()));
         Assert.Contains("game: start in KESTA", Info);
 
-        GameRunners.EmbeddedStarted = e => server = e.Server;
+        embeddedStarted = e => server = e.Server;
         Assert.Equal(0, Boot());
         Assert.Contains("game: edited start in KESTA", Info);
         Assert.Equal(0, Boot("--settings", DownSettings()));
@@ -213,7 +230,7 @@ public sealed class EmbeddedBootTests : IDisposable
     {
         Assert.Equal(0, Boot());
         EditGame("game: edited start in");
-        GameRunners.BootTimeoutOverride = TimeSpan.FromSeconds(1);
+        bootTimeout = TimeSpan.FromSeconds(1);
         FaultBundle("lua", new FaultRule { StallAfterBytes = 100 });
         Assert.Equal(1, Boot());
         Assert.Single(Errors, e => e.StartsWith("kesta: the scripts never started within the run", StringComparison.Ordinal));
@@ -239,7 +256,7 @@ public sealed class EmbeddedBootTests : IDisposable
         var noise = new byte[45 << 20];
         new Random(5).NextBytes(noise);
         File.WriteAllText(Path.Combine(Source, "Assets", "Config", "Padding.json"), "\"" + Convert.ToBase64String(noise) + "\"");
-        GameRunners.BootTimeoutOverride = TimeSpan.FromMinutes(3);
+        bootTimeout = TimeSpan.FromMinutes(3);
         FaultBundle("config", new FaultRule { BytesPerSecond = 1 << 20 });
         var clock = System.Diagnostics.Stopwatch.StartNew();
         Assert.Equal(0, Boot());
@@ -251,7 +268,7 @@ public sealed class EmbeddedBootTests : IDisposable
     }
 
     /// <summary>Every start from now on: the embedded host answers for the bundle of <paramref name="group"/> with <paramref name="rule"/>.</summary>
-    private void FaultBundle(string group, FaultRule rule) => GameRunners.EmbeddedStarted = e =>
+    private void FaultBundle(string group, FaultRule rule) => embeddedStarted = e =>
     {
         server = e.Server;
         string bundle = Path.GetFileName(Directory.GetFiles(RemoteFolder, group + "_*.bundle").Single());
@@ -282,7 +299,7 @@ public sealed class EmbeddedBootTests : IDisposable
     [Fact]
     public void A_catalog_answer_that_is_not_JSON_is_logged_and_the_boot_goes_on()
     {
-        GameRunners.ConfigureEmbeddedServer = o => o.Faults["/brom-qetra/source/aa/catalog"] = new FaultRule { Body = "<html>oops</html>" };
+        configureServer = o => o.Faults["/brom-qetra/source/aa/catalog"] = new FaultRule { Body = "<html>oops</html>" };
         Assert.Equal(0, Boot());
         Assert.Contains(Errors, e => e.Contains("not JSON", StringComparison.Ordinal));
         Assert.Contains("game: start in KESTA", Info);
@@ -293,7 +310,7 @@ public sealed class EmbeddedBootTests : IDisposable
     {
         Assert.Equal(0, Boot());
         var cached = Directory.GetFiles(Path.Combine(DataDir, "content-cache"), "*", SearchOption.AllDirectories).Order().ToArray();
-        GameRunners.EmbeddedStarted = e =>
+        embeddedStarted = e =>
         {
             server = e.Server;
             // A catalog that changed after it was signed (its hash file follows, so the check sees an update).
@@ -366,7 +383,7 @@ public sealed class EmbeddedBootTests : IDisposable
         // Frame 8 of a boot with an update on the fixed screenshot clock is the first frame of the download (the update takes
         // one frame more than a first boot's check).
         string loading = Path.Combine(root, "loading.png");
-        Assert.Equal(0, CommandTable.Default.Run(["run", "--frames", "8", "--screenshot", loading, "--data-dir", DataDir], TextWriter.Null, error));
+        Assert.Equal(0, RunApp(["--frames", "8", "--screenshot", loading, "--data-dir", DataDir]));
         var shot = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(loading), StbImageSharp.ColorComponents.RedGreenBlue);
         // The bar spans x 140..940 at y 360..440 from the bottom; 0.4 of it is filled, up to x 460.
         (int R, int G, int B) At(int x, int yFromBottom)
@@ -378,9 +395,9 @@ public sealed class EmbeddedBootTests : IDisposable
         Assert.True(Orange(At(150, 400)) && Orange(At(450, 400)), $"filled part: {At(150, 400)} {At(450, 400)}");
         Assert.False(Orange(At(475, 400)), $"past the fill: {At(475, 400)}");
 
-        GameRunners.EmbeddedStarted = e => server = e.Server;
+        embeddedStarted = e => server = e.Server;
         string game = Path.Combine(root, "game.png");
-        Assert.Equal(0, CommandTable.Default.Run(["run", "--frames", "60", "--screenshot", game, "--data-dir", DataDir], TextWriter.Null, error));
+        Assert.Equal(0, RunApp(["--frames", "60", "--screenshot", game, "--data-dir", DataDir]));
         Assert.Contains("game: edited start in KESTA", Info);
         shot = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(game), StbImageSharp.ColorComponents.RedGreenBlue);
         // The game hid the loading screen: no orange bar is left.
@@ -404,8 +421,8 @@ public sealed class EmbeddedBootTests : IDisposable
     private int Play(int frames, params string[] extra)
     {
         log.Clear();
-        int code = CommandTable.Default.Run(["run", "--headless", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--fixed-dt", "0.0166667",
-            "--data-dir", DataDir, .. extra], TextWriter.Null, error);
+        int code = RunApp(["--headless", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--fixed-dt", "0.0166667",
+            "--data-dir", DataDir, .. extra]);
         output.WriteLine($"--- exit {code}\n" + string.Join("\n", log.Entries.Select(e => e.Level + " " + e.Message)) + "\n" + error);
         return code;
     }
@@ -443,8 +460,7 @@ public sealed class EmbeddedBootTests : IDisposable
     private Func<int, int, (int R, int G, int B)> Shoot(string name, int frame, params string[] extra)
     {
         string path = Path.Combine(root, name + ".png");
-        Assert.Equal(0, CommandTable.Default.Run(["run", "--frames", frame.ToString(CultureInfo.InvariantCulture), "--screenshot", path, "--data-dir", DataDir, .. extra],
-            TextWriter.Null, error));
+        Assert.Equal(0, RunApp(["--frames", frame.ToString(CultureInfo.InvariantCulture), "--screenshot", path, "--data-dir", DataDir, .. extra]));
         output.WriteLine("screenshot: " + path);
         var shot = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(path), StbImageSharp.ColorComponents.RedGreenBlue);
         Assert.Equal((811, 1800), (shot.Width, shot.Height));

@@ -1,3 +1,4 @@
+using Kesta.Host.Boot;
 using Kesta.Host.Scripting;
 using System.Collections.Concurrent;
 using System.Diagnostics;
@@ -24,7 +25,7 @@ public sealed class EmbeddedWatchTests : IDisposable
     private readonly BlockingCollection<ReloadOutcome> outcomes = new();
     private readonly ManualResetEventSlim started = new();
     private DevServerHost? server;
-    private EngineRuntime? runtime;
+    private readonly GameBoot boot = new();
     private Task<int>? run;
 
     public EmbeddedWatchTests(ITestOutputHelper output)
@@ -38,25 +39,19 @@ public sealed class EmbeddedWatchTests : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
-        GameRunners.ContentSourceOverride = Source;
-        GameRunners.EmbeddedStarted = e => server = e.Server;
-        RunCommand.GameRunner = GameRunners.RunGame;
     }
 
     private string Source { get; }
 
     public void Dispose()
     {
-        if (runtime is { } r && run is { IsCompleted: false })
+        if (boot.Runtime is { } r && run is { IsCompleted: false })
         {
             r.Dispatcher.Post(r.Application.Quit);
             run.Wait(Wait);
         }
         output.WriteLine(string.Join("\n", log.Entries.Select(e => e.Level + " " + e.Message)));
         Log.SetSinks(ConsoleLogSink.Instance);
-        GameRunners.ContentSourceOverride = null;
-        GameRunners.EmbeddedStarted = null;
-        GameRunners.BootCreated = null;
         try
         {
             Directory.Delete(root, recursive: true);
@@ -92,16 +87,16 @@ public sealed class EmbeddedWatchTests : IDisposable
     [Fact]
     public void An_edited_script_and_an_edited_table_reach_the_running_game_through_the_content_host_one_bundle_each()
     {
-        GameRunners.BootCreated = b =>
+        boot.ScriptsStarted += _ =>
         {
-            b.RuntimeCreated += r => runtime = r;
-            b.ScriptsStarted += _ =>
-            {
-                b.Reloader!.Reloaded += outcomes.Add;
-                started.Set();
-            };
+            boot.Reloader!.Reloaded += outcomes.Add;
+            started.Set();
         };
-        run = Task.Run(() => CommandTable.Default.Run(["run", "--headless", "--watch", "--data-dir", Path.Combine(root, "data")], TextWriter.Null, TextWriter.Null));
+        run = Task.Run(() => RunCommand.Run(RunCommand.ParseSettings(["--headless", "--watch", "--data-dir", Path.Combine(root, "data")]) with
+        {
+            SampleContent = Source,
+            EmbeddedStarted = e => server = e.Server,
+        }, boot));
         Assert.True(started.Wait(TimeSpan.FromMinutes(2)), "the game did not start");
         WaitForLog("game: start in KESTA");
 

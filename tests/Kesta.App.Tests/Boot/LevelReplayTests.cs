@@ -26,15 +26,12 @@ public sealed partial class LevelReplayTests : IDisposable
         this.output = output;
         Log.SetSinks(log);
         Console.SetError(error);
-        GameRunners.ContentSourceOverride = Path.Combine(Kesta.Testing.KestaProcess.RepositoryRoot, "content");
-        RunCommand.GameRunner = GameRunners.RunGame;
     }
 
     public void Dispose()
     {
         Console.SetError(originalError);
         Log.SetSinks(ConsoleLogSink.Instance);
-        GameRunners.ContentSourceOverride = null;
         try
         {
             Directory.Delete(root, recursive: true);
@@ -64,9 +61,12 @@ public sealed partial class LevelReplayTests : IDisposable
         // A fresh player each run: progress plays no part, the shell opens the level.
         string data = Path.Combine(root, "data" + runs++);
         string frames = (lastFrame + 240).ToString(CultureInfo.InvariantCulture);
-        string[] args = ["run", "--frames", frames, "--fixed-dt", "0.016666667", "--data-dir", data,
+        string[] args = ["--frames", frames, "--fixed-dt", "0.016666667", "--data-dir", data,
             "--shell-event", $$"""{"event":"startLevel","params":"{{level}}"}""", "--input", Replay(level)];
-        int code = CommandTable.Default.Run(window ? args : [.. args, "--headless"], TextWriter.Null, error);
+        int code = RunCommand.Run(RunCommand.ParseSettings(window ? args : [.. args, "--headless"]) with
+        {
+            SampleContent = Path.Combine(Kesta.Testing.KestaProcess.RepositoryRoot, "content"),
+        }, new Kesta.Host.Boot.GameBoot());
         var won = log.Messages(LogLevel.Information).Select(m => WinLine().Match(m)).FirstOrDefault(m => m.Success);
         output.WriteLine($"level {level} ({(window ? "window" : "headless")}): exit {code}, {won?.Value ?? "no win"}");
         Assert.True(code == 0, $"exit {code}: {error}");

@@ -17,7 +17,6 @@ public sealed class RunFailureTests : IDisposable
     {
         Log.SetSinks(log);
         Console.SetError(error);
-        RunCommand.GameRunner = GameRunners.RunGame;
     }
 
     public void Dispose()

@@ -37,6 +37,13 @@ public sealed class CommandFailureTests : IDisposable
             1, $"kesta serve: port {port} is already in use; stop what holds it or give another with --port (0 picks a free one)");
     }
 
+    [Theory]
+    [InlineData("serve", new[] { "serve", "--port", "0", "--bogus" })]
+    [InlineData("content build", new[] { "content", "build", "src", "--out", "out", "--bogus" })]
+    [InlineData("run", new[] { "run", "--headless", "--bogus" })]
+    public void An_unknown_flag_stops_the_command_before_it_starts(string name, string[] args) =>
+        AssertOneLine(KestaProcess.Run(Timeout, args), 2, $"kesta {name}: unknown flag --bogus; see kesta {name} --help");
+
     public static TheoryData<string, string, string> BrokenDataFiles => new()
     {
         { "users.db", "this is not a database, only some text that is long enough to be read as a header",

@@ -13,7 +13,6 @@ public sealed class ContentRunTests : IDisposable
     public ContentRunTests()
     {
         Log.SetSinks(log);
-        RunCommand.GameRunner = GameRunners.RunGame;
     }
 
     public void Dispose()

@@ -23,26 +23,23 @@ public sealed partial class WatchRunTests : IDisposable
     private readonly string source;
     private readonly BlockingCollection<ReloadOutcome> outcomes = new();
     private readonly ManualResetEventSlim started = new();
-    private EngineRuntime? runtime;
-    private GameBoot? boot;
+    private readonly GameBoot boot = new();
     private Task<int>? run;
 
     public WatchRunTests()
     {
         Log.SetSinks(log);
-        RunCommand.GameRunner = GameRunners.RunGame;
         source = Path.Combine(root, "content");
         CopyFolder(Path.Combine(Kesta.Testing.KestaProcess.RepositoryRoot, "tests", "Kesta.App.Tests", "Commands", "watch-content"), source);
     }
 
     public void Dispose()
     {
-        if (runtime is { } r && run is { IsCompleted: false })
+        if (boot.Runtime is { } r && run is { IsCompleted: false })
         {
             r.Dispatcher.Post(r.Application.Quit);
             run.Wait(Wait);
         }
-        GameRunners.BootCreated = null;
         Log.SetSinks(ConsoleLogSink.Instance);
         try
         {
@@ -55,19 +52,14 @@ public sealed partial class WatchRunTests : IDisposable
 
     private void Start(bool scriptsStart = true)
     {
-        GameRunners.BootCreated = b =>
-        {
-            boot = b;
-            b.RuntimeCreated += r => runtime = r;
-            b.ScriptsStarted += _ => started.Set();
-        };
-        run = Task.Run(() => CommandTable.Default.Run(
-            ["run", "--content", source, "--headless", "--watch", "--data-dir", Path.Combine(root, "data")], TextWriter.Null, TextWriter.Null));
+        boot.ScriptsStarted += _ => started.Set();
+        run = Task.Run(() => RunCommand.Run(
+            RunCommand.ParseSettings(["--content", source, "--headless", "--watch", "--data-dir", Path.Combine(root, "data")]), boot));
         // The reloader exists once the boot has opened the content, before any edit of the test's.
         var clock = Stopwatch.StartNew();
-        while (boot?.Reloader is null && clock.Elapsed < Wait)
+        while (boot.Reloader is null && clock.Elapsed < Wait)
             Thread.Sleep(2);
-        boot!.Reloader!.Reloaded += outcomes.Add;
+        boot.Reloader!.Reloaded += outcomes.Add;
         if (!scriptsStart)
             return;
         Assert.True(started.Wait(Wait), "the scripts did not start:\n" + string.Join("\n", log.Messages(LogLevel.Information)));
@@ -88,7 +80,7 @@ public sealed partial class WatchRunTests : IDisposable
     private T OnMain<T>(Func<T> work)
     {
         var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        runtime!.Dispatcher.Post(() =>
+        boot.Runtime!.Dispatcher.Post(() =>
         {
             try
             {
@@ -232,7 +224,7 @@ public sealed partial class WatchRunTests : IDisposable
 
     private int QuitAndWait()
     {
-        runtime!.Dispatcher.Post(runtime.Application.Quit);
+        boot.Runtime!.Dispatcher.Post(boot.Runtime.Application.Quit);
         Assert.True(run!.Wait(Wait));
         return run.Result;
     }

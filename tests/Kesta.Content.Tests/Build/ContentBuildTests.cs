@@ -87,11 +87,8 @@ public sealed class ContentBuildTests : IDisposable
         Assert.Equal(2, f.Build(output: output).Catalog.Sequence);
         Assert.Equal(2, f.Build(output: output).Catalog.Sequence);
 
-        Assert.Equal(0, ContentBuildCommand.Run([f.Source, "--out", output, "--sequence", "40"], TextWriter.Null, TextWriter.Null));
+        Assert.Equal(0, ContentBuildCommand.Run(new(f.Source, output) { Sequence = 40 }, TextWriter.Null, TextWriter.Null));
         Assert.Equal(40, ContentCatalog.Parse(File.ReadAllBytes(catalogPath), "catalog").Sequence);
-        var error = new StringWriter();
-        Assert.Equal(2, ContentBuildCommand.Run([f.Source, "--out", output, "--sequence", "-3"], TextWriter.Null, error));
-        Assert.Contains("--sequence", error.ToString(), StringComparison.Ordinal);
     }
 
     [Theory]
@@ -106,7 +103,7 @@ public sealed class ContentBuildTests : IDisposable
         var stdout = new StringWriter();
         var stderr = new StringWriter();
 
-        int code = ContentBuildCommand.Run([f.Source, "--out", f.Output], stdout, stderr);
+        int code = ContentBuildCommand.Run(new(f.Source, f.Output), stdout, stderr);
 
         Assert.Equal(1, code);
         Assert.Contains(file, stderr.ToString(), StringComparison.Ordinal);
@@ -119,7 +116,7 @@ public sealed class ContentBuildTests : IDisposable
     {
         // /proc refuses new folders even to root, so this holds however the tests are run.
         var stderr = new StringWriter();
-        Assert.Equal(1, ContentBuildCommand.Run([f.Source, "--out", "/proc/kesta-none/out"], TextWriter.Null, stderr));
+        Assert.Equal(1, ContentBuildCommand.Run(new(f.Source, "/proc/kesta-none/out"), TextWriter.Null, stderr));
         Assert.StartsWith("content build: /proc/kesta-none/out: the build cannot be written there: ", stderr.ToString(), StringComparison.Ordinal);
         Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
@@ -129,22 +126,20 @@ public sealed class ContentBuildTests : IDisposable
     {
         var keys = Path.Combine(f.Root, "dev-keys");
         var output = new StringWriter();
-        Assert.Equal(0, ContentKeysCommand.Run(["--out", keys], output, TextWriter.Null));
+        Assert.Equal(0, ContentKeysCommand.Run(new(keys), output, TextWriter.Null));
         var privatePath = Path.Combine(keys, ContentKeysCommand.PrivateKeyFileName);
         Assert.DoesNotContain(File.ReadAllText(privatePath).Trim(), output.ToString(), StringComparison.Ordinal);
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(privatePath));
         var errors = new StringWriter();
-        Assert.Equal(1, ContentKeysCommand.Run(["--out", keys], TextWriter.Null, errors)); // never silently replaces a key
+        Assert.Equal(1, ContentKeysCommand.Run(new(keys), TextWriter.Null, errors)); // never silently replaces a key
         Assert.Contains("--force", errors.ToString(), StringComparison.Ordinal);
 
         var progress = new StringWriter();
-        Assert.Equal(0, ContentBuildCommand.Run([f.Source, "--out", f.Output, "--sign-key", privatePath], progress, TextWriter.Null));
+        Assert.Equal(0, ContentBuildCommand.Run(new(f.Source, f.Output) { SigningKeyFile = privatePath }, progress, TextWriter.Null));
         Assert.Contains("[1/5]", progress.ToString(), StringComparison.Ordinal);
         Assert.Contains("[5/5] catalog", progress.ToString(), StringComparison.Ordinal);
         var catalog = File.ReadAllBytes(Path.Combine(f.RemoteFolder, "catalog.json"));
         Assert.True(CatalogSignature.Verify(catalog, File.ReadAllText(Path.Combine(f.RemoteFolder, "catalog.sig")), File.ReadAllText(Path.Combine(keys, ContentKeysCommand.PublicKeyFileName))));
-
-        Assert.Equal(2, ContentBuildCommand.Run([f.Source], TextWriter.Null, TextWriter.Null));
     }
 }

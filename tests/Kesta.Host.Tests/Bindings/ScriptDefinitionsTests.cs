@@ -85,7 +85,7 @@ public sealed class ScriptDefinitionsTests
     [Fact]
     public void The_sample_contents_definitions_are_in_step_with_the_registry()
     {
-        string folder = Path.Combine(DevBootTests.RepositoryPath("content"), "lua-defs");
+        string folder = Path.Combine(ScriptBootTests.RepositoryPath("content"), "lua-defs");
         var stale = new List<string>();
         foreach (var (name, text) in ScriptDefinitions.Generate(HostBindings.Create()))
         {

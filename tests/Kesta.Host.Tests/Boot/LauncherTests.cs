@@ -22,7 +22,7 @@ public sealed class LauncherTests : HostContentRuntime
         var b = new SceneObject("LoadingB", layout: true);
         var barOppoA = oppoA.AddComponent<Image>();
         var barB = b.AddComponent<Image>();
-        panel.SetLayoutsForTests(withOppo ? oppoA : null, b, withOppo ? barOppoA : null, barB);
+        panel.SetLayouts(withOppo ? oppoA : null, b, withOppo ? barOppoA : null, barB);
         return (panel, oppoA, b, barOppoA, barB);
     }
 

@@ -9,7 +9,7 @@ public sealed class SampleGameTests : HostContentRuntime
 {
     private void Boot(Action<HostContentRuntime>? adjust = null)
     {
-        string content = DevBootTests.RepositoryPath("content");
+        string content = ScriptBootTests.RepositoryPath("content");
         foreach (var folder in new[] { "Assets/Lua", "Assets/Config", "Assets/Anim", "Assets/ArtResources/Audio", "Assets/ArtResources/UI" })
         {
             foreach (var file in Directory.GetFiles(Path.Combine(content, folder)).Where(f => !f.EndsWith(".sh", StringComparison.Ordinal)))

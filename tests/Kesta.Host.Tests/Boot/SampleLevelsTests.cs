@@ -17,7 +17,7 @@ public sealed class SampleLevelsTests(ITestOutputHelper output) : IDisposable
     {
         var env = new LuaEnvironment();
         env.AddBuiltin("rapidjson", LuaBuiltins.RapidJson);
-        string scripts = DevBootTests.RepositoryPath("content/Assets/Lua");
+        string scripts = ScriptBootTests.RepositoryPath("content/Assets/Lua");
         string solver = Path.Combine(AppContext.BaseDirectory, "lua", "level_solver.lua");
         // Only the rules module and the solver: neither touches the host.
         env.AddLoader((ref string name) => name switch
@@ -26,7 +26,7 @@ public sealed class SampleLevelsTests(ITestOutputHelper output) : IDisposable
             "level_solver" => File.ReadAllBytes(solver),
             _ => null,
         });
-        string config = DevBootTests.RepositoryPath("content/Assets/Config");
+        string config = ScriptBootTests.RepositoryPath("content/Assets/Config");
         foreach (var table in new[] { "GameConfig", "LevelConfig", "LevelListConfig", "LevelLoopConfig" })
             env.SetGlobal(table, File.ReadAllText(Path.Combine(config, table + ".json")));
         return env;

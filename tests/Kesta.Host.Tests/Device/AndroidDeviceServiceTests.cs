@@ -19,7 +19,7 @@ public sealed class AndroidDeviceServiceTests : IDisposable
     public void Dispose()
     {
         Log.SetSinks(ConsoleLogSink.Instance);
-        JavaBridge.ResetForTests();
+        JavaBridge.ResetForRun();
         FakeActivity.currentActivity = null;
     }
 
@@ -140,7 +140,7 @@ public sealed class AndroidDeviceServiceTests : IDisposable
         var fresh = new AndroidDeviceService();
         Assert.Throws<InvalidOperationException>(() => fresh.CallNative("fn", ""));
         Assert.Throws<InvalidOperationException>(fresh.ListDeviceInfo);
-        JavaBridge.ResetForTests();
+        JavaBridge.ResetForRun();
         Assert.Throws<JavaException>(fresh.Init);
     }
 }

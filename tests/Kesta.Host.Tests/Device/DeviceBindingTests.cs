@@ -20,8 +20,8 @@ public sealed class DeviceBindingTests : IDisposable
     public DeviceBindingTests()
     {
         Log.SetSinks(log);
-        DeviceContainer.ResetForTests();
-        NetLogic.ResetForTests();
+        DeviceContainer.ResetForRun();
+        NetLogic.ResetForRun();
         // The host's full registry, as the scripts get it.
         env = new LuaEnvironment(HostBindings.Create());
         Kesta.Host.Net.RSA.PublicKey = Convert.ToBase64String(keyPair.ExportSubjectPublicKeyInfo());
@@ -35,10 +35,10 @@ public sealed class DeviceBindingTests : IDisposable
         env.Dispose();
         runtime.Dispose();
         keyPair.Dispose();
-        DeviceContainer.ResetForTests();
-        NetLogic.ResetForTests();
-        BackendSettings.ResetForTests();
-        JavaBridge.ResetForTests();
+        DeviceContainer.ResetForRun();
+        NetLogic.ResetForRun();
+        BackendSettings.ResetForRun();
+        JavaBridge.ResetForRun();
         Log.SetSinks(ConsoleLogSink.Instance);
     }
 

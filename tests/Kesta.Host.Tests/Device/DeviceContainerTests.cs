@@ -15,14 +15,14 @@ public sealed class DeviceContainerTests : IDisposable
     public DeviceContainerTests()
     {
         Log.SetSinks(log);
-        DeviceContainer.ResetForTests();
+        DeviceContainer.ResetForRun();
     }
 
     public void Dispose()
     {
         runtime.Dispose();
-        DeviceContainer.ResetForTests();
-        JavaBridge.ResetForTests();
+        DeviceContainer.ResetForRun();
+        JavaBridge.ResetForRun();
         Log.SetSinks(ConsoleLogSink.Instance);
     }
 

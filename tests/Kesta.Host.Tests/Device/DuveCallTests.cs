@@ -7,12 +7,12 @@ namespace Kesta.Host.Tests.Device;
 
 public sealed class DuveCallTests : ScriptedHost
 {
-    public DuveCallTests() => DeviceContainer.ResetForTests();
+    public DuveCallTests() => DeviceContainer.ResetForRun();
 
     public override void Dispose()
     {
-        DeviceContainer.ResetForTests();
-        JavaBridge.ResetForTests();
+        DeviceContainer.ResetForRun();
+        JavaBridge.ResetForRun();
         FakeActivity.currentActivity = null;
         base.Dispose();
     }

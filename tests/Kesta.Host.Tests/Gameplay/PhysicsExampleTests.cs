@@ -30,7 +30,7 @@ public sealed class PhysicsExampleTests : IDisposable
                 widestDoor = MathF.Max(widestDoor, MathF.Abs(door.Angle));
             asleep = Enumerable.Range(0, 10).Count(i => SceneObject.Find("Box" + i)?.GetComponent<Rigidbody>() is { } b && b.IsSleeping());
         }
-        var (code, text) = boot.Run("physics", frames: 360, r => r.AddPhaseHook(FramePhase.EndOfFrame, Record));
+        var (code, text) = boot.Run("physics", frames: 360, FramePhase.EndOfFrame, Record);
         Assert.True(code == 0, text);
         Assert.Contains("physics: a stack of ten boxes", text);
         Assert.Equal(10, asleep);

@@ -33,7 +33,7 @@ public sealed class YarnExampleTests : IDisposable
             }
             lastPeg = peg.Transform.Position;
         }
-        var (code, text) = boot.Run("yarn", frames: 120, r => r.AddPhaseHook(FramePhase.EndOfFrame, Record));
+        var (code, text) = boot.Run("yarn", frames: 120, FramePhase.EndOfFrame, Record);
         Assert.True(code == 0, text);
         Assert.Contains("yarn: two lines between four pegs", text);
         Assert.Contains("yarn: one swing done", text);

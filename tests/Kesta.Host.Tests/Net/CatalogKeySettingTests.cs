@@ -21,7 +21,7 @@ public sealed class CatalogKeySettingTests : HostTestRuntime
 
     public override void Dispose()
     {
-        BackendSettings.ResetForTests();
+        BackendSettings.ResetForRun();
         base.Dispose();
         Directory.Delete(root, true);
     }

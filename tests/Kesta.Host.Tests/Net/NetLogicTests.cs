@@ -16,7 +16,7 @@ public sealed class NetLogicTests : IDisposable
     public void Dispose()
     {
         Directory.Delete(dir, true);
-        BackendSettings.ResetForTests();
+        BackendSettings.ResetForRun();
     }
 
     [Theory]

@@ -27,9 +27,15 @@ public sealed class HeldLuaLocator : AbstractLuaLocator
 /// <summary>A fresh engine whose script host reads its scripts from a <see cref="HeldLuaLocator"/>.</summary>
 public class ScriptedHost : HostTestRuntime
 {
-    public ScriptedHost() => LocatorContainer.LuaLocatorOverride = () => Locator;
+    public ScriptedHost()
+        : this(new HeldLuaLocator())
+    {
+    }
 
-    public HeldLuaLocator Locator { get; } = new();
+    private ScriptedHost(HeldLuaLocator locator)
+        : base(locator) => Locator = locator;
+
+    public HeldLuaLocator Locator { get; }
 
     public LuaLooper Looper => LuaLooper.Instance;
 

@@ -36,7 +36,7 @@ public sealed class UiExampleTests : IDisposable
                 case 8: originAfter = SceneObject.Find("Overlay")!.GetComponent<RawImage>()!.Material.GetVector("_Origin"); break;
             }
         }
-        var (code, text) = boot.Run("ui", frames: 30, r => r.AddPhaseHook(FramePhase.AfterPoll, () => Drive(r)));
+        var (code, text) = boot.Run("ui", frames: 30, FramePhase.AfterPoll, () => Drive(EngineRuntime.RequireCurrent()));
         Assert.True(code == 0, text);
         Assert.Contains("ui: nested Backdrop,Overlay,Play,Safe,root | flat Backdrop,Caption,Overlay,Play,Safe,Title,root | play Caption,button,gameObject,image,layoutRect,transform", text);
         Assert.Contains("ui: reachability 1, screen 811 x 1800, over the canvas at the button: true", text);
