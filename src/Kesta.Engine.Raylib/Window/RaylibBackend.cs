@@ -31,6 +31,7 @@ public sealed class RaylibBackend : IEngineBackend
     private Thread? opening;
     private ExceptionDispatchInfo? openingError;
     private GlxContext.Current handOver;
+    private Task? audioDevice;
 
     public RaylibBackend(RaylibBackendOptions? options = null)
     {
@@ -76,6 +77,9 @@ public sealed class RaylibBackend : IEngineBackend
         // Other platforms' windowing wants the process's first thread, and only GLX contexts are handed over here.
         if (opening is not null || windowOpen || !OperatingSystem.IsLinux())
             return;
+        GlDriverPreload.Start();
+        if (options.Audio)
+            audioDevice = Kesta.Engine.Raylib.Audio.RaylibAudioOutput.BeginOpenDevice();
         opening = new Thread(() =>
         {
             try
@@ -118,7 +122,9 @@ public sealed class RaylibBackend : IEngineBackend
         runtime.SetService<Kesta.Engine.UI.ITextMeasurer>(renderer);
         events = new WindowEvents(focused: RL.IsWindowFocused() || options.Hidden);
         // Without a device the runtime's silent output stays, on the same real clock as the frames.
-        if (options.Audio && Kesta.Engine.Raylib.Audio.RaylibAudioOutput.TryOpen(runtime.Audio) is { } sound)
+        var device = audioDevice;
+        audioDevice = null;
+        if (options.Audio && Kesta.Engine.Raylib.Audio.RaylibAudioOutput.TryOpen(runtime.Audio, device) is { } sound)
             runtime.Audio.UseOutput(sound);
         pace.Restart();
     }
@@ -389,6 +395,13 @@ public sealed class RaylibBackend : IEngineBackend
 
     public void Dispose()
     {
+        if (audioDevice is { } device)
+        {
+            // Opened for a start that never came.
+            audioDevice = null;
+            device.GetAwaiter().GetResult();
+            if (RL.IsAudioDeviceReady()) RL.CloseAudioDevice();
+        }
         if (opening is { } thread)
         {
             // Opened but never started: the context is released, so close it from here.
