@@ -6,8 +6,8 @@ namespace Kesta.Bench;
 
 /// <summary>
 /// Decoding three minutes of 44.1 kHz stereo (pink noise under a slow tremolo: hard to encode, so the decoders do
-/// their full work) from MP3 at 128 kbit/s and from Ogg Vorbis at quality 4, against the bare floor of summing the
-/// same number of decoded samples. The files are made at setup with sox, lame and oggenc (installed by ./kesta).
+/// their full work) from MP3 at 128 kbit/s and from Ogg Vorbis at quality 4, and resampling the decoded samples to
+/// the mix's rate as a clip does, against the bare floor of summing the same number of decoded samples. The files are made at setup with sox, lame and oggenc (installed by ./kesta).
 /// </summary>
 [MemoryDiagnoser]
 public class AudioDecodeBench
@@ -74,4 +74,8 @@ public class AudioDecodeBench
 
     [Benchmark(Description = "Ogg Vorbis (NVorbis), 3 min")]
     public int DecodeOgg() => AudioDecoder.Decode(ogg).Frames;
+
+    /// <summary>What a clip adds to its decode: the one resampling to the mix's 48 kHz, on the same thread.</summary>
+    [Benchmark(Description = "resample 3 min of 44.1 kHz stereo to 48 kHz")]
+    public int ResampleToMixRate() => AudioClip.Create("three minutes", decoded, 2, 44100).Samples.Length;
 }

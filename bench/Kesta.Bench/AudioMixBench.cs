@@ -1,3 +1,4 @@
+using Kesta.Testing;
 using BenchmarkDotNet.Attributes;
 using Kesta.Engine.Audio;
 using Kesta.Engine.Platform;

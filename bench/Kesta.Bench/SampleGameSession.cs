@@ -1,3 +1,4 @@
+using Kesta.Testing;
 using Kesta.Host.Boot;
 using Kesta.Content;
 using Kesta.Engine.Logging;

@@ -1,7 +1,7 @@
 -- JSON decode/encode in the stock interpreter: our rapidjson module beside lua-cjson and dkjson.
 --   lua5.4 bench/lua/json_bench.lua [path to rapidjson.so folder] [document]
 -- Prints, per library and operation, the median time and the median (and range) of per-round ratios to lua-cjson.
-local so_dir = arg[1] or 'src/Kesta.Lua/csrc/build'
+local so_dir = arg[1] or 'src/Kesta.Lua/obj/cmake'
 local doc_path = arg[2] or '../shared/data/levels-1mb.json'
 package.cpath = so_dir .. '/?.so;' .. package.cpath
 

@@ -161,7 +161,7 @@ public class ContentHandle : IAsyncOperation
         }
         catch (Exception e)
         {
-            Kesta.Engine.Logging.Log.Error(e.ToString());
+            Kesta.Engine.Logging.Log.CallbackError("content handle callback", e);
         }
     }
 }

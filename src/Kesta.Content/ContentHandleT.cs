@@ -43,7 +43,7 @@ public sealed class ContentHandle<T> : ContentHandle
         }
         catch (Exception e)
         {
-            Kesta.Engine.Logging.Log.Error(e.ToString());
+            Kesta.Engine.Logging.Log.CallbackError("content handle callback", e);
         }
     }
 }

@@ -76,7 +76,7 @@ public sealed partial class ContentRuntime
                 }
                 catch (Exception e)
                 {
-                    Log.Error(e.ToString());
+                    Log.CallbackError("content asset callback", e);
                 }
             }
             handle.Result = results;

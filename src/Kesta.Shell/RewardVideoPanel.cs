@@ -26,9 +26,6 @@ public sealed class RewardVideoPanel : ScriptBehaviour
     private Text? countdown;
     private LayoutRect? bar;
 
-    /// <summary>Seconds of unscaled game time left before the reward.</summary>
-    public float Remaining => remaining;
-
     /// <summary>The skip button, for tests and for input that clicks it.</summary>
     public Button? Skip { get; private set; }
 

@@ -8,6 +8,8 @@ using Kesta.DevServer;
 using Kesta.Engine.Logging;
 using Kesta.Engine.Platform;
 using Kesta.Engine.Scheduling;
+using Kesta.Host.Scripting;
+using Kesta.Testing;
 using Xunit;
 
 namespace Kesta.DevServer.Tests;
@@ -415,6 +417,26 @@ public sealed class NetLogicBackendTests : IAsyncLifetime
         finally
         {
             JavaBridge.ResetForRun();
+        }
+    }
+
+    [Fact]
+    public void AScriptErrorInASuccessCallbackIsLoggedAsItsLuaMessageAndTraceback()
+    {
+        ScriptCallbackErrors.Install();
+        try
+        {
+            using var env = new Kesta.Lua.LuaEnvironment(HostBindings.Create());
+            env.DoString("function OnAnswer(text) error('boom in the success callback') end", "script");
+            Client().CallCloudFunction("/game/config", null, env.GetGlobal<ACTION_STRING>("OnAnswer"), Fail(), null);
+            Until(() => runtime.Scheduler.RunningCount == 0);
+            Assert.Empty(outcomes);
+            var error = ScriptErrorLines.Single(log, "boom in the success callback");
+            Assert.StartsWith("routine: ", error, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Log.CallbackErrorReporter = null;
         }
     }
 }

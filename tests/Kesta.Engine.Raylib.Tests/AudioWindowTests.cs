@@ -1,3 +1,4 @@
+using Kesta.Testing;
 using Kesta.Engine.Audio;
 using Kesta.Engine.Logging;
 using Kesta.Engine.Platform;

@@ -1,3 +1,4 @@
+using Kesta.Testing;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Kesta.Engine.Input;

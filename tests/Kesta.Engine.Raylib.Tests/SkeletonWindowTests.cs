@@ -1,3 +1,4 @@
+using Kesta.Testing;
 using System.Numerics;
 using Kesta.Engine.Animation;
 using Kesta.Engine.Rendering;
@@ -29,7 +30,7 @@ public sealed class SkeletonWindowTests
         return SkeletonJson.Read(Json, "swing.skel.json", atlas);
     }
 
-    [DisplayFact]
+    [WindowFact]
     public void Scene_and_canvas_skeletons_are_drawn_in_their_mid_animation_pose()
     {
         using var scene = new WindowScene();

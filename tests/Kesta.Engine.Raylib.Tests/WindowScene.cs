@@ -35,8 +35,6 @@ internal sealed class WindowScene : IDisposable
         Canvas.AddComponent<Canvas>();
     }
 
-    public static bool HasDisplay => Environment.GetEnvironmentVariable("DISPLAY") is not (null or "");
-
     public EngineRuntime Runtime { get; }
 
     public RaylibBackend Backend => backend;

@@ -10,7 +10,7 @@ using SettingsStore = Kesta.Engine.Settings.Settings;
 // Exits 0 when every save succeeded and nothing was logged, else 1 with the log on standard error.
 if (args.Length == 3)
 {
-    var log = new Kesta.Engine.Logging.MemoryLogSink();
+    var log = new ErrorSink();
     Kesta.Engine.Logging.Log.SetSinks(log);
     var shared = new SettingsStore(args[0]);
     int frames = int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture);
@@ -22,9 +22,7 @@ if (args.Length == 3)
         if (!shared.Save())
             failed++;
     }
-    foreach (var entry in log.Entries)
-        Console.Error.WriteLine(entry.Message);
-    return failed == 0 && log.Entries.Count == 0 ? 0 : 1;
+    return failed == 0 && log.Count == 0 ? 0 : 1;
 }
 // Usage: Kesta.SettingsCrashWriter FOLDER --background
 // Two sliders moving every frame (a millisecond each), each change saved in the background as the game's volume
@@ -75,5 +73,19 @@ while (true)
         announced = true;
         Console.Out.WriteLine("ready");
         Console.Out.Flush();
+    }
+}
+
+// Whatever the store logs goes to standard error as it happens; any of it fails the run.
+sealed class ErrorSink : Kesta.Engine.Logging.ILogSink
+{
+    private int count;
+
+    public int Count => Volatile.Read(ref count);
+
+    public void Write(Kesta.Engine.Logging.LogLevel level, string message)
+    {
+        Interlocked.Increment(ref count);
+        Console.Error.WriteLine(message);
     }
 }

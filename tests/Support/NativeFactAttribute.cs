@@ -12,7 +12,7 @@ internal sealed class NativeFactAttribute : FactAttribute
     {
         if (!File.Exists(KestaProcess.NativeExecutable))
             Skip = "the native executable is not built (" + KestaProcess.NativeExecutable + "): ./kesta build makes it";
-        else if (window && Environment.GetEnvironmentVariable("DISPLAY") is null or "")
-            Skip = "no display (DISPLAY is unset): run under xvfb-run, as ./kesta test does";
+        else if (window)
+            Skip = DisplayCheck.SkipReason;
     }
 }

@@ -1,6 +1,6 @@
 -- Tests of the "rapidjson" module, written in Lua so that they run both inside the host
 -- (Kesta.Lua.Tests runs this file) and in the stock interpreter:
---   lua5.4 -e "package.cpath='src/Kesta.Lua/csrc/build/?.so;'..package.cpath" tests/lua/rapidjson_test.lua
+--   lua5.4 -e "package.cpath='src/Kesta.Lua/obj/cmake/?.so;'..package.cpath" tests/lua/rapidjson_test.lua
 local json = require 'rapidjson'
 
 local failures, count = {}, 0

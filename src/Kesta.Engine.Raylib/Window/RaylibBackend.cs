@@ -271,8 +271,7 @@ public sealed class RaylibBackend : IEngineBackend
         long t = FrameProfiler.Begin();
         builder.Build(runtime, frame);
         RenderFrameBuilder.CollectGui(runtime, frame);
-        FrameProfiler.End(ProfilePhase.DrawList, t);
-        t = FrameProfiler.Begin();
+        t = FrameProfiler.Next(ProfilePhase.DrawList, t);
         var size = SizeToDraw(Letterbox, frame.ScreenWidth, frame.ScreenHeight);
         // The overlay goes into every target the frame is drawn into, the screenshot's full-size one too.
         overlayRuntime = runtime;

@@ -13,8 +13,6 @@ public sealed class AttachmentTimeline : Timeline
 
     public int SlotIndex { get; }
 
-    public ReadOnlySpan<string?> Names => names;
-
     internal void SetName(int key, string? name) => names[key] = name;
 
     /// <summary>An attachment cannot be half shown: it changes once the track has at least half its say.</summary>

@@ -9,8 +9,6 @@ public sealed class Skin
 
     public string Name { get; }
 
-    public int AttachmentCount => attachments.Count;
-
     internal void Add(int slotIndex, string name, RegionAttachment attachment) => attachments[(slotIndex, name)] = attachment;
 
     /// <summary>The attachment of that name for the slot, or null when this skin has none.</summary>

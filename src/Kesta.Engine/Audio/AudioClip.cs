@@ -9,9 +9,16 @@ namespace Kesta.Engine.Audio;
 /// (<see cref="Load"/>) is decoded on the thread pool and becomes <see cref="AudioClipState.Loaded"/> on the main
 /// thread; until then it plays as silence. It is an <see cref="IAsyncOperation"/>, so a routine can wait for it.
 /// </summary>
+/// <remarks>
+/// A clip is stored at the rate the runtime mixes at (<see cref="PlaybackRate"/>): one at another rate is resampled
+/// once, as it is decoded, and the copy replaces the decoded samples. <see cref="SampleRate"/>, <see cref="Frames"/>
+/// and <see cref="Length"/> still describe the sound as it was made. A clip of a much lower rate (below two thirds
+/// of the mix's) stays at its own rate, since its copy would be several times its size; it is interpolated as it plays.
+/// </remarks>
 public sealed class AudioClip : IAsyncOperation
 {
     private float[] samples = [];
+    private float[] loopTail = [];
 
     private AudioClip(string name) => Name = name;
 
@@ -26,8 +33,14 @@ public sealed class AudioClip : IAsyncOperation
 
     public int SampleRate { get; private set; } = 48000;
 
-    /// <summary>Sample frames (one value per channel each).</summary>
+    /// <summary>Sample frames (one value per channel each) at <see cref="SampleRate"/>.</summary>
     public int Frames { get; private set; }
+
+    /// <summary>The rate <see cref="Samples"/> are stored at: the mix's, or <see cref="SampleRate"/>.</summary>
+    public int PlaybackRate { get; private set; } = AudioMixer.DefaultSampleRate;
+
+    /// <summary>Frames of <see cref="Samples"/>, at <see cref="PlaybackRate"/>.</summary>
+    internal int PlaybackFrames { get; private set; }
 
     /// <summary>Seconds of sound; 0 until loaded.</summary>
     public float Length => Frames / (float)SampleRate;
@@ -38,15 +51,23 @@ public sealed class AudioClip : IAsyncOperation
 
     float IAsyncOperation.Progress => State == AudioClipState.Loading ? 0f : 1f;
 
-    /// <summary>The interleaved samples; empty until loaded.</summary>
-    public ReadOnlySpan<float> Samples => samples.AsSpan(0, Frames * Channels);
+    /// <summary>The interleaved samples as they play, at <see cref="PlaybackRate"/>; empty until loaded.</summary>
+    public ReadOnlySpan<float> Samples => samples.AsSpan(0, PlaybackFrames * Channels);
 
     internal float[] SampleArray => samples;
+
+    /// <summary>The last frames as a looping source plays them, from <see cref="LoopTailStart"/> on.</summary>
+    internal float[] LoopTail => loopTail;
+
+    internal int LoopTailStart { get; private set; }
 
     /// <summary>Raised on the main thread once the clip is loaded or has failed.</summary>
     public event Action<AudioClip>? Completed;
 
-    /// <summary>A loaded clip over samples already in memory (interleaved, -1..1). The clip keeps the array.</summary>
+    /// <summary>
+    /// A loaded clip over samples already in memory (interleaved, -1..1). The clip keeps the array when it plays at
+    /// its rate; otherwise it keeps a resampled copy and leaves the array as it was.
+    /// </summary>
     public static AudioClip Create(string name, float[] interleaved, int channels, int sampleRate)
     {
         ArgumentNullException.ThrowIfNull(name);
@@ -57,16 +78,20 @@ public sealed class AudioClip : IAsyncOperation
         if (interleaved.Length % channels != 0)
             throw new ArgumentException($"{interleaved.Length} samples do not divide into {channels} channels.", nameof(interleaved));
         var clip = new AudioClip(name);
-        clip.Fill(new DecodedAudio(interleaved, interleaved.Length / channels, channels, sampleRate));
+        clip.Fill(PlaybackSamples.For(new DecodedAudio(interleaved, interleaved.Length / channels, channels, sampleRate), MixRate()), interleaved.Length / channels, channels, sampleRate);
         return clip;
     }
+
+    /// <summary>The rate clips are prepared for: the current runtime's mix, or the default one.</summary>
+    private static int MixRate() => EngineRuntime.Current?.Audio.SampleRate ?? AudioMixer.DefaultSampleRate;
 
     /// <summary>Decodes at once on the calling thread; the format is told by the bytes (MP3, Ogg Vorbis, WAV).</summary>
     /// <exception cref="AudioDecodeException">The bytes are not audio of a known format, or they are damaged.</exception>
     public static AudioClip Decode(string name, ReadOnlySpan<byte> bytes, string? fileName = null)
     {
         var clip = new AudioClip(name);
-        clip.Fill(AudioDecoder.Decode(bytes, fileName));
+        var decoded = AudioDecoder.Decode(bytes, fileName);
+        clip.Fill(PlaybackSamples.For(decoded, MixRate()), decoded.Frames, decoded.Channels, decoded.SampleRate);
         return clip;
     }
 
@@ -83,13 +108,16 @@ public sealed class AudioClip : IAsyncOperation
             ?? throw new InvalidOperationException("Decoding a clip in the background needs the main-thread dispatcher of a running engine.");
         var clip = new AudioClip(name);
         string label = source ?? name;
+        int mixRate = MixRate();
         Task.Run(() =>
         {
             DecodedAudio? decoded = null;
+            PlaybackSamples? playback = null;
             string? error = null;
             try
             {
                 decoded = AudioDecoder.Decode(bytes, label);
+                playback = PlaybackSamples.For(decoded, mixRate);
             }
             catch (AudioDecodeException e)
             {
@@ -99,14 +127,14 @@ public sealed class AudioClip : IAsyncOperation
             {
                 error = e.GetType().Name + ": " + e.Message;
             }
-            dispatcher.Post(() => clip.Finish(label, decoded, error));
+            dispatcher.Post(() => clip.Finish(label, decoded, playback, error));
         });
         return clip;
     }
 
-    private void Finish(string label, DecodedAudio? decoded, string? error)
+    private void Finish(string label, DecodedAudio? decoded, PlaybackSamples? playback, string? error)
     {
-        if (decoded is null)
+        if (decoded is null || playback is null)
         {
             Error = error ?? "no samples";
             State = AudioClipState.Failed;
@@ -116,7 +144,7 @@ public sealed class AudioClip : IAsyncOperation
         {
             if (decoded.Warning is { } warning)
                 Log.Warning("Audio: \"" + label + "\" " + warning);
-            Fill(decoded);
+            Fill(playback, decoded.Frames, decoded.Channels, decoded.SampleRate);
         }
         try
         {
@@ -128,12 +156,16 @@ public sealed class AudioClip : IAsyncOperation
         }
     }
 
-    private void Fill(DecodedAudio decoded)
+    private void Fill(PlaybackSamples playback, int frames, int channels, int sampleRate)
     {
-        samples = decoded.Samples;
-        Channels = decoded.Channels;
-        SampleRate = decoded.SampleRate;
-        Frames = decoded.Frames;
+        samples = playback.Samples;
+        loopTail = playback.LoopTail;
+        LoopTailStart = playback.LoopTailStart;
+        PlaybackRate = playback.Rate;
+        PlaybackFrames = playback.Frames;
+        Channels = channels;
+        SampleRate = sampleRate;
+        Frames = frames;
         State = AudioClipState.Loaded;
     }
 

@@ -10,7 +10,7 @@ public sealed partial class AudioMixer
     {
         var clip = source.Clip!;
         int inChannels = clip.Channels;
-        int clipFrames = clip.Frames;
+        int clipFrames = clip.PlaybackFrames;
         int outChannels = Channels;
         int outFrames = buffer.Length / outChannels;
         float volume = source.Volume;
@@ -33,14 +33,20 @@ public sealed partial class AudioMixer
             pos %= clipFrames;
         }
 
-        if (clip.SampleRate == SampleRate && pos == Math.Floor(pos))
+        if (clip.PlaybackRate == SampleRate && pos == Math.Floor(pos))
         {
+            // A looping source plays the clip's last few frames as they run on towards its first.
+            int tailStart = loop ? clip.LoopTailStart : clipFrames;
             int at = (int)pos;
             int done = 0;
             while (done < outFrames && at < clipFrames)
             {
-                int n = Math.Min(outFrames - done, clipFrames - at);
-                AddSameRate(clip.SampleArray.AsSpan(at * inChannels, n * inChannels), buffer.Slice(done * outChannels, n * outChannels), inChannels, outChannels, volume);
+                bool inTail = at >= tailStart;
+                int n = Math.Min(outFrames - done, (inTail ? clipFrames : tailStart) - at);
+                var from = inTail
+                    ? clip.LoopTail.AsSpan((at - tailStart) * inChannels, n * inChannels)
+                    : clip.SampleArray.AsSpan(at * inChannels, n * inChannels);
+                AddSameRate(from, buffer.Slice(done * outChannels, n * outChannels), inChannels, outChannels, volume);
                 done += n;
                 at += n;
                 if (at >= clipFrames && loop)
@@ -56,7 +62,7 @@ public sealed partial class AudioMixer
         }
 
         // Spans, not pointers: every read is checked against the clip's own frames, whatever its length and rate.
-        double step = clip.SampleRate / (double)SampleRate;
+        double step = clip.PlaybackRate / (double)SampleRate;
         int last = clipFrames - 1;
         ReadOnlySpan<float> src = clip.SampleArray.AsSpan(0, clipFrames * inChannels);
         int o = 0;

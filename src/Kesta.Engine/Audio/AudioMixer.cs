@@ -6,9 +6,10 @@ namespace Kesta.Engine.Audio;
 
 /// <summary>
 /// Mixes every playing <see cref="AudioSource"/> into the output format (48,000 Hz stereo unless told
-/// otherwise): each source resampled to the output rate by linear interpolation when its clip's rate differs,
-/// scaled by its volume, summed, and the sum held to -1..1 so that a loud moment saturates instead of wrapping
-/// around. The runtime owns one and pumps its output once per frame.
+/// otherwise): each source scaled by its volume, summed, and the sum held to -1..1 so that a loud moment saturates
+/// instead of wrapping around. Clips are stored at the mix's rate (resampled once when decoded); one stored at
+/// another rate is resampled here by the same linear interpolation. The runtime owns one and pumps its output once
+/// per frame.
 /// </summary>
 /// <remarks>
 /// Main thread only, like the sources it reads. <see cref="Mix"/> allocates nothing: the source list is an array
@@ -19,7 +20,10 @@ public sealed partial class AudioMixer : IDisposable
     private AudioSource[] sources = new AudioSource[16];
     private int count;
 
-    public AudioMixer(int sampleRate = 48000, int channels = 2)
+    /// <summary>The rate of the runtime's mix, and so the one clips are stored at.</summary>
+    public const int DefaultSampleRate = 48000;
+
+    public AudioMixer(int sampleRate = DefaultSampleRate, int channels = 2)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 8000);
         if (channels is < 1 or > 2)

@@ -14,7 +14,7 @@ public sealed class AudioSource : ScriptBehaviour
     private float volume = 1f;
     private AudioMixer? mixer;
 
-    // Frames into the clip, fractional because the mixer resamples.
+    // Frames into the clip's stored samples (at its playback rate), fractional when the mixer resamples.
     internal double Position;
     internal bool Registered;
 
@@ -46,15 +46,15 @@ public sealed class AudioSource : ScriptBehaviour
 
     internal bool Playing { get; private set; }
 
-    /// <summary>Seconds into the clip; a write lands on the nearest whole sample frame.</summary>
+    /// <summary>Seconds into the clip; a write lands on the nearest whole frame of the samples it plays from.</summary>
     public float Time
     {
-        get => clip is { IsLoaded: true } c ? (float)(Position / c.SampleRate) : 0f;
+        get => clip is { IsLoaded: true } c ? (float)(Position / c.PlaybackRate) : 0f;
         set
         {
             if (clip is not { IsLoaded: true } c)
                 return;
-            Position = Math.Clamp(Math.Round(value * (double)c.SampleRate), 0, Math.Max(0, c.Frames - 1));
+            Position = Math.Clamp(Math.Round(value * (double)c.PlaybackRate), 0, Math.Max(0, c.PlaybackFrames - 1));
         }
     }
 

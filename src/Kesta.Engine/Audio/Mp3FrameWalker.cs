@@ -12,10 +12,7 @@ internal static class Mp3FrameWalker
     /// <param name="Frames">Every frame, the encoder's info frame included.</param>
     /// <param name="Info">The info frame, when the first frame is one.</param>
     /// <param name="SamplesPerFrame">Per channel, of the first frame's kind (1152 for MPEG-1 layer III, 576 for MPEG-2).</param>
-    public readonly record struct Result(int Frames, bool Truncated, EncoderInfo? Info = null, int SamplesPerFrame = 1152)
-    {
-        public bool HasEncoderInfo => Info is not null;
-    }
+    public readonly record struct Result(int Frames, bool Truncated, EncoderInfo? Info = null, int SamplesPerFrame = 1152);
 
     /// <summary>
     /// Where the info frame sits, and the encoder's delay and padding it names: samples of silence the encoder put

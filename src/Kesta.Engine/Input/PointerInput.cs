@@ -94,13 +94,6 @@ public sealed class PointerInput
         return p;
     }
 
-    /// <summary>Forgets a touch pointer once its finger is lifted and the event system has seen that; the mouse stays.</summary>
-    public void RemovePointer(int id)
-    {
-        for (int i = 1; i < pointers.Count; i++)
-            if (pointers[i].Id == id) { pointers.RemoveAt(i); return; }
-    }
-
     public Vector2 Position { get => Mouse.Position; set => Mouse.Position = value; }
 
     /// <summary>Whether the mouse button is held now.</summary>

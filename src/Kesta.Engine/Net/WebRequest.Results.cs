@@ -23,9 +23,6 @@ public sealed partial class WebRequest
     /// <summary>The address that answered, after redirects; the request's own address until then.</summary>
     public string FinalUrl => outcome?.FinalUrl ?? url;
 
-    /// <summary>Response headers by name in any letter case; repeated headers joined with ", ".</summary>
-    public IReadOnlyDictionary<string, string> ResponseHeaders => outcome?.Headers ?? NoHeaders;
-
     /// <summary>
     /// The body: from the download handler on success, the error page for a protocol error, empty otherwise
     /// (and for handlers that keep nothing in memory).
@@ -44,8 +41,6 @@ public sealed partial class WebRequest
 
     /// <summary><see cref="Bytes"/> decoded with the response's charset, UTF-8 when it names none.</summary>
     public string Text => outcome is null ? "" : text ??= Decode(Bytes, outcome.Headers);
-
-    public string? GetResponseHeader(string name) => ResponseHeaders.TryGetValue(name, out var value) ? value : null;
 
     private void Publish(Outcome result, WebRequestOperation op)
     {

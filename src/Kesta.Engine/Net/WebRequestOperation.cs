@@ -39,6 +39,15 @@ public sealed class WebRequestOperation : IAsyncOperation
         IsDone = true;
         var handlers = completed;
         completed = null;
-        handlers?.Invoke(this);
+        // Whoever completes the operation (a posted completion, the end of a scene load) is not the one to hear of a
+        // listener's failure.
+        try
+        {
+            handlers?.Invoke(this);
+        }
+        catch (Exception e)
+        {
+            Logging.Log.CallbackError("web request callback", e);
+        }
     }
 }

@@ -4,40 +4,56 @@ namespace Kesta.Engine.Physics;
 
 /// <summary>
 /// Axis-aligned bounding-box tree over the world's proxies. Rebuilt when proxies come or go; when they only
-/// move, the boxes are refitted: one proxy's path to the root (<see cref="RefitItem"/>), or the whole tree bottom-up.
+/// move, the boxes are refitted: the nodes marked since the last refit (<see cref="MarkLeaf"/>, <see cref="RefitMarked"/>),
+/// or the whole tree bottom-up.
 /// </summary>
-/// <remarks>Nodes are stored in pre-order, so every child sits after its parent and a reverse sweep refits.</remarks>
+/// <remarks>
+/// Nodes are stored in pre-order, so every child sits after its parent and a reverse sweep refits. A leaf covers
+/// a range of proxies: <see cref="Build"/> gives the order the caller must store them in, so that the few proxies
+/// of a leaf lie side by side in memory and refitting one costs a cache line, not one per proxy.
+/// </remarks>
 internal sealed class BoundingVolumeTree
 {
     private const int LeafSize = 4;
+    // A leaf refitted after a move is given this fraction of its size as a margin on every side, so that the next
+    // small moves (objects drifting about) stay inside it and refit nothing. Queries test the proxies themselves,
+    // so a looser leaf costs them a few more tests, never a different answer. A build or a full refit is tight.
+    private const float LeafMargin = 0.1f;
 
     internal struct Node
     {
         public Vector3 Min;
         public Vector3 Max;
-        public int A;     // internal: left child; leaf: first item
+        public int A;     // internal: left child; leaf: first proxy
         public int B;     // internal: right child
         public int Count; // 0 for an internal node
+        public int Parent; // -1 for the root; beside the box, so that walking up costs no other cache line
     }
 
     private Node[] _nodes = new Node[16];
     private int[] _items = new int[8];
     private int _nodeCount;
     private Vector3[] _centroids = new Vector3[8];
-    private int[] _parents = new int[16];
     private int[] _leafOf = new int[8];
+    // One bit per node: boxes to refit at the next RefitMarked. The top word marked bounds the sweep.
+    private ulong[] _dirty = new ulong[1];
+    private int _dirtyTop = -1;
 
     public int NodeCount => _nodeCount;
 
     public ReadOnlySpan<Node> Nodes => _nodes.AsSpan(0, _nodeCount);
 
-    public ReadOnlySpan<int> Items => _items;
-
-    public void Build(ReadOnlySpan<Vector3> mins, ReadOnlySpan<Vector3> maxs)
+    /// <summary>
+    /// Builds over the proxies' boxes and returns the order to store them in: entry k is the index (in the order
+    /// given) of the proxy that must move to index k. Leaves refer to proxies by that new index. The span is the
+    /// tree's scratch: the caller may overwrite it, and it is valid until the next build.
+    /// </summary>
+    public Span<int> Build(ReadOnlySpan<Aabb> boxes)
     {
-        int n = mins.Length;
+        int n = boxes.Length;
         _nodeCount = 0;
-        if (n == 0) return;
+        _dirtyTop = -1;
+        if (n == 0) return [];
         if (_items.Length < n)
         {
             _items = new int[n];
@@ -47,21 +63,26 @@ internal sealed class BoundingVolumeTree
         if (_nodes.Length < 2 * n)
         {
             _nodes = new Node[2 * n];
-            _parents = new int[2 * n];
+            _dirty = new ulong[(2 * n + 63) >> 6];
+        }
+        else
+        {
+            Array.Clear(_dirty);
         }
         for (int i = 0; i < n; i++)
         {
             _items[i] = i;
-            _centroids[i] = (mins[i] + maxs[i]) * 0.5f;
+            _centroids[i] = (boxes[i].Min + boxes[i].Max) * 0.5f;
         }
-        BuildRange(mins, maxs, 0, n, -1);
+        BuildRange(boxes, 0, n, -1);
+        return _items.AsSpan(0, n);
     }
 
-    private int BuildRange(ReadOnlySpan<Vector3> mins, ReadOnlySpan<Vector3> maxs, int start, int count, int parent)
+    private int BuildRange(ReadOnlySpan<Aabb> boxes, int start, int count, int parent)
     {
         int index = _nodeCount++;
-        _parents[index] = parent;
         ref Node node = ref _nodes[index];
+        node.Parent = parent;
         var min = new Vector3(float.PositiveInfinity);
         var max = new Vector3(float.NegativeInfinity);
         var cmin = min;
@@ -69,8 +90,8 @@ internal sealed class BoundingVolumeTree
         for (int i = start; i < start + count; i++)
         {
             int it = _items[i];
-            min = Vector3.Min(min, mins[it]);
-            max = Vector3.Max(max, maxs[it]);
+            min = Vector3.Min(min, boxes[it].Min);
+            max = Vector3.Max(max, boxes[it].Max);
             cmin = Vector3.Min(cmin, _centroids[it]);
             cmax = Vector3.Max(cmax, _centroids[it]);
         }
@@ -80,15 +101,15 @@ internal sealed class BoundingVolumeTree
         {
             node.A = start;
             node.Count = count;
-            for (int i = start; i < start + count; i++) _leafOf[_items[i]] = index;
+            for (int i = start; i < start + count; i++) _leafOf[i] = index;
             return index;
         }
         var span = cmax - cmin;
         int axis = span.X >= span.Y && span.X >= span.Z ? 0 : span.Y >= span.Z ? 1 : 2;
         int mid = start + count / 2;
         Select(start, start + count - 1, mid, axis);
-        int left = BuildRange(mins, maxs, start, mid - start, index);
-        int right = BuildRange(mins, maxs, mid, start + count - mid, index);
+        int left = BuildRange(boxes, start, mid - start, index);
+        int right = BuildRange(boxes, mid, start + count - mid, index);
         ref Node again = ref _nodes[index];
         again.A = left;
         again.B = right;
@@ -120,48 +141,86 @@ internal sealed class BoundingVolumeTree
         }
     }
 
-    /// <summary>
-    /// Refits the boxes on one proxy's path to the root after it moved; stops where a box comes out unchanged,
-    /// since nothing above it can change then. The proxy set must be the one the tree was built over.
-    /// </summary>
-    public void RefitItem(int item, ReadOnlySpan<Vector3> mins, ReadOnlySpan<Vector3> maxs)
+    /// <summary>The leaf over each proxy (by its index in the stored order), as of the last build.</summary>
+    public ReadOnlySpan<int> LeafOf => _leafOf;
+
+    /// <summary>Marks a leaf (<see cref="LeafOf"/> a proxy whose box changed) for the next <see cref="RefitMarked"/>.</summary>
+    public void MarkLeaf(int leaf)
     {
-        int index = _leafOf[item];
-        ref Node leaf = ref _nodes[index];
-        var min = new Vector3(float.PositiveInfinity);
-        var max = new Vector3(float.NegativeInfinity);
-        for (int k = leaf.A; k < leaf.A + leaf.Count; k++)
-        {
-            min = Vector3.Min(min, mins[_items[k]]);
-            max = Vector3.Max(max, maxs[_items[k]]);
-        }
-        if (min == leaf.Min && max == leaf.Max) return;
-        leaf.Min = min;
-        leaf.Max = max;
-        for (index = _parents[index]; index >= 0; index = _parents[index])
-        {
-            ref Node node = ref _nodes[index];
-            min = Vector3.Min(_nodes[node.A].Min, _nodes[node.B].Min);
-            max = Vector3.Max(_nodes[node.A].Max, _nodes[node.B].Max);
-            if (min == node.Min && max == node.Max) return;
-            node.Min = min;
-            node.Max = max;
-        }
+        int w = leaf >> 6;
+        _dirty[w] |= 1UL << leaf;
+        if (w > _dirtyTop) _dirtyTop = w;
     }
 
-    public void Refit(ReadOnlySpan<Vector3> mins, ReadOnlySpan<Vector3> maxs)
+    /// <summary>
+    /// Refits every marked node once, children before parents, and marks a parent only when its child's box came
+    /// out changed: however many proxies moved beneath it, a node is recomputed at most once. A leaf whose proxies
+    /// are still inside its box is left as it is.
+    /// </summary>
+    public void RefitMarked(ReadOnlySpan<Aabb> boxes)
+    {
+        var nodes = _nodes;
+        var dirty = _dirty;
+        for (int w = _dirtyTop; w >= 0; w--)
+        {
+            ulong bits = dirty[w];
+            if (bits == 0) continue;
+            dirty[w] = 0;
+            // Highest bit first: in pre-order a child's index is above its parent's. A parent in this same word
+            // lands below the bit just taken, so this loop still reaches it.
+            while (bits != 0)
+            {
+                int b = 63 - BitOperations.LeadingZeroCount(bits);
+                bits &= ~(1UL << b);
+                int index = (w << 6) | b;
+                ref Node node = ref nodes[index];
+                Vector3 min, max;
+                if (node.Count > 0)
+                {
+                    min = boxes[node.A].Min;
+                    max = boxes[node.A].Max;
+                    for (int k = node.A + 1; k < node.A + node.Count; k++)
+                    {
+                        min = Vector3.Min(min, boxes[k].Min);
+                        max = Vector3.Max(max, boxes[k].Max);
+                    }
+                    if (Vector3.Max(min, node.Min) == min && Vector3.Min(max, node.Max) == max)
+                        continue; // still inside the leaf's box
+                    var ext = max - min;
+                    var margin = new Vector3(LeafMargin * MathF.Max(ext.X, MathF.Max(ext.Y, ext.Z)));
+                    min -= margin;
+                    max += margin;
+                }
+                else
+                {
+                    min = Vector3.Min(nodes[node.A].Min, nodes[node.B].Min);
+                    max = Vector3.Max(nodes[node.A].Max, nodes[node.B].Max);
+                }
+                if (min == node.Min && max == node.Max) continue;
+                node.Min = min;
+                node.Max = max;
+                int parent = node.Parent;
+                if (parent < 0) continue;
+                if (parent >> 6 == w) bits |= 1UL << parent;
+                else dirty[parent >> 6] |= 1UL << parent;
+            }
+        }
+        _dirtyTop = -1;
+    }
+
+    public void Refit(ReadOnlySpan<Aabb> boxes)
     {
         for (int i = _nodeCount - 1; i >= 0; i--)
         {
             ref Node node = ref _nodes[i];
             if (node.Count > 0)
             {
-                var min = new Vector3(float.PositiveInfinity);
-                var max = new Vector3(float.NegativeInfinity);
-                for (int k = node.A; k < node.A + node.Count; k++)
+                var min = boxes[node.A].Min;
+                var max = boxes[node.A].Max;
+                for (int k = node.A + 1; k < node.A + node.Count; k++)
                 {
-                    min = Vector3.Min(min, mins[_items[k]]);
-                    max = Vector3.Max(max, maxs[_items[k]]);
+                    min = Vector3.Min(min, boxes[k].Min);
+                    max = Vector3.Max(max, boxes[k].Max);
                 }
                 node.Min = min;
                 node.Max = max;
@@ -172,5 +231,7 @@ internal sealed class BoundingVolumeTree
                 node.Max = Vector3.Max(_nodes[node.A].Max, _nodes[node.B].Max);
             }
         }
+        Array.Clear(_dirty);
+        _dirtyTop = -1;
     }
 }

@@ -14,9 +14,14 @@ public abstract class Collider : ScriptBehaviour, IPlacementListener
     [Persistent] private float friction = 0.6f;
 
     internal int ProxyIndex = -1;
+    // The tree leaf over this collider's proxy, kept here so that a move reaches it without another cache miss.
+    internal int TreeLeaf;
     internal int Order;
     internal PhysicsWorld? World;
     internal bool MoveQueued;
+    // The placement the world's queries see, as of the last time it re-read this collider. Kept in the collider,
+    // which a move and a query touch anyway, rather than in an array of the world's: one cache line fewer each.
+    internal ColliderShape Shape;
 
     /// <summary>Triggers are reported only when the query (or the global setting) asks for them.</summary>
     public bool IsTrigger

@@ -36,10 +36,6 @@ public static class Physics
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
         => World.OverlapBox(center, halfExtents, orientation, layerMask, triggers);
 
-    public static int OverlapBoxNonAlloc(Vector3 center, Vector3 halfExtents, Quaternion orientation, Collider[] results,
-        int layerMask = -1, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
-        => World.OverlapBox(center, halfExtents, orientation, results.AsSpan(), layerMask, triggers);
-
     /// <summary>Re-reads every collider's placement now, for code that moved colliders and queries in the same frame.</summary>
     public static void SyncTransforms() => World.SyncTransforms();
 }

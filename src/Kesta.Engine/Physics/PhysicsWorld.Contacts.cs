@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld
     private Contact[] _previous = new Contact[64];
     private int _previousCount;
     private int[] _sweep = new int[16];
+    private int[] _sweepKeys = new int[16];
     private int _sweepCount;
 
     private void AddContact(in Contact c)
@@ -43,16 +44,24 @@ public sealed partial class PhysicsWorld
         if (_sweep.Length < _count) Array.Resize(ref _sweep, System.Math.Max(_count, _sweep.Length * 2));
         if (_sweepCount != _count)
         {
-            for (int i = 0; i < _count; i++) _sweep[i] = i;
+            // Colliders are stored in the tree's order, which a rebuild changes; starting from the order they
+            // joined in keeps the pairs (and so the solver's result) the same whatever that order is.
+            if (_sweepKeys.Length < _sweep.Length) _sweepKeys = new int[_sweep.Length];
+            for (int i = 0; i < _count; i++)
+            {
+                _sweep[i] = i;
+                _sweepKeys[i] = _colliders[i].Order;
+            }
+            _sweepKeys.AsSpan(0, _count).Sort(_sweep.AsSpan(0, _count));
             _sweepCount = _count;
         }
         var order = _sweep.AsSpan(0, _count);
         for (int i = 1; i < order.Length; i++)
         {
             int item = order[i];
-            float key = _mins[item].X;
+            float key = _bounds[item].Min.X;
             int j = i - 1;
-            while (j >= 0 && _mins[order[j]].X > key)
+            while (j >= 0 && _bounds[order[j]].Min.X > key)
             {
                 order[j + 1] = order[j];
                 j--;
@@ -63,13 +72,13 @@ public sealed partial class PhysicsWorld
         {
             int a = order[i];
             var ca = _colliders[a];
-            var maxA = _maxs[a];
-            var minA = _mins[a];
+            var maxA = _bounds[a].Max;
+            var minA = _bounds[a].Min;
             for (int j = i + 1; j < order.Length; j++)
             {
                 int b = order[j];
-                if (_mins[b].X > maxA.X) break;
-                if (_mins[b].Y > maxA.Y || _maxs[b].Y < minA.Y || _mins[b].Z > maxA.Z || _maxs[b].Z < minA.Z) continue;
+                if (_bounds[b].Min.X > maxA.X) break;
+                if (_bounds[b].Min.Y > maxA.Y || _bounds[b].Max.Y < minA.Y || _bounds[b].Min.Z > maxA.Z || _bounds[b].Max.Z < minA.Z) continue;
                 var cb = _colliders[b];
                 if (ca.IsTrigger || cb.IsTrigger) continue;
                 var ba = ca.Body;
@@ -127,8 +136,8 @@ public sealed partial class PhysicsWorld
             Friction = MathF.Sqrt(ca.Friction * cb.Friction),
             Restitution = MathF.Max(ca.Bounciness, cb.Bounciness),
         };
-        ref var first = ref _shapes[ia];
-        ref var second = ref _shapes[ib];
+        ref var first = ref ca.Shape;
+        ref var second = ref cb.Shape;
         if (first.IsSphere && second.IsSphere) SphereSphere(first, second, template);
         else if (first.IsSphere) SphereBox(first, second, template, flip: false);
         else if (second.IsSphere) SphereBox(second, first, template, flip: true);

@@ -17,7 +17,6 @@ public sealed partial class PhysicsWorld
         var origin = ray.Origin;
         var invDir = new Vector3(1f / ray.Direction.X, 1f / ray.Direction.Y, 1f / ray.Direction.Z);
         var nodes = _tree.Nodes;
-        var items = _tree.Items;
         float best = maxDistance;
         int bestIndex = -1;
         Vector3 bestNormal = default;
@@ -30,12 +29,11 @@ public sealed partial class PhysicsWorld
             ref readonly var node = ref nodes[stack[--sp]];
             if (node.Count > 0)
             {
-                for (int k = node.A; k < node.A + node.Count; k++)
+                for (int i = node.A; i < node.A + node.Count; i++)
                 {
-                    int i = items[k];
                     var c = _colliders[i];
                     if (!Accepts(c, layerMask, triggers)) continue;
-                    ref readonly var s = ref _shapes[i];
+                    ref readonly var s = ref c.Shape;
                     bool got = s.IsSphere
                         ? ShapeMath.RaySphere(ray, s.Center, s.Radius, best, out float d, out Vector3 n)
                         : ShapeMath.RayBox(ray, s, best, out d, out n);
@@ -169,7 +167,6 @@ public sealed partial class PhysicsWorld
         if (_tree.NodeCount == 0 || sink.IsFull) return;
         probe.GetBounds(out var pmin, out var pmax);
         var nodes = _tree.Nodes;
-        var items = _tree.Items;
         Span<int> stack = stackalloc int[StackDepth];
         int sp = 0;
         stack[sp++] = 0;
@@ -183,12 +180,11 @@ public sealed partial class PhysicsWorld
                 stack[sp++] = node.A;
                 continue;
             }
-            for (int k = node.A; k < node.A + node.Count; k++)
+            for (int i = node.A; i < node.A + node.Count; i++)
             {
-                int i = items[k];
-                if (!AabbOverlap(pmin, pmax, _mins[i], _maxs[i])) continue;
+                if (!AabbOverlap(pmin, pmax, _bounds[i].Min, _bounds[i].Max)) continue;
                 var c = _colliders[i];
-                if (!Accepts(c, layerMask, triggers) || !ShapesOverlap(probe, _shapes[i])) continue;
+                if (!Accepts(c, layerMask, triggers) || !ShapesOverlap(probe, c.Shape)) continue;
                 sink.Add(c);
                 if (sink.IsFull) return;
             }

@@ -45,9 +45,6 @@ public sealed partial class PhysicsWorld
     /// <summary>Seconds a body must stay below its sleep threshold before it sleeps.</summary>
     public float TimeToSleep { get; set; } = 0.5f;
 
-    /// <summary>Number of rigid bodies in the world.</summary>
-    public int BodyCount => _bodyCount;
-
     internal void AddBody(Rigidbody body)
     {
         if (body.BodyIndex >= 0) return;

@@ -32,9 +32,7 @@ public sealed partial class PhysicsWorld
     }
 
     private Collider[] _colliders = new Collider[16];
-    private ColliderShape[] _shapes = new ColliderShape[16];
-    private Vector3[] _mins = new Vector3[16];
-    private Vector3[] _maxs = new Vector3[16];
+    private Aabb[] _bounds = new Aabb[16];
     private int _count;
     private int _nextOrder;
     private bool _structureDirty;
@@ -56,9 +54,7 @@ public sealed partial class PhysicsWorld
         {
             int cap = _count * 2;
             Array.Resize(ref _colliders, cap);
-            Array.Resize(ref _shapes, cap);
-            Array.Resize(ref _mins, cap);
-            Array.Resize(ref _maxs, cap);
+            Array.Resize(ref _bounds, cap);
         }
         int i = _count++;
         _colliders[i] = collider;
@@ -79,9 +75,7 @@ public sealed partial class PhysicsWorld
         if (i != last)
         {
             _colliders[i] = _colliders[last];
-            _shapes[i] = _shapes[last];
-            _mins[i] = _mins[last];
-            _maxs[i] = _maxs[last];
+            _bounds[i] = _bounds[last];
             _colliders[i].ProxyIndex = i;
         }
         _colliders[last] = null!;
@@ -109,11 +103,12 @@ public sealed partial class PhysicsWorld
         _boundsDirty = true;
     }
 
-    private void WriteShape(int i)
+    private void WriteShape(int i) => WriteShape(_colliders[i], i);
+
+    private void WriteShape(Collider c, int i)
     {
-        var c = _colliders[i];
-        c.ComputeShape(out _shapes[i]);
-        _shapes[i].GetBounds(out _mins[i], out _maxs[i]);
+        c.ComputeShape(out c.Shape);
+        c.Shape.GetBounds(out _bounds[i].Min, out _bounds[i].Max);
     }
 
     private void ClearMoved()
@@ -129,7 +124,7 @@ public sealed partial class PhysicsWorld
             // Placements are read afresh: colliders added this frame are often moved right after.
             for (int i = 0; i < _count; i++) WriteShape(i);
             ClearMoved();
-            _tree.Build(_mins.AsSpan(0, _count), _maxs.AsSpan(0, _count));
+            StoreInOrder(_tree.Build(_bounds.AsSpan(0, _count)));
             _structureDirty = false;
             _boundsDirty = false;
             return;
@@ -137,21 +132,57 @@ public sealed partial class PhysicsWorld
         if (_boundsDirty)
         {
             ClearMoved();
-            _tree.Refit(_mins.AsSpan(0, _count), _maxs.AsSpan(0, _count));
+            _tree.Refit(_bounds.AsSpan(0, _count));
             _boundsDirty = false;
             return;
         }
         if (_moved.Count == 0) return;
-        var mins = _mins.AsSpan(0, _count);
-        var maxs = _maxs.AsSpan(0, _count);
         foreach (var c in _moved)
         {
             c.MoveQueued = false;
             if (c.World != this || c.ProxyIndex < 0) continue;
-            WriteShape(c.ProxyIndex);
-            _tree.RefitItem(c.ProxyIndex, mins, maxs);
+            WriteShape(c, c.ProxyIndex);
+            _tree.MarkLeaf(c.TreeLeaf);
         }
         _moved.Clear();
+        _tree.RefitMarked(_bounds.AsSpan(0, _count));
+    }
+
+    /// <summary>
+    /// Moves the proxies into the order the tree's leaves cover them in (<paramref name="order"/>[k] is the proxy
+    /// that goes to index k), following each cycle of the permutation so that nothing is copied twice.
+    /// </summary>
+    private void StoreInOrder(Span<int> order)
+    {
+        for (int start = 0; start < order.Length; start++)
+        {
+            if (order[start] == start) continue;
+            var collider = _colliders[start];
+            var box = _bounds[start];
+            int k = start;
+            while (true)
+            {
+                int from = order[k];
+                order[k] = k;
+                if (from == start)
+                {
+                    _colliders[k] = collider;
+                    _bounds[k] = box;
+                    break;
+                }
+                _colliders[k] = _colliders[from];
+                _bounds[k] = _bounds[from];
+                k = from;
+            }
+        }
+        var leafOf = _tree.LeafOf;
+        for (int i = 0; i < order.Length; i++)
+        {
+            var c = _colliders[i];
+            c.ProxyIndex = i;
+            c.TreeLeaf = leafOf[i];
+        }
+        _sweepCount = -1;
     }
 
     private bool Accepts(Collider c, int layerMask, QueryTriggerInteraction triggers)

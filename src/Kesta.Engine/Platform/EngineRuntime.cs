@@ -92,9 +92,6 @@ public sealed partial class EngineRuntime : IDisposable
 
     public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
-    public T RequireService<T>() where T : class =>
-        GetService<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} is attached to the engine runtime.");
-
     /// <summary>
     /// Delivers a message to the active scene object of that name (see <see cref="SceneObject.SendMessage"/>).
     /// Returns false, with a warning in the log, when there is no such object or no receiver on it.

@@ -61,8 +61,6 @@ public sealed class Material : RenderAsset
         set => SetTexture(ShaderProperty.MainTex, value);
     }
 
-    public IReadOnlyCollection<string> EnabledKeywords => keywords;
-
     public void SetFloat(string name, float value) => SetFloat(ShaderProperty.ToId(name), value);
     public void SetFloat(int id, float value) { floats[id] = value; Touch(); }
     public float GetFloat(string name) => GetFloat(ShaderProperty.ToId(name));
@@ -103,17 +101,4 @@ public sealed class Material : RenderAsset
     }
 
     public bool IsKeywordEnabled(string keyword) => keywords.Contains(keyword);
-
-    /// <summary>Copies every property and keyword of <paramref name="source"/> into this material, keeping its shader.</summary>
-    public void CopyPropertiesFrom(Material source)
-    {
-        ArgumentNullException.ThrowIfNull(source);
-        foreach (var kv in source.floats) floats[kv.Key] = kv.Value;
-        foreach (var kv in source.colors) colors[kv.Key] = kv.Value;
-        foreach (var kv in source.vectors) vectors[kv.Key] = kv.Value;
-        foreach (var kv in source.textures) textures[kv.Key] = kv.Value;
-        keywords.Clear();
-        keywords.UnionWith(source.keywords);
-        Touch();
-    }
 }

@@ -66,21 +66,4 @@ public sealed partial class Mesh : RenderAsset
         }
         Bounds = Bounds.FromMinMax(min, max);
     }
-
-    /// <summary>Area-weighted vertex normals from the triangles.</summary>
-    public void RecalculateNormals()
-    {
-        var n = new Vector3[vertices.Length];
-        for (int i = 0; i + 2 < triangles.Length; i += 3)
-        {
-            int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
-            var f = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
-            n[a] += f;
-            n[b] += f;
-            n[c] += f;
-        }
-        for (int i = 0; i < n.Length; i++)
-            n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : Vector3.UnitY;
-        Normals = n;
-    }
 }

@@ -27,8 +27,6 @@ public sealed class RenderWorld
 
     public IReadOnlyList<Renderer> Renderers => renderers;
 
-    public IReadOnlyList<Canvas> Canvases => canvases;
-
     /// <summary>The first enabled light, or null.</summary>
     public Light? MainLight => lights.Count > 0 ? lights[0] : null;
 

@@ -7,8 +7,6 @@ public sealed class SpriteAtlas : RenderAsset
 
     public SpriteAtlas(string name = "SpriteAtlas") : base(name) { }
 
-    public int SpriteCount => sprites.Count;
-
     /// <summary>Adds a sprite under its name; a later sprite of the same name replaces the earlier one.</summary>
     public void Add(Sprite sprite)
     {
@@ -18,6 +16,4 @@ public sealed class SpriteAtlas : RenderAsset
 
     /// <summary>The sprite of that name, or null when the atlas has none.</summary>
     public Sprite? GetSprite(string name) => name is not null && sprites.TryGetValue(name, out var s) ? s : null;
-
-    public IEnumerable<string> SpriteNames => sprites.Keys;
 }

@@ -115,15 +115,6 @@ public sealed class Texture2D : RenderAsset
         Touch();
     }
 
-    /// <summary>Replaces all pixels with RGBA bytes given bottom row first.</summary>
-    public void SetPixelData(ReadOnlySpan<byte> rgba)
-    {
-        if (rgba.Length != pixels.Length)
-            throw new ArgumentException($"Expected {pixels.Length} bytes for {Width} x {Height} RGBA, got {rgba.Length}.", nameof(rgba));
-        rgba.CopyTo(pixels);
-        Touch();
-    }
-
     private int Index(int x, int y)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)

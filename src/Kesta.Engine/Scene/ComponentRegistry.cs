@@ -58,9 +58,5 @@ public static class ComponentRegistry
     /// <summary>The name a file uses for a registered type; null for an unregistered one.</summary>
     public static string? NameOf(Type type) => nameOf.TryGetValue(type, out var n) ? n : null;
 
-    public static bool IsRegistered(Type type) => nameOf.ContainsKey(type);
-
-    public static IReadOnlyCollection<string> Names => byName.Keys.ToArray();
-
     private static string DefaultName(Type type) => type.Namespace is null ? type.Name : type.Namespace + "." + type.Name;
 }

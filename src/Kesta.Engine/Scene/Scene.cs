@@ -18,8 +18,6 @@ public sealed class Scene
 
     public bool IsLoaded { get; internal set; } = true;
 
-    public int RootCount => roots.Count;
-
     public IReadOnlyList<SceneObject> RootObjects => roots;
 
     /// <summary>The first active object of that exact name, depth first in sibling order; null if none.</summary>

@@ -7,9 +7,6 @@ public sealed partial class SceneManager
     private readonly List<(string Name, SceneDocument Document, SceneLoadOperation? Operation)> ready = [];
     private int inFlight;
 
-    /// <summary>Scene loads asked for and not yet swapped in.</summary>
-    public int PendingLoads => ready.Count + inFlight;
-
     private (string Text, string FileName) Open(string name)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);

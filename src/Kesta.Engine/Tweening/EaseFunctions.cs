@@ -8,9 +8,6 @@ namespace Kesta.Engine.Tweening;
 /// </summary>
 public static class EaseFunctions
 {
-    /// <summary>Back's overshoot when none is given.</summary>
-    public const float DefaultOvershoot = BackC1;
-
     /// <summary>The number of blinks of a flash ease when none is given.</summary>
     public const int DefaultFlashes = 6;
 

@@ -12,13 +12,6 @@ public abstract partial class Tween
     public static Tweener Float(float from, float to, float duration, Action<float> setter) =>
         new(Current, setter, null, from, to, duration);
 
-    /// <summary>A plain float from what <paramref name="getter"/> returns when the tween starts, to <paramref name="to"/>.</summary>
-    public static Tweener To(Func<float> getter, Action<float> setter, float to, float duration)
-    {
-        ArgumentNullException.ThrowIfNull(getter);
-        return new(Current, setter, getter, 0f, to, duration);
-    }
-
     /// <summary>An empty sequence, to fill with <see cref="Sequence.Append"/> and the rest before it first plays.</summary>
     public static Sequence NewSequence() => new(Current);
 

@@ -16,13 +16,6 @@ public sealed class EngineEvent<T>
         listeners = [.. listeners, listener];
     }
 
-    /// <summary>Removes the last added copy of the listener; no effect when it is not there.</summary>
-    public void RemoveListener(Action<T> listener)
-    {
-        int i = Array.LastIndexOf(listeners, listener);
-        if (i >= 0) listeners = [.. listeners[..i], .. listeners[(i + 1)..]];
-    }
-
     public void RemoveAllListeners() => listeners = [];
 
     public void Invoke(T value)

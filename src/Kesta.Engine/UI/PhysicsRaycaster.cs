@@ -8,9 +8,6 @@ public sealed class PhysicsRaycaster : Raycaster
 {
     [Kesta.Engine.Scene.Persistent] private int eventMask = -1;
 
-    /// <summary>Layers that can take pointer events, further limited by the camera's culling mask.</summary>
-    public int EventMask { get => eventMask; set => eventMask = value; }
-
     public override Camera? EventCamera => GetComponent<Camera>();
 
     public override void Raycast(PointerEventData eventData, List<RaycastResult> results)

@@ -56,8 +56,5 @@ public sealed class PointerEventData
     /// <summary>The objects the pointer is over, from the nearest hit up through its parents.</summary>
     public List<SceneObject> Hovered { get; } = new();
 
-    /// <summary>The camera of the raycaster of the current hit; null for an overlay canvas.</summary>
-    public Rendering.Camera? EnterEventCamera => PointerCurrentRaycast.Module?.EventCamera;
-
     public Rendering.Camera? PressEventCamera => PointerPressRaycast.Module?.EventCamera;
 }

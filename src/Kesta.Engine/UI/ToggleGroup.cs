@@ -11,8 +11,6 @@ public sealed class ToggleGroup : ScriptBehaviour
     /// <summary>Whether the toggle that is on may be clicked off, leaving none on.</summary>
     public bool AllowSwitchOff { get => allowSwitchOff; set => allowSwitchOff = value; }
 
-    public IReadOnlyList<Toggle> Toggles => toggles;
-
     public bool AnyTogglesOn()
     {
         foreach (var t in toggles)

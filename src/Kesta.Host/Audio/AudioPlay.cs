@@ -15,7 +15,7 @@ public partial class AudioPlay : ScriptBehaviour
     private const string GuideKey = "guideVolume";
     private const string EffectKey = "effectVolume";
 
-    private static AudioPlay? _instance;
+    internal static readonly PersistentSingleton<AudioPlay> Persistent = new(nameof(AudioPlay));
 
     private float bgmVolume = 1f;
     private float guideVolume = 1f;
@@ -26,19 +26,7 @@ public partial class AudioPlay : ScriptBehaviour
     private int guideRequest;
 
     /// <summary>The one player, made on first use on a scene object named "AudioPlay" that survives scene loads.</summary>
-    public static AudioPlay Instance
-    {
-        get
-        {
-            if (!EngineObject.IsAlive(_instance) || !EngineObject.IsAlive(_instance.SceneObject))
-            {
-                var owner = new SceneObject(nameof(AudioPlay));
-                _instance = owner.AddComponent<AudioPlay>();
-                EngineObject.KeepAcrossLoads(owner);
-            }
-            return _instance;
-        }
-    }
+    public static AudioPlay Instance => Persistent.Instance;
 
     public AudioSource Bgm { get; private set; } = null!;
 

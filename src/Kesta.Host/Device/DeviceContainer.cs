@@ -8,7 +8,7 @@ public sealed partial class DeviceContainer : ScriptBehaviour
 {
     public const string ObjectName = "DeviceContainer";
 
-    private static DeviceContainer? instance;
+    internal static readonly PersistentSingleton<DeviceContainer> Persistent = new(ObjectName);
     private IDeviceService? deviceService;
 
 #pragma warning disable CA1051 // Plain fields: the scripts read and write them.
@@ -19,24 +19,11 @@ public sealed partial class DeviceContainer : ScriptBehaviour
 #pragma warning restore CA1051
 
     /// <summary>The container; made again (with a fresh object kept across scene loads) once the previous one is destroyed.</summary>
-    public static DeviceContainer Instance
-    {
-        get
-        {
-            if (!IsAlive(instance) || !IsAlive(instance.SceneObject))
-            {
-                var host = new SceneObject(ObjectName);
-                instance = host.AddComponent<DeviceContainer>();
-                instance.IsAndroid = true;
-                KeepAcrossLoads(host);
-            }
-            return instance;
-        }
-    }
+    public static DeviceContainer Instance => Persistent.Instance;
 
     /// <summary>The access key the device service holds, if there is one yet; makes neither the container nor its service.</summary>
     internal static string? CurrentAccessKey =>
-        IsAlive(instance) && instance.deviceService is { } service ? service.GetAccessKey() : null;
+        Persistent.Existing?.deviceService is { } service ? service.GetAccessKey() : null;
 
     /// <summary>The service, an <see cref="AndroidDeviceService"/> made on first read.</summary>
     public IDeviceService DeviceService => deviceService ??= new AndroidDeviceService();
@@ -51,5 +38,5 @@ public sealed partial class DeviceContainer : ScriptBehaviour
 
     public bool IsShenHe() => DeviceService.IsShenHe();
 
-    internal static void ResetForRun() => instance = null;
+    internal static void ResetForRun() => _ = Persistent.Forget();
 }

@@ -18,8 +18,6 @@ public static class JavaBridge
         classes[javaName] = type;
     }
 
-    public static void UnregisterClass(string javaName) => classes.TryRemove(javaName, out _);
-
     /// <summary>The class registered under <paramref name="javaName"/>; an error when there is none, as a missing class is on a device.</summary>
     public static JavaClass FindClass(string javaName)
     {

@@ -49,9 +49,6 @@ public sealed partial class DebugAdapterServer : IDisposable, ILogSink
 
     public int Port { get; }
 
-    /// <summary>Whether an editor is connected now.</summary>
-    public bool Connected => stream is not null;
-
     /// <summary>Serves the editor's requests from the frame loop of <paramref name="engine"/>.</summary>
     public void AttachRuntime(EngineRuntime engine)
     {

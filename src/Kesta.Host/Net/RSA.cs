@@ -13,9 +13,6 @@ namespace Kesta.Host.Net;
 /// </summary>
 public static class RSA
 {
-    /// <summary>A 1024-bit key's block holds 128 bytes, of which PKCS #1 v1.5 padding takes at least 11.</summary>
-    public const int MaxPlainBytes = 117;
-
     private const string XmlForm = "<RSAKeyValue><Modulus>{0}</Modulus><Exponent>{1}</Exponent></RSAKeyValue>";
 
     /// <summary>Base64 of the DER SubjectPublicKeyInfo of the backend's signing key; empty until configured.</summary>

@@ -8,23 +8,12 @@ using Kesta.Engine.Scheduling;
 /// </summary>
 public class CoroutineManager : ScriptBehaviour
 {
-    private static CoroutineManager? _instance;
+    internal static readonly PersistentSingleton<CoroutineManager> Persistent = new(nameof(CoroutineManager));
 
     private readonly Dictionary<string, RoutineHandle> coroutines = new(StringComparer.Ordinal);
 
-    public static CoroutineManager Instance
-    {
-        get
-        {
-            if (!EngineObject.IsAlive(_instance) || !EngineObject.IsAlive(_instance.SceneObject))
-            {
-                var owner = new SceneObject(nameof(CoroutineManager));
-                _instance = owner.AddComponent<CoroutineManager>();
-                EngineObject.KeepAcrossLoads(owner);
-            }
-            return _instance;
-        }
-    }
+    /// <summary>The one manager, on a scene object named "CoroutineManager" that survives scene loads.</summary>
+    public static CoroutineManager Instance => Persistent.Instance;
 
     /// <summary>Starts the routine under a name, stopping a routine already registered under it.</summary>
     /// <returns>The handle of the wrapper that clears the name when the routine ends, not of the routine itself.</returns>

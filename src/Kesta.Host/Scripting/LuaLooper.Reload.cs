@@ -29,7 +29,7 @@ public partial class LuaLooper
     public bool ScriptsRunning { get; private set; }
 
     /// <summary>The live looper's scripts are running; asks nothing of a looper not yet made.</summary>
-    internal static bool RunningScripts => EngineObject.IsAlive(instance) && instance.ScriptsRunning;
+    internal static bool RunningScripts => Persistent.Existing is { ScriptsRunning: true };
 
     /// <summary>Swaps the modules' new code into the running scripts; see <see cref="LuaEnvironment.SwapModules"/>.</summary>
     /// <exception cref="LuaException">Nothing was changed.</exception>

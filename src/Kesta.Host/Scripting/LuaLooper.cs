@@ -18,7 +18,7 @@ public partial class LuaLooper : ScriptBehaviour
 {
     public const string EntryModule = "Main";
 
-    private static LuaLooper? instance;
+    internal static readonly PersistentSingleton<LuaLooper> Persistent = new(nameof(LuaLooper));
 
     private Action? _LuaFuncPause;
     private Action? _LuaFuncFocus;
@@ -35,19 +35,7 @@ public partial class LuaLooper : ScriptBehaviour
     /// <summary>The scripts have been loaded and start-up has run, whether or not it succeeded.</summary>
     internal bool StartupAttempted { get; private set; }
 
-    public static LuaLooper Instance
-    {
-        get
-        {
-            if (!EngineObject.IsAlive(instance) || !EngineObject.IsAlive(instance.SceneObject))
-            {
-                var owner = new SceneObject(nameof(LuaLooper));
-                instance = owner.AddComponent<LuaLooper>();
-                EngineObject.KeepAcrossLoads(owner);
-            }
-            return instance;
-        }
-    }
+    public static LuaLooper Instance => Persistent.Instance;
 
     /// <summary>The scripts' environment, null before <see cref="InitLua"/>; other host parts build script tables in it.</summary>
     public LuaEnvironment? LuaEnvironment => luaEnv;
@@ -70,7 +58,7 @@ public partial class LuaLooper : ScriptBehaviour
         (scriptLocator ?? throw new InvalidOperationException("The boot has not handed the script host its script locator."))();
 
     /// <summary>The environment of the live script host, or null; unlike <see cref="Instance"/> it never creates a looper.</summary>
-    internal static LuaEnvironment? ExistingEnvironment => EngineObject.IsAlive(instance) ? instance.luaEnv : null;
+    internal static LuaEnvironment? ExistingEnvironment => Persistent.Existing?.luaEnv;
 
     /// <summary>Creates the environment and starts caching the scripts; the entry module runs once they are all there.</summary>
     /// <remarks>Once per process: a second call is refused rather than replacing the environment.</remarks>
@@ -91,7 +79,7 @@ public partial class LuaLooper : ScriptBehaviour
     internal event Action<bool>? StartupEnded;
 
     /// <summary>The environment exists and the scripts are still being cached; asks nothing of a looper not yet made.</summary>
-    internal static bool ScriptsLoading => instance is { luaEnv: not null, StartupAttempted: false };
+    internal static bool ScriptsLoading => Persistent.Existing is { luaEnv: not null, StartupAttempted: false };
 
     private void StartScripts()
     {
@@ -234,7 +222,7 @@ public partial class LuaLooper : ScriptBehaviour
     /// <summary>Closes the looper's environment and forgets the looper: the next run makes its own.</summary>
     internal static void ResetForRun()
     {
-        instance?.luaEnv?.Dispose();
-        instance = null;
+        // Its environment too, even when the looper's object went with its engine: a Lua state is native memory.
+        Persistent.Forget()?.luaEnv?.Dispose();
     }
 }

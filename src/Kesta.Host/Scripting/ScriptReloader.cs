@@ -59,9 +59,6 @@ public sealed class ScriptReloader : IDisposable
     /// <summary>Raised on the main thread when a reload ended, good or not.</summary>
     public event Action<ReloadOutcome>? Reloaded;
 
-    /// <summary>True while a reload runs.</summary>
-    public bool Busy => busy;
-
     /// <summary>Reloads at once (the window's reload key): what changed, or a restart when nothing did.</summary>
     public void ReloadNow() => Request(null, force: true, TimeSpan.Zero);
 

@@ -94,12 +94,6 @@ public sealed partial class LuaClassBuilder<T>
         binding.Note(name, LuaMemberKind.Field, true);
     }
 
-    public void StaticWriteOnly<TF>(string name, Action<TF> set)
-    {
-        binding.StaticProperties[name] = new PropertyBinding(null, new StaticSetter<TF>(Cls, name, set), typeof(TF), LuaMemberKind.Property);
-        binding.Note(name, LuaMemberKind.Property, true);
-    }
-
     /// <summary>A read-only constant on the class table.</summary>
     public void Const<TF>(string name, TF value)
     {

@@ -8,8 +8,6 @@ internal sealed class LuaMethodGroup(string className, string name, bool isConst
 
     public string Name => name;
 
-    public bool IsConstructor => isConstructor;
-
     public IReadOnlyList<LuaOverload> Overloads => declared;
 
     /// <summary>The id Lua closures call: the overload itself when it is the only one.</summary>

@@ -118,22 +118,4 @@ public sealed class LuaFunction : LuaRef
         LuaMarshal<T4>.Push(Env, L, a4);
         return Result<TR>(L, top, lua_pcall(L, 4, 1, top + 1));
     }
-
-    /// <summary>Calls with any arguments and returns every result (allocates; for tools and tests).</summary>
-    public object?[] CallAll(params object?[] args)
-    {
-        int top = Begin(out nint L);
-        lua_checkstack(L, args.Length + 1);
-        foreach (object? a in args)
-            Env.PushObject(L, a);
-        int status = lua_pcall(L, args.Length, LUA_MULTRET, top + 1);
-        if (status != LUA_OK)
-            throw LuaEnvironment.PopError(L, top);
-        int n = lua_gettop(L) - top - 1;
-        var results = new object?[n];
-        for (int i = 0; i < n; i++)
-            results[i] = Env.ToObject(L, top + 2 + i);
-        lua_settop(L, top);
-        return results;
-    }
 }

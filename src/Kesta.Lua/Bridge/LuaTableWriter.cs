@@ -100,9 +100,6 @@ public readonly ref struct LuaTableWriter
         lua_rawset(L, table);
     }
 
-    /// <summary>Drops every slot above <paramref name="slot"/>.</summary>
-    public void PopTo(int slot) => lua_settop(L, Math.Max(slot, keyTable));
-
     /// <summary>Leaves the stack as it was when the writer was made.</summary>
     public void Dispose() => lua_settop(L, top);
 

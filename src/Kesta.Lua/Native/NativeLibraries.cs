@@ -69,18 +69,22 @@ internal static unsafe partial class NativeLibraries
 
     private static string FindLibrary(string file)
     {
+        // A native asset's own folder first: a build never deletes a copy an older layout left beside the
+        // assemblies, and that copy must not shadow the library this build shipped.
         var dirs = new List<string>();
-        if (AppContext.GetData("NATIVE_DLL_SEARCH_DIRECTORIES") is string searchDirs)
-            dirs.AddRange(searchDirs.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries));
+        var plain = new List<string>();
         string? own = Path.GetDirectoryName(typeof(NativeLibraries).Assembly.Location);
         foreach (string? dir in new[] { own, AppContext.BaseDirectory })
         {
             if (string.IsNullOrEmpty(dir))
                 continue;
-            dirs.Add(dir);
             dirs.Add(Path.Combine(dir, "runtimes", RuntimeInformation.RuntimeIdentifier, "native"));
             dirs.Add(Path.Combine(dir, "runtimes", "linux-x64", "native"));
+            plain.Add(dir);
         }
+        if (AppContext.GetData("NATIVE_DLL_SEARCH_DIRECTORIES") is string searchDirs)
+            dirs.AddRange(searchDirs.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries));
+        dirs.AddRange(plain);
         foreach (string dir in dirs)
         {
             string candidate = Path.Combine(dir, file);

@@ -1,3 +1,4 @@
+using Kesta.Testing;
 using System.Globalization;
 using Kesta.App.Commands;
 using Kesta.App.Embedded;
@@ -119,6 +120,19 @@ public sealed class EmbeddedBootTests : IDisposable
         Assert.Equal(new FileInfo(Path.Combine(RemoteFolder, lua)).Length, DownloadSize());
         Assert.Contains("game: edited start in KESTA", Info);
         Assert.DoesNotContain("game: start in KESTA", Info);
+    }
+
+    [Fact]
+    public void A_boot_checks_its_own_backend_by_the_whole_pinned_certificate_without_building_a_chain()
+    {
+        // The first boot in a data folder makes the server's certificate, the second finds it; neither may read the
+        // system trust store, which a chain build does first.
+        using var chains = new Kesta.Testing.ChainBuilds();
+        Assert.Equal(0, Boot());
+        Assert.Equal(0, Boot());
+        Assert.Contains("game: start in KESTA", Info);
+        Assert.NotEmpty(server!.RequestLog);
+        Assert.Equal(0, chains.Count);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Kesta.Testing;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Kesta.App.Commands;

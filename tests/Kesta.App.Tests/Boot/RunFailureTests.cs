@@ -1,3 +1,4 @@
+using Kesta.Testing;
 using System.Diagnostics;
 using Kesta.App.Commands;
 using Kesta.Engine.Logging;

@@ -1,3 +1,4 @@
+using Kesta.Testing;
 using Kesta.App.Commands;
 using Kesta.Engine.Logging;
 using Kesta.Engine.Platform;

@@ -1,3 +1,4 @@
+using Kesta.Testing;
 using System.Diagnostics;
 using Kesta.Content.Build;
 using Kesta.Content.Catalog;

@@ -23,10 +23,15 @@ public sealed class AudioDecoderTests : EngineFixture
         Assert.Equal(44100, clip.SampleRate);
         // Within one MPEG frame (1,152 samples) of the one second the tone lasts.
         Assert.InRange(clip.Frames, 44100 - 1152, 44100 + 1152);
-        Assert.InRange(Peak(clip.Samples), 0.45f, 0.55f);
-        Assert.InRange(RisingZeroCrossings(clip.Samples[..(clip.Frames - 1)].ToArray()), 430, 441);
+        Assert.Equal(clip.Frames / 44100f, clip.Length);
+        // The clip plays from a 48 kHz copy; the decoder's own samples are at the file's rate.
+        var decoded = AudioDecoder.Decode(Bytes(file), file);
+        var samples = decoded.Samples[..decoded.Frames];
+        Assert.InRange(Peak(samples), 0.45f, 0.55f);
+        Assert.InRange(RisingZeroCrossings(samples[..^1]), 430, 441);
+        Assert.InRange(RisingZeroCrossings(clip.Samples.ToArray()), 430, 441);
         // The sound starts where the tone starts: no decoder delay left at the front.
-        Assert.True(System.Math.Abs(clip.Samples[30]) > 0.1f, "the tone should have begun within the first 30 samples");
+        Assert.True(System.Math.Abs(samples[30]) > 0.1f, "the tone should have begun within the first 30 samples");
     }
 
     /// <summary>

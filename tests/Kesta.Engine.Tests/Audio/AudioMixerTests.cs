@@ -1,3 +1,4 @@
+using Kesta.Testing;
 using Kesta.Engine.Audio;
 using Kesta.Engine.Scene;
 using Kesta.Engine.Tests.Support;
@@ -92,6 +93,83 @@ public sealed class AudioMixerTests : EngineFixture
         var left = Channel(Render(100), 0);
         for (int i = 0; i < left.Length; i++)
             Assert.Equal((float)System.Math.Sin(2 * System.Math.PI * 200 * i / 48000.0), left[i], 2);
+    }
+
+    /// <summary>
+    /// One second of a 500 Hz tone (left) and 700 Hz (right) at each rate, played on the 48 kHz mix. Clips near or above
+    /// the mix's rate are stored once at 48 kHz (so the clip's samples replace, not join, the ones it was made from);
+    /// much lower rates stay as they are. Either way the clip keeps its own length, and the sound is the tone read by
+    /// linear interpolation: within that method's error bound, (2π f / rate)² / 8, of the true tone at every frame.
+    /// </summary>
+    [Theory]
+    [InlineData(8000, 8000)]
+    [InlineData(22050, 22050)]
+    [InlineData(32000, 48000)]
+    [InlineData(44100, 48000)]
+    [InlineData(96000, 48000)]
+    [InlineData(192000, 48000)]
+    public void A_clip_at_any_rate_plays_its_tone_within_the_interpolation_bound_and_keeps_its_length(int rate, int storedAt)
+    {
+        var samples = new float[rate * 2];
+        for (int i = 0; i < rate; i++)
+        {
+            samples[i * 2] = 0.5f * (float)System.Math.Sin(2 * System.Math.PI * 500 * i / rate);
+            samples[i * 2 + 1] = 0.5f * (float)System.Math.Sin(2 * System.Math.PI * 700 * i / rate);
+        }
+        var clip = AudioClip.Create("tones", samples, 2, rate);
+        Assert.Equal((rate, rate, 1f, storedAt), (clip.SampleRate, clip.Frames, clip.Length, clip.PlaybackRate));
+        Assert.Equal(storedAt * 2, clip.Samples.Length);
+
+        var source = Source(clip);
+        source.Play();
+        var mix = Render(500);
+        Assert.Equal(0.5f, source.Time, 4);
+        for (int ch = 0; ch < 2; ch++)
+        {
+            double hz = ch == 0 ? 500 : 700;
+            double bound = 0.5 * System.Math.Pow(2 * System.Math.PI * hz / rate, 2) / 8 + 1e-5;
+            var heard = Channel(mix, ch);
+            for (int k = 0; k < heard.Length; k++)
+                Assert.True(System.Math.Abs(heard[k] - 0.5 * System.Math.Sin(2 * System.Math.PI * hz * k / 48000)) <= bound,
+                    $"channel {ch}, frame {k}: {heard[k]}");
+        }
+    }
+
+    /// <summary>
+    /// 1,000 frames at 44.1 kHz holding ten whole cycles: 1,088.4 frames of the mix, stored as 1,088. Looped, it must
+    /// run on as one tone of ten cycles every 1,088 frames, through the last frames of each pass, which a loop reads
+    /// towards the clip's first frame; a one-shot of a click holds its last frame instead, and stops.
+    /// </summary>
+    [Fact]
+    public void A_resampled_clip_loops_seamlessly_over_a_whole_number_of_mix_frames_and_a_one_shot_holds_its_end()
+    {
+        var cycles = new float[1000];
+        for (int i = 0; i < cycles.Length; i++)
+            cycles[i] = (float)System.Math.Sin(2 * System.Math.PI * 10 * i / 1000);
+        var looped = Source(AudioClip.Create("ten", cycles, 1, 44100), loop: true);
+        looped.Play();
+        var left = Channel(Render(120), 0);
+        double bound = System.Math.Pow(2 * System.Math.PI / 100, 2) / 8 + 1e-5;
+        for (int k = 0; k < left.Length; k++)
+            Assert.True(System.Math.Abs(left[k] - System.Math.Sin(2 * System.Math.PI * 10 * k / 1088.0)) <= bound, $"frame {k}: {left[k]}");
+        looped.Stop();
+
+        var click = new float[100];
+        click[0] = 1f;
+        var once = Source(AudioClip.Create("click", click, 1, 44100));
+        var again = Source(AudioClip.Create("click", click, 1, 44100), loop: true);
+        once.Play();
+        var oneShot = Channel(Render(10), 0);
+        once.Stop();
+        again.Play();
+        var loopedClick = Channel(Render(10), 0);
+        // 100 frames at 44.1 kHz are 109 of the mix; the last of them reads the clip at 108 × 100 / 109 = 99 + 9/109,
+        // past its last frame: a loop is 9/109 of the way to the click that starts it again.
+        Assert.Equal(0f, oneShot[108]);
+        Assert.Equal(9f / 109, loopedClick[108], 6);
+        Assert.Equal(1f, loopedClick[109]);
+        Assert.All(oneShot[109..], v => Assert.Equal(0f, v));
+        Assert.False(once.IsPlaying);
     }
 
     public static TheoryData<int> ClipRates => new() { 8000, 11025, 22050, 44100, 48000, 96000, 192000 };

@@ -1,3 +1,4 @@
+using Kesta.Engine.Tests.Support;
 using System.Diagnostics;
 using System.Net.Sockets;
 using Kesta.Engine.Net;

@@ -276,6 +276,67 @@ public sealed class PhysicsQueryTests : IDisposable
     }
 
     [Fact]
+    public void Queries_stay_exact_over_many_frames_of_drift_while_colliders_come_and_go()
+    {
+        // Every frame a few colliders drift a little (most refits stop low in the tree) and one jumps far; every
+        // few frames some leave, some come back and new ones join, so the tree is rebuilt and the colliders are
+        // stored in a new order between runs of refits. The nearest hit must be the same collider, and overlaps
+        // the same colliders in join order, as testing every collider would give. The list is kept in join order: one
+        // that comes back joins again at the end.
+        var rng = new Random(5);
+        var live = new List<Collider>();
+        var resting = new List<Collider>();
+        Vector3 Anywhere() => new(rng.NextSingle() * 40 - 20, rng.NextSingle() * 40 - 20, rng.NextSingle() * 40 - 20);
+        Collider Make(int i) => i % 2 == 0
+            ? Box(Anywhere(), new Vector3(0.3f + rng.NextSingle() * 2), Quaternion.CreateFromYawPitchRoll(rng.NextSingle(), rng.NextSingle(), 0))
+            : Sphere(Anywhere(), 0.2f + rng.NextSingle());
+        for (int i = 0; i < 500; i++) live.Add(Make(i));
+        var world = Kesta.Engine.Physics.Physics.World;
+
+        for (int frame = 0; frame < 120; frame++)
+        {
+            if (frame % 15 == 7)
+            {
+                for (int k = 0; k < 20; k++)
+                {
+                    var gone = live[rng.Next(live.Count)];
+                    gone.Enabled = false;
+                    live.Remove(gone);
+                    resting.Add(gone);
+                }
+                for (int k = 0; k < 10 && resting.Count > 0; k++)
+                {
+                    var back = resting[rng.Next(resting.Count)];
+                    back.Enabled = true;
+                    resting.Remove(back);
+                    live.Add(back);
+                }
+                for (int k = 0; k < 10; k++) live.Add(Make(k));
+            }
+            foreach (var c in live.OrderBy(_ => rng.Next()).Take(25))
+                c.Transform.Position += new Vector3(0.05f + rng.NextSingle() * 0.1f, 0, 0.03f);
+            live[rng.Next(live.Count)].Transform.Position = Anywhere();
+
+            for (int q = 0; q < 6; q++)
+            {
+                var ray = new Ray(new Vector3(rng.NextSingle() * 40 - 20, rng.NextSingle() * 40 - 20, -30), Vector3.Normalize(new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, 1)));
+                bool got = world.Raycast(ray, out var hit, 80f);
+                float best = float.PositiveInfinity;
+                Collider? nearest = null;
+                foreach (var c in live)
+                    if (c.Raycast(ray, out var h, 80f) && h.Distance < best) (best, nearest) = (h.Distance, c);
+                Assert.Same(nearest, got ? hit.Collider : null);
+                if (got) Assert.Equal(best, hit.Distance, 4);
+
+                var centre = Anywhere();
+                float radius = rng.NextSingle() * 6;
+                var expected = live.Where(c => Vector3.Distance(c.ClosestPoint(centre), centre) <= radius).ToArray();
+                Assert.Equal(expected, Kesta.Engine.Physics.Physics.OverlapSphere(centre, radius));
+            }
+        }
+    }
+
+    [Fact]
     public void Queries_with_caller_buffers_allocate_nothing()
     {
         for (int i = 0; i < 200; i++) Box(new Vector3(i % 10, i / 10 % 10, i / 100) * 3f);

@@ -1,3 +1,4 @@
+using Kesta.Testing;
 using System.Collections;
 using Kesta.Engine.Logging;
 using Kesta.Engine.Platform;

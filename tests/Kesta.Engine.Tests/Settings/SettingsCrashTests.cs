@@ -1,3 +1,4 @@
+using Kesta.Testing;
 using System.Diagnostics;
 using Kesta.Engine.Logging;
 using Xunit;

@@ -1,3 +1,4 @@
+using Kesta.Testing;
 using System.Text;
 using Kesta.Engine.Logging;
 using Xunit;

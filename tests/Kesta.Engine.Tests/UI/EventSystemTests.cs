@@ -1,3 +1,4 @@
+using Kesta.Testing;
 using System.Numerics;
 using Kesta.Engine.Input;
 using Kesta.Engine.Physics;
@@ -188,7 +189,7 @@ public sealed class EventSystemTests : UiFixture
         int ok = 0;
         button.Clicked += () => throw new InvalidOperationException("boom");
         button.Clicked += () => ok++;
-        var sink = new Kesta.Engine.Logging.MemoryLogSink();
+        var sink = new MemoryLogSink();
         Kesta.Engine.Logging.Log.AddSink(sink);
         try
         {

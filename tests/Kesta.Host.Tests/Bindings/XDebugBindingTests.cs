@@ -1,3 +1,4 @@
+using Kesta.Testing;
 using Kesta.Host.Bindings.Diagnostics;
 using Kesta.Host.Diagnostics;
 using Kesta.Engine.Logging;

@@ -1,3 +1,4 @@
+using Kesta.Testing;
 using Kesta.Host.Bindings;
 using Kesta.Host.Device;
 using Kesta.Host.Net;

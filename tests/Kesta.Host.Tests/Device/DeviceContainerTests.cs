@@ -1,3 +1,4 @@
+using Kesta.Testing;
 using Kesta.Host.Device;
 using Kesta.Engine.Logging;
 using Kesta.Engine.Platform;

@@ -1,3 +1,4 @@
+using Kesta.Testing;
 using Kesta.Host.Net;
 using System.Diagnostics;
 using System.Security.Cryptography;

@@ -1,5 +1,9 @@
 using Kesta.Engine.Audio;
 using Kesta.Engine.Logging;
+using Kesta.Host.Bindings;
+using Kesta.Host.Tests.Audio;
+using Kesta.Lua;
+using Kesta.Testing;
 using Xunit;
 
 namespace Kesta.Host.Tests.Scripting;
@@ -16,15 +20,7 @@ public sealed class ScriptCallbackErrorTests : ScriptedHost
         Boot();
     }
 
-    private string OneError(string marker)
-    {
-        var errors = LogSink.Messages(LogLevel.Error).Where(m => m.Contains(marker, StringComparison.Ordinal)).ToArray();
-        var error = Assert.Single(errors);
-        Assert.Contains("stack traceback:", error, StringComparison.Ordinal);
-        Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
-        Assert.DoesNotContain("Exception", error, StringComparison.Ordinal);
-        return error;
-    }
+    private string OneError(string marker) => ScriptErrorLines.Single(LogSink, marker);
 
     [Fact]
     public void An_error_in_a_slider_listener_is_the_lua_message_and_traceback_once_then_counted()
@@ -75,5 +71,48 @@ public sealed class ScriptCallbackErrorTests : ScriptedHost
         var error = Assert.Single(LogSink.Messages(LogLevel.Error), m => m.Contains("a fault of ours", StringComparison.Ordinal));
         Assert.Contains("InvalidOperationException", error, StringComparison.Ordinal);
         Assert.Contains("   at ", error, StringComparison.Ordinal);
+    }
+}
+
+/// <summary>The same for the callbacks a script hands to the asset system: a clip it asked for, a handle it waits on.</summary>
+public sealed class ContentCallbackErrorTests : HostContentRuntime
+{
+    private readonly LuaEnvironment env;
+
+    public ContentCallbackErrorTests()
+    {
+        File("Assets/Audio/Short.wav", TestTones.Wav(0.3));
+        File("Assets/Config/GameConfig.json", """{ "a": 1 }""");
+        Open();
+        env = new LuaEnvironment(HostBindings.Create());
+    }
+
+    public override void Dispose()
+    {
+        env.Dispose();
+        base.Dispose();
+    }
+
+    private void StepUntilError(string marker) =>
+        StepUntil(() => LogSink.Messages(LogLevel.Error).Any(m => m.Contains(marker, StringComparison.Ordinal)));
+
+    [Fact]
+    public void An_error_in_the_callback_of_a_clip_the_audio_player_would_get_is_the_lua_message_and_traceback()
+    {
+        // The route every player channel takes for its clip.
+        env.DoString("CS.AssetLocator.GetAudioAsync('Assets/Audio/Short.wav', function(clip) error('boom in the clip ' .. clip.Name) end)");
+        StepUntilError("boom in the clip");
+        ScriptErrorLines.Single(LogSink, "boom in the clip");
+    }
+
+    [Fact]
+    public void An_error_in_a_handle_callback_is_the_lua_message_and_traceback()
+    {
+        env.DoString("""
+            h = CS.RemoteAssets.LoadAssetAsync('Assets/Config/GameConfig.json')
+            h:OnCompleted(function(done) error('boom in the handle callback') end)
+            """);
+        StepUntilError("boom in the handle callback");
+        Assert.StartsWith("content handle callback: ", ScriptErrorLines.Single(LogSink, "boom in the handle callback"), StringComparison.Ordinal);
     }
 }

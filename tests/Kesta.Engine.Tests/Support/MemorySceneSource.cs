@@ -1,7 +1,9 @@
-namespace Kesta.Engine.Scene;
+using Kesta.Engine.Scene;
 
-/// <summary>Scene files held in memory by name: for the start scene built into the app, tools and tests.</summary>
-public sealed class MemorySceneSource : ISceneSource
+namespace Kesta.Engine.Tests.Support;
+
+/// <summary>Scene files held in memory by name, so a test's scenes need no folder.</summary>
+internal sealed class MemorySceneSource : ISceneSource
 {
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> scenes = new(StringComparer.Ordinal);
 

@@ -1,4 +1,6 @@
-namespace Kesta.Engine.Logging;
+using Kesta.Engine.Logging;
+
+namespace Kesta.Testing;
 
 /// <summary>Keeps every message in memory; the listener tests assert on.</summary>
 public sealed class MemoryLogSink : ILogSink

@@ -1,10 +1,12 @@
-namespace Kesta.Engine.Audio;
+using Kesta.Engine.Audio;
+
+namespace Kesta.Testing;
 
 /// <summary>
-/// For tests: nothing is rendered on its own; <see cref="Render(AudioMixer, double)"/> renders the given time of
+/// Nothing is rendered on its own; <see cref="Render(AudioMixer, double)"/> renders the given time of
 /// mix into a buffer and hands it back, so that playback advances exactly as far as the test says.
 /// </summary>
-public sealed class CaptureAudioOutput : IAudioOutput
+internal sealed class CaptureAudioOutput : IAudioOutput
 {
     public string Name => "capture output";
 

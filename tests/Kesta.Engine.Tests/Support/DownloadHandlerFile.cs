@@ -1,4 +1,6 @@
-namespace Kesta.Engine.Net;
+using Kesta.Engine.Net;
+
+namespace Kesta.Engine.Tests.Support;
 
 /// <summary>
 /// Streams the body to a file as it arrives, so large downloads never sit in memory. With
@@ -9,7 +11,7 @@ namespace Kesta.Engine.Net;
 /// temporary name and renames it after checking it. A broken transfer leaves what arrived, which is what a
 /// resumed download needs.
 /// </remarks>
-public sealed class DownloadHandlerFile : DownloadHandler
+internal sealed class DownloadHandlerFile : DownloadHandler
 {
     private FileStream? stream;
 
@@ -27,7 +29,7 @@ public sealed class DownloadHandlerFile : DownloadHandler
     /// <summary>Bytes written by this transfer (not counting what an appended file held before).</summary>
     public long BytesWritten { get; private set; }
 
-    protected internal override ValueTask BeginAsync(long? contentLength, CancellationToken cancellationToken)
+    protected override ValueTask BeginAsync(long? contentLength, CancellationToken cancellationToken)
     {
         var folder = System.IO.Path.GetDirectoryName(Path);
         if (!string.IsNullOrEmpty(folder))
@@ -37,13 +39,13 @@ public sealed class DownloadHandlerFile : DownloadHandler
         return ValueTask.CompletedTask;
     }
 
-    protected internal override async ValueTask ReceiveAsync(ReadOnlyMemory<byte> chunk, CancellationToken cancellationToken)
+    protected override async ValueTask ReceiveAsync(ReadOnlyMemory<byte> chunk, CancellationToken cancellationToken)
     {
         await stream!.WriteAsync(chunk, cancellationToken).ConfigureAwait(false);
         BytesWritten += chunk.Length;
     }
 
-    protected internal override async ValueTask CompleteAsync(CancellationToken cancellationToken)
+    protected override async ValueTask CompleteAsync(CancellationToken cancellationToken)
     {
         if (stream is null)
             return;
@@ -52,7 +54,7 @@ public sealed class DownloadHandlerFile : DownloadHandler
         stream = null;
     }
 
-    protected internal override void Abort() => Close();
+    protected override void Abort() => Close();
 
     protected override void Dispose(bool disposing)
     {
