@@ -14,9 +14,9 @@ namespace Kesta.Bench;
 /// overlay's timing alone (every phase timed, no trace: the clock readings' share of the profiler's cost).
 /// </summary>
 /// <remarks>
-/// Paired: one game, and every round measures every case once, turning its tool on and off around it, in an order
-/// that rotates from round to round; a ratio is taken against the no-tool case of the same round, so a change of
-/// the machine's load between rounds moves both sides. The summary at the end of the log ("developer tools:" lines)
+/// Paired: one game, and every round measures every case in turns, batch by batch, turning its tool on and off
+/// around each batch, in an order that rotates; a ratio is taken against the no-tool case of the same round, so a
+/// change of the machine's load moves both sides. The summary at the end of the log ("developer tools:" lines)
 /// gives each case's median with its range and the median of its per-round ratios with theirs; BenchmarkDotNet's
 /// own table is the time of whole rounds and means nothing here.
 /// </remarks>
@@ -44,7 +44,7 @@ public class DeveloperToolsCostBench
     ];
 
     // Per case and round: the fastest of a few batches (a batch the machine's other work interrupted is not the
-    // tool's cost), each batch milliseconds long; a batch of frames is whole cycles of the pick every 30 frames.
+    // tool's cost), each a millisecond or more; a batch of frames is whole cycles of the pick every 30 frames.
     private const int Batches = 5;
     private const int Updates = 1000;
     private const int Frames = 120;
@@ -94,55 +94,64 @@ public class DeveloperToolsCostBench
         sampler = new LuaSampler(env, (name, start, end) => trace.Complete(name, "lua", start, end, track), TimeSpan.FromMilliseconds(1));
         // Two unrecorded rounds: every case's code at its final tier before the first recorded one.
         for (int i = 0; i < 2; i++)
-        {
-            foreach (var c in Cases)
-                Measure(c, record: false);
-        }
+            MeasureRound(record: false);
     }
 
-    [Benchmark(Description = "one round: every case once, rotating order")]
+    [Benchmark(Description = "one round: every case once per batch, rotating order")]
     public void Round()
     {
-        for (int i = 0; i < Cases.Length; i++)
-            Measure(Cases[(round + i) % Cases.Length], record: true);
+        MeasureRound(record: true);
         round++;
     }
 
-    private void Measure(ToolCase tool, bool record)
+    // The cases take turns batch by batch, so that a change of the machine's speed (another process on the core, a
+    // change of clock) lands on every case of the round alike; each case's figure is its fastest batch.
+    private void MeasureRound(bool record)
     {
-        Enable(tool);
-        try
+        var script = new double[Cases.Length];
+        var frame = new double[Cases.Length];
+        var bytes = new double[Cases.Length];
+        Array.Fill(script, double.MaxValue);
+        Array.Fill(frame, double.MaxValue);
+        for (int b = 0; b < Batches; b++)
         {
-            for (int i = 0; i < Updates / 10; i++)
-                update(1f / 60);
-            double script = double.MaxValue, frame = double.MaxValue;
-            for (int b = 0; b < Batches; b++)
+            for (int i = 0; i < Cases.Length; i++)
             {
-                long start = Stopwatch.GetTimestamp();
-                for (int i = 0; i < Updates; i++)
-                    update(1f / 60);
-                script = Math.Min(script, Stopwatch.GetElapsedTime(start).TotalNanoseconds / Updates);
-            }
+                var tool = Cases[(round + b + i) % Cases.Length];
+                int c = (int)tool;
+                Enable(tool);
+                try
+                {
+                    for (int n = 0; n < Updates / 10; n++)
+                        update(1f / 60);
+                    long start = Stopwatch.GetTimestamp();
+                    for (int n = 0; n < Updates; n++)
+                        update(1f / 60);
+                    script[c] = Math.Min(script[c], Stopwatch.GetElapsedTime(start).TotalNanoseconds / Updates);
 
-            long allocated = GC.GetAllocatedBytesForCurrentThread();
-            for (int b = 0; b < Batches; b++)
-            {
-                long start = Stopwatch.GetTimestamp();
-                for (int i = 0; i < Frames; i++)
-                    game.PlayFrame();
-                frame = Math.Min(frame, Stopwatch.GetElapsedTime(start).TotalMicroseconds / Frames);
-            }
-            double bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - allocated) / (Frames * Batches);
-            if (record)
-            {
-                scriptNs[(int)tool].Add(script);
-                frameUs[(int)tool].Add(frame);
-                frameBytes[(int)tool].Add(bytes);
+                    // One pick cycle first: the tool's own state warm again after its turn off.
+                    for (int n = 0; n < 30; n++)
+                        game.PlayFrame();
+                    long allocated = GC.GetAllocatedBytesForCurrentThread();
+                    start = Stopwatch.GetTimestamp();
+                    for (int n = 0; n < Frames; n++)
+                        game.PlayFrame();
+                    frame[c] = Math.Min(frame[c], Stopwatch.GetElapsedTime(start).TotalMicroseconds / Frames);
+                    bytes[c] += (double)(GC.GetAllocatedBytesForCurrentThread() - allocated) / (Frames * Batches);
+                }
+                finally
+                {
+                    Disable(tool);
+                }
             }
         }
-        finally
+        if (!record)
+            return;
+        foreach (var tool in Cases)
         {
-            Disable(tool);
+            scriptNs[(int)tool].Add(script[(int)tool]);
+            frameUs[(int)tool].Add(frame[(int)tool]);
+            frameBytes[(int)tool].Add(bytes[(int)tool]);
         }
     }
 
@@ -207,7 +216,7 @@ public class DeveloperToolsCostBench
         int rounds = scriptNs[0].Count;
         if (rounds == 0)
             return;
-        Console.WriteLine(FormattableString.Invariant($"developer tools: {rounds} paired rounds; per case and round the fastest of {Batches} batches of {Updates} GameUpdate calls and of {Frames} frames; median (min-max); ratio = median of the per-round ratios to no tool (min-max)"));
+        Console.WriteLine(FormattableString.Invariant($"developer tools: {rounds} paired rounds; per case and round the fastest of {Batches} batches, taken in turns with the other cases, of {Updates} GameUpdate calls and of {Frames} frames; median (min-max); ratio = median of the per-round ratios to no tool (min-max)"));
         foreach (var c in Cases)
         {
             int i = (int)c;

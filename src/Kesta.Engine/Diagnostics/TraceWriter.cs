@@ -131,8 +131,18 @@ public sealed class TraceWriter : IDisposable
                 {
                     for (long i = from; i < until; i++)
                     {
-                        if (!disposed)
+                        if (disposed || WriteFault is not null)
+                            continue;
+                        try
+                        {
                             WriteFrame(ref queue[i % QueuedFrames]);
+                        }
+                        catch (IOException e)
+                        {
+                            // A full disk ends the trace's frames, not the game: this thread must not die with it.
+                            WriteFault = e;
+                            Kesta.Engine.Logging.Log.Error("profile: the trace stops here, its file could not be written: " + e.Message);
+                        }
                     }
                 }
                 Volatile.Write(ref written.Value, until);
@@ -242,6 +252,9 @@ public sealed class TraceWriter : IDisposable
 
     private void WriteNumber(string key, double value) =>
         WriteThousandths(key, double.IsFinite(value) && Math.Abs(value) < 1e12 ? (long)Math.Round(value * 1000) : 0);
+
+    /// <summary>Why the writer's thread stopped writing frames (the file could not be written); null while it writes.</summary>
+    public IOException? WriteFault { get; private set; }
 
     /// <summary>Events written so far.</summary>
     public int EventCount { get; private set; }
