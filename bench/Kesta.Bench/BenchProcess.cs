@@ -26,8 +26,13 @@ internal static class BenchProcess
 
     public static string KestaDll => Path.Combine(Root, "src", "Kesta.App", "bin", "Release", "net10.0", "kesta.dll");
 
-    /// <summary>The native executable the kesta script runs; <c>KESTA_NATIVE=0</c> measures the framework build instead, as the script would run it.</summary>
-    public static string NativeExecutable => Path.Combine(Root, ".kesta", "native", "kesta");
+    /// <summary>
+    /// The native executable the kesta script runs; <c>KESTA_NATIVE=0</c> measures the framework build instead, as the
+    /// script would run it. <c>KESTA_BENCH_EXECUTABLE</c> names another native build to measure (an older checkout's,
+    /// for a figure before a change, in the same rounds as the LÖVE side).
+    /// </summary>
+    public static string NativeExecutable =>
+        Environment.GetEnvironmentVariable("KESTA_BENCH_EXECUTABLE") is { Length: > 0 } other ? Path.GetFullPath(other) : Path.Combine(Root, ".kesta", "native", "kesta");
 
     public static bool MeasuresNative => Environment.GetEnvironmentVariable("KESTA_NATIVE") != "0" && File.Exists(NativeExecutable);
 

@@ -42,6 +42,8 @@ public sealed partial class DevServerHost : IAsyncDisposable
         this.signingKey = signingKey;
         this.options = options;
         CertificateFingerprint = TlsPolicy.Fingerprint(certificate);
+        // Clients in this process that pin it (the embedded backend's game) then compare it instead of building a chain.
+        KnownCertificates.Remember(certificate);
         PublicKey = Convert.ToBase64String(signingKey.ExportSubjectPublicKeyInfo());
     }
 
@@ -101,9 +103,9 @@ public sealed partial class DevServerHost : IAsyncDisposable
         // The certificate, the signing key and the user store are read while the web host is put together.
         string folder = options.DataDirectory;
         var certificateLoad = Task.Run(() => DevelopmentCertificate.LoadOrCreate(folder).Certificate, cancellationToken);
-        // What TLS needs of the certificate (its chain, built once) is prepared here too, rather than by the web host
-        // while it starts.
-        var tlsContext = certificateLoad.ContinueWith(t => SslStreamCertificateContext.Create(t.Result, additionalCertificates: null, offline: true),
+        // What TLS needs of the certificate is prepared here too, rather than by the web host while it starts; being
+        // self-signed, it needs no chain (and so no read of the system trust store).
+        var tlsContext = certificateLoad.ContinueWith(t => KnownCertificates.ServerContext(t.Result),
             cancellationToken, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
         var signingKeyLoad = Task.Run(() => DevSigningKey.LoadOrCreate(folder), cancellationToken);
         var storeOpen = Task.Run(() => new UserStore(Path.Combine(folder, "users.db")), cancellationToken);

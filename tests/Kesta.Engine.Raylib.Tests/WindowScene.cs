@@ -19,10 +19,15 @@ internal sealed class WindowScene : IDisposable
 
     /// <param name="openEarly">Open the window on its own thread first, as the app does, instead of at the first frame.</param>
     /// <param name="renderScale">The backend's render scale (null: the window's size).</param>
-    public WindowScene(DeviceProfile? device = null, bool openEarly = false, float? renderScale = null)
+    /// <param name="repaintInterval">How often an unchanged frame is given to the window again (null: the backend's default).</param>
+    public WindowScene(DeviceProfile? device = null, bool openEarly = false, float? renderScale = null, TimeSpan? repaintInterval = null)
     {
         device ??= Small;
-        backend = new(new RaylibBackendOptions { Hidden = true, FixedStep = 1.0 / 60, RenderScale = renderScale });
+        backend = new(new RaylibBackendOptions
+        {
+            Hidden = true, FixedStep = 1.0 / 60, RenderScale = renderScale,
+            RepaintInterval = repaintInterval ?? new RaylibBackendOptions().RepaintInterval,
+        });
         if (openEarly)
             backend.BeginOpen(device.Width, device.Height);
         Runtime = new EngineRuntime(new RuntimeOptions { Device = device }, backend);

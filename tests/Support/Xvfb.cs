@@ -19,6 +19,9 @@ internal sealed class Xvfb : IDisposable
     /// <summary>":N", for DISPLAY.</summary>
     public string Display { get; }
 
+    /// <summary>The server's process, whose CPU time counts what presenting frames costs the server.</summary>
+    public int ProcessId => process.Id;
+
     public static bool Installed =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
             .Any(dir => File.Exists(Path.Combine(dir, "Xvfb")));

@@ -30,11 +30,11 @@ public sealed class RaylibAudioOutput : IAudioOutput
     /// Opens the sound device and a stream in the mixer's format; null, with one warning line, when no device
     /// opens (no sound card, no sound server), in which case the caller keeps its silent output.
     /// </summary>
-    public static RaylibAudioOutput? TryOpen(AudioMixer mixer)
+    /// <param name="device">The device's opening begun with <see cref="BeginOpenDevice"/>; null opens it here.</param>
+    public static RaylibAudioOutput? TryOpen(AudioMixer mixer, Task? device = null)
     {
         ArgumentNullException.ThrowIfNull(mixer);
-        AlsaErrorSilencer.Install();
-        RL.InitAudioDevice();
+        (device ?? BeginOpenDevice()).GetAwaiter().GetResult();
         if (!RL.IsAudioDeviceReady())
         {
             Log.Warning("Kesta: no audio device could be opened (no sound card or sound server); sound plays silently, on the real clock.");
@@ -51,6 +51,16 @@ public sealed class RaylibAudioOutput : IAudioOutput
         RL.PlayAudioStream(stream);
         return new RaylibAudioOutput(stream, mixer.Channels);
     }
+
+    /// <summary>
+    /// Opens the sound device on a thread of the pool, which takes a few milliseconds of probing sound servers and
+    /// cards: begun with the window, it is done by the time the first frame wants it.
+    /// </summary>
+    public static Task BeginOpenDevice() => Task.Run(static () =>
+    {
+        AlsaErrorSilencer.Install();
+        RL.InitAudioDevice();
+    });
 
     public unsafe void Pump(AudioMixer mixer)
     {

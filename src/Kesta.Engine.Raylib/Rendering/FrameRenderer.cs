@@ -41,13 +41,27 @@ internal sealed partial class FrameRenderer : IDisposable
 
     /// <summary>
     /// Draws the frame into the target at <paramref name="width"/> × <paramref name="height"/> pixels (the size it is
-    /// shown at), which need not be the screen's size: everything is scaled to it.
+    /// shown at), which need not be the screen's size: everything is scaled to it. A frame that would draw exactly
+    /// what the target already holds is not drawn again; false then.
     /// </summary>
-    public void Render(RenderFrame frame, int width, int height)
+    public bool Render(RenderFrame frame, int width, int height)
     {
         EnsureTarget(width, height);
+        bool same = signature.SameAsLast(frame, target.Texture.Width, target.Texture.Height);
+        if (DrawOver is not null)
+        {
+            // The overlay shows figures that change every frame, and what it leaves in the target is not recorded.
+            signature.Forget();
+        }
+        else if (same)
+        {
+            return false;
+        }
         RenderInto(target, frame);
+        return true;
     }
+
+    private readonly FrameSignature signature = new();
 
     private void RenderInto(RenderTexture2D into, RenderFrame frame)
     {
@@ -308,6 +322,7 @@ internal sealed partial class FrameRenderer : IDisposable
         shaders.Dispose();
         if (target.Id != 0) RL.UnloadRenderTexture(target);
         if (capture.Id != 0) RL.UnloadRenderTexture(capture);
+        signature.Forget();
         target = default;
         capture = default;
     }

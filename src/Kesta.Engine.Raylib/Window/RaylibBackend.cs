@@ -31,6 +31,7 @@ public sealed class RaylibBackend : IEngineBackend
     private Thread? opening;
     private ExceptionDispatchInfo? openingError;
     private GlxContext.Current handOver;
+    private Task? audioDevice;
 
     public RaylibBackend(RaylibBackendOptions? options = null)
     {
@@ -53,6 +54,12 @@ public sealed class RaylibBackend : IEngineBackend
     /// <summary>The size of the target the phone screen is drawn into (see <see cref="RaylibBackendOptions.RenderScale"/>).</summary>
     public (int Width, int Height) RenderSize => renderer is null ? (0, 0) : (renderer.Target.Texture.Width, renderer.Target.Texture.Height);
 
+    /// <summary>
+    /// Frames whose picture was drawn into the render target. A frame that would draw exactly what the one before it
+    /// drew is shown from the target as it is, and not counted.
+    /// </summary>
+    public int FramesDrawn { get; private set; }
+
     /// <summary>Whether the window was opened.</summary>
     public bool Started => windowOpen;
 
@@ -70,6 +77,9 @@ public sealed class RaylibBackend : IEngineBackend
         // Other platforms' windowing wants the process's first thread, and only GLX contexts are handed over here.
         if (opening is not null || windowOpen || !OperatingSystem.IsLinux())
             return;
+        GlDriverPreload.Start();
+        if (options.Audio)
+            audioDevice = Kesta.Engine.Raylib.Audio.RaylibAudioOutput.BeginOpenDevice();
         opening = new Thread(() =>
         {
             try
@@ -112,7 +122,9 @@ public sealed class RaylibBackend : IEngineBackend
         runtime.SetService<Kesta.Engine.UI.ITextMeasurer>(renderer);
         events = new WindowEvents(focused: RL.IsWindowFocused() || options.Hidden);
         // Without a device the runtime's silent output stays, on the same real clock as the frames.
-        if (options.Audio && Kesta.Engine.Raylib.Audio.RaylibAudioOutput.TryOpen(runtime.Audio) is { } sound)
+        var device = audioDevice;
+        audioDevice = null;
+        if (options.Audio && Kesta.Engine.Raylib.Audio.RaylibAudioOutput.TryOpen(runtime.Audio, device) is { } sound)
             runtime.Audio.UseOutput(sound);
         pace.Restart();
     }
@@ -259,15 +271,18 @@ public sealed class RaylibBackend : IEngineBackend
         long t = FrameProfiler.Begin();
         builder.Build(runtime, frame);
         RenderFrameBuilder.CollectGui(runtime, frame);
-        FrameProfiler.End(ProfilePhase.DrawList, t);
-        t = FrameProfiler.Begin();
+        t = FrameProfiler.Next(ProfilePhase.DrawList, t);
         var size = SizeToDraw(Letterbox, frame.ScreenWidth, frame.ScreenHeight);
         // The overlay goes into every target the frame is drawn into, the screenshot's full-size one too.
         overlayRuntime = runtime;
         renderer.DrawOver = Overlay.Visible ? drawOverlay : null;
-        renderer.Render(frame, size.Width, size.Height);
-
-        PresentTarget(renderer);
+        bool drawn = renderer.Render(frame, size.Width, size.Height);
+        if (drawn)
+            FramesDrawn++;
+        if (drawn || WindowWantsFrame())
+            PresentTarget(renderer);
+        else
+            RL.PollInputEvents();
         FrameProfiler.End(ProfilePhase.Present, t);
 
         if (options.ScreenshotFrame > 0 && frameNumber == options.ScreenshotFrame && options.ScreenshotPath is { } path)
@@ -325,13 +340,27 @@ public sealed class RaylibBackend : IEngineBackend
         }
         var screen = runtime.Screen;
         Letterbox = Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight(), screen.Width, screen.Height);
-        PresentTarget(renderer);
+        if (WindowWantsFrame())
+            PresentTarget(renderer);
+        else
+            RL.PollInputEvents();
         Thread.Sleep(16);
     }
+
+    private readonly Stopwatch sincePresent = new();
+    private Letterbox presented;
+
+    /// <summary>Frames handed to the window. An unchanged frame is not, unless the window moved the picture or <see cref="RaylibBackendOptions.RepaintInterval"/> has passed.</summary>
+    public int FramesPresented { get; private set; }
+
+    private bool WindowWantsFrame() => Letterbox != presented || !sincePresent.IsRunning || sincePresent.Elapsed >= options.RepaintInterval;
 
     /// <summary>The phone screen's render target into the window, letterboxed; ending the drawing polls the window's events.</summary>
     private void PresentTarget(FrameRenderer drawn)
     {
+        FramesPresented++;
+        presented = Letterbox;
+        sincePresent.Restart();
         RL.BeginDrawing();
         RL.ClearBackground(RlColor.Black);
         var lb = Letterbox;
@@ -365,6 +394,13 @@ public sealed class RaylibBackend : IEngineBackend
 
     public void Dispose()
     {
+        if (audioDevice is { } device)
+        {
+            // Opened for a start that never came.
+            audioDevice = null;
+            device.GetAwaiter().GetResult();
+            if (RL.IsAudioDeviceReady()) RL.CloseAudioDevice();
+        }
         if (opening is { } thread)
         {
             // Opened but never started: the context is released, so close it from here.

@@ -40,6 +40,14 @@ public sealed class RaylibBackendOptions
     /// <summary>Play the mix on the sound device when one opens (when none does, a warning and silence on the real clock).</summary>
     public bool Audio { get; init; } = true;
 
+    /// <summary>
+    /// How long the window goes without being given the frame again while nothing in it changes. Without a
+    /// compositor, a window uncovered by another one stays unpainted until it is given a frame; this bounds how long,
+    /// at a small share of presenting every frame (which, under a software rasteriser, costs more than all the rest
+    /// of an idle frame).
+    /// </summary>
+    public TimeSpan RepaintInterval { get; init; } = TimeSpan.FromMilliseconds(250);
+
     /// <summary>Starts with the developer overlay (F3) shown.</summary>
     public bool ShowOverlay { get; init; }
 }

@@ -9,37 +9,32 @@ namespace Kesta.Engine.Diagnostics;
 /// </summary>
 /// <remarks>
 /// Off unless <see cref="Current"/> is set: then every timing point in the engine is one static read and a null
-/// check. One profiler per process, like the runtime. Phases are recorded on the main thread; spans of other
-/// threads (downloads, the audio mix) go straight to the trace, which is thread-safe.
+/// check. One profiler per process, like the runtime. Phases are recorded on the main thread, and a frame costs it
+/// little more than its clock reads: phases that follow each other share the reading between them
+/// (<see cref="Next"/>), and a finished frame is copied raw into the trace's queue, whose own thread writes the
+/// JSON. Spans of other threads (downloads, the audio mix) go straight to the trace, which is thread-safe.
 /// </remarks>
 public sealed class FrameProfiler
 {
     /// <summary>Frames kept for the overlay's graph.</summary>
     public const int History = 240;
 
-    private static readonly int PhaseCount = Enum.GetValues<ProfilePhase>().Length;
-
-    private static readonly string[] PhaseNames = Enum.GetValues<ProfilePhase>().Select(Name).ToArray();
+    internal static readonly int PhaseCount = Enum.GetValues<ProfilePhase>().Length;
 
     private readonly long[] totals = new long[PhaseCount];
-    private readonly (string, double)[] frameArgs = new (string, double)[PhaseCount + 1];
-    private readonly (string, double)[] counters = new (string, double)[8];
-    private readonly double[] lastFrame = new double[PhaseCount];
+    private readonly long[] lastFrame = new long[PhaseCount];
+    private readonly (string, double)[] counters = new (string, double)[TraceFrame.MaxCounters];
+    private readonly (ProfilePhase Phase, int Frames, long Start, long End)[] longSpans = new (ProfilePhase, int, long, long)[TraceFrame.MaxSpans];
+    private int frameThread;
     private readonly float[] frameMs = new float[History];
+    private string[] counterKeys = [];
+    private int longSpanCount;
     private long frameStart;
     private int frames;
-    private int gcCount0, gcCount1, gcCount2;
-    private TimeSpan gcPause;
-    private long lastGcCheck;
 
     public FrameProfiler(TraceWriter? trace = null)
     {
         Trace = trace;
-        gcCount0 = GC.CollectionCount(0);
-        gcCount1 = GC.CollectionCount(1);
-        gcCount2 = GC.CollectionCount(2);
-        gcPause = GC.GetTotalPauseDuration();
-        lastGcCheck = Stopwatch.GetTimestamp();
     }
 
     /// <summary>The profiler in force; null (the default) records nothing.</summary>
@@ -57,22 +52,44 @@ public sealed class FrameProfiler
     /// <summary>Fills in each frame's extra figures (Lua memory, the .NET heap) for the trace; returns how many it wrote.</summary>
     public delegate int CounterSource(Span<(string Key, double Value)> into);
 
-    /// <summary>Each frame's extra figures for the trace; null writes none.</summary>
+    /// <summary>Each frame's extra figures for the trace (at most four); null writes none.</summary>
     public CounterSource? FrameCounters { get; set; }
 
     /// <summary>A time stamp to pass to <see cref="End"/> (0 when off, so callers need not check).</summary>
     public static long Begin() => Current is null ? 0 : Stopwatch.GetTimestamp();
 
-    /// <summary>Ends a phase begun at <paramref name="start"/>: counted in the frame, and a span on the main track.</summary>
+    /// <summary>Ends a phase begun at <paramref name="start"/>: counted in the frame, and a span on the main track when long enough to see.</summary>
     public static void End(ProfilePhase phase, long start)
     {
         if (Current is not { } p || start == 0)
             return;
+        p.Add(phase, start, Stopwatch.GetTimestamp());
+    }
+
+    /// <summary>
+    /// As <see cref="End"/>, returning the time stamp that ended the phase, which begins the next one: work that
+    /// follows straight on pays one clock reading per phase instead of two.
+    /// </summary>
+    public static long Next(ProfilePhase phase, long start)
+    {
+        if (Current is not { } p || start == 0)
+            return 0;
         long now = Stopwatch.GetTimestamp();
-        p.totals[(int)phase] += now - start;
+        p.Add(phase, start, now);
+        return now;
+    }
+
+    private void Add(ProfilePhase phase, long start, long end)
+    {
+        totals[(int)phase] += end - start;
         // Every phase's time is in its frame's span; only the ones long enough to see become spans of their own.
-        if (p.Trace is { } t && now - start >= SmallSpanTicks)
-            t.Complete(Name(phase), "frame", start, now, TraceWriter.MainTrack);
+        if (Trace is { } t && end - start >= SmallSpanTicks)
+        {
+            if (frameStart != 0 && longSpanCount < longSpans.Length)
+                longSpans[longSpanCount++] = (phase, 0, start, end);
+            else
+                t.Complete(Name(phase), "frame", start, end, TraceWriter.MainTrack);
+        }
     }
 
     /// <summary>A span of work that is not a frame phase (a boot step, a request, a download), on a track of its own name.</summary>
@@ -83,13 +100,26 @@ public sealed class FrameProfiler
         t.Complete(name, "boot", start, Stopwatch.GetTimestamp(), t.Track(track), args);
     }
 
-    /// <summary>A span of the audio mix (its own thread).</summary>
+    /// <summary>A span of the audio mix: on the audio thread, or in the frame when there is no sound device.</summary>
     public static void AudioMix(long start, int frames)
     {
-        if (Current?.Trace is not { } t || start == 0)
+        if (Current is not { Trace: { } t } p || start == 0)
             return;
         long now = Stopwatch.GetTimestamp();
-        Current.totals[(int)ProfilePhase.AudioMix] += now - start;
+        if (p.frameStart != 0 && Environment.CurrentManagedThreadId == p.frameThread)
+        {
+            // The frame's own: queued with it rather than written on the frame loop's thread.
+            p.totals[(int)ProfilePhase.AudioMix] += now - start;
+            if (p.longSpanCount < p.longSpans.Length)
+            {
+                p.longSpans[p.longSpanCount++] = (ProfilePhase.AudioMix, frames, start, now);
+                return;
+            }
+        }
+        else
+        {
+            p.totals[(int)ProfilePhase.AudioMix] += now - start;
+        }
         t.Complete("audio mix", "audio", start, now, t.Track("audio mix"), [("frames", frames)]);
     }
 
@@ -115,56 +145,58 @@ public sealed class FrameProfiler
         _ => phase.ToString(),
     };
 
-    /// <summary>The frame loop starts a frame.</summary>
-    public void FrameStarted()
+    /// <summary>The frame loop starts a frame; returns its start, which begins its first phase.</summary>
+    public long FrameStarted()
     {
         Array.Clear(totals);
+        longSpanCount = 0;
+        frameThread = Environment.CurrentManagedThreadId;
         frameStart = Stopwatch.GetTimestamp();
+        return frameStart;
     }
 
-    /// <summary>The frame loop ended a frame: its time and phases are kept, and written as a frame span with its collections.</summary>
-    public void FrameEnded()
+    /// <summary>
+    /// The frame loop ended a frame (at <paramref name="end"/>, the end of its last phase, or now when 0): its time
+    /// and phases are kept for the overlay, and handed to the trace with its figures and the .NET collection counts.
+    /// </summary>
+    public void FrameEnded(long end = 0)
     {
         if (frameStart == 0)
             return;
-        long now = Stopwatch.GetTimestamp();
+        long now = end != 0 ? end : Stopwatch.GetTimestamp();
         frameMs[frames % History] = (float)((now - frameStart) * 1000.0 / Stopwatch.Frequency);
-        for (int i = 0; i < PhaseCount; i++)
-            lastFrame[i] = totals[i] * 1000.0 / Stopwatch.Frequency;
+        Array.Copy(totals, lastFrame, PhaseCount);
         frames++;
         if (Trace is { } t)
         {
-            int n = 0;
-            frameArgs[n++] = ("frame", frames);
+            ref var record = ref t.NextFrame();
+            record.Number = frames;
+            record.Start = frameStart;
+            record.End = now;
             for (int i = 0; i < PhaseCount; i++)
+                record.Phases[i] = (uint)Math.Min(totals[i], uint.MaxValue);
+            record.SpanCount = longSpanCount;
+            for (int i = 0; i < longSpanCount; i++)
+                record.Spans[i] = longSpans[i];
+            int written = Math.Min(FrameCounters?.Invoke(counters) ?? 0, TraceFrame.MaxCounters);
+            record.CounterCount = written;
+            bool renamed = written != counterKeys.Length;
+            for (int i = 0; i < written; i++)
             {
-                if (totals[i] > 0)
-                    frameArgs[n++] = (PhaseNames[i] + " ms", lastFrame[i]);
+                record.Counters[i] = counters[i].Item2;
+                if (!renamed && !ReferenceEquals(counters[i].Item1, counterKeys[i]))
+                    renamed = true;
             }
-            t.Complete("frame", "frame", frameStart, now, TraceWriter.MainTrack, frameArgs.AsSpan(0, n));
-            if (FrameCounters?.Invoke(counters) is int written and > 0)
-                t.Counter("frame figures", now, counters.AsSpan(0, written));
-            NoteCollections(t, now);
+            if (renamed)
+                counterKeys = counters.Take(written).Select(c => c.Item1).ToArray();
+            record.Keys = renamed ? counterKeys : null;
+            record.Gen0 = GC.CollectionCount(0);
+            record.Gen1 = GC.CollectionCount(1);
+            record.Gen2 = GC.CollectionCount(2);
+            record.GcPause = GC.GetTotalPauseDuration();
+            t.CommitFrame();
         }
         frameStart = 0;
-    }
-
-    /// <summary>.NET collections since the last frame, as one span of their pause time ending now.</summary>
-    private void NoteCollections(TraceWriter t, long now)
-    {
-        int c0 = GC.CollectionCount(0), c1 = GC.CollectionCount(1), c2 = GC.CollectionCount(2);
-        if (c0 == gcCount0 && c1 == gcCount1 && c2 == gcCount2)
-            return;
-        var pause = GC.GetTotalPauseDuration();
-        long pauseTicks = (long)((pause - gcPause).TotalSeconds * Stopwatch.Frequency);
-        string generation = c2 != gcCount2 ? "2" : c1 != gcCount1 ? "1" : "0";
-        t.Complete(".NET GC (gen " + generation + ")", "gc", Math.Max(lastGcCheck, now - pauseTicks), now, t.Track(".NET GC"),
-            [("gen0", c0 - gcCount0), ("gen1", c1 - gcCount1), ("gen2", c2 - gcCount2), ("pause ms", (pause - gcPause).TotalMilliseconds)]);
-        gcCount0 = c0;
-        gcCount1 = c1;
-        gcCount2 = c2;
-        gcPause = pause;
-        lastGcCheck = now;
     }
 
     /// <summary>Milliseconds of the last <see cref="History"/> frames, oldest first (fewer at the start).</summary>
@@ -177,5 +209,5 @@ public sealed class FrameProfiler
     }
 
     /// <summary>Milliseconds of a phase in the last frame.</summary>
-    public double LastFrame(ProfilePhase phase) => lastFrame[(int)phase];
+    public double LastFrame(ProfilePhase phase) => lastFrame[(int)phase] * 1000.0 / Stopwatch.Frequency;
 }

@@ -16,6 +16,9 @@ namespace Kesta.Engine.Net;
 /// <remarks>
 /// Every consumer of HTTPS (engine web requests, the content downloader, the development tools) takes its
 /// client from here so the whole process judges certificates the same way and shares connection pools.
+/// A pinned certificate that this process also serves (<see cref="KnownCertificates"/>) is compared byte for byte
+/// instead of being put through a chain build, which on Linux reads the whole system trust store; that changes how
+/// long the check takes, not what it accepts.
 /// </remarks>
 public sealed class TlsPolicy
 {
@@ -94,8 +97,20 @@ public sealed class TlsPolicy
         SslOptions = new SslClientAuthenticationOptions
         {
             RemoteCertificateValidationCallback = (_, certificate, _, errors) => Accepts(certificate, errors),
+            // Called with the stream before its handshake, which is the one moment a pinned certificate this process
+            // knows whole can be named as the expected one; production pins nothing and keeps the runtime's default.
+            LocalCertificateSelectionCallback = pins.Count == 0 ? null : ExpectKnownPin,
         },
     };
+
+    // Sends no client certificate, as the handler does without this callback.
+    private X509Certificate ExpectKnownPin(object sender, string targetHost, X509CertificateCollection localCertificates, X509Certificate? remoteCertificate, string[] acceptableIssuers)
+    {
+        // A second call, with the server's certificate known, only comes if the server asks for a client certificate.
+        if (remoteCertificate is null && sender is SslStream stream && KnownCertificates.Find(PinnedSha256) is { } expected)
+            KnownCertificates.ExpectCertificate(stream, expected);
+        return null!;
+    }
 
     private static HttpClient Configure(HttpClient client)
     {

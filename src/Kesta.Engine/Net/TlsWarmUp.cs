@@ -7,8 +7,9 @@ namespace Kesta.Engine.Net;
 
 /// <summary>
 /// Runs one TLS handshake between two ends in this process, over a local socket pair, with a throwaway certificate.
-/// The first handshake of a process pays for loading and setting up the TLS library and the certificate checks;
-/// done while other start-up work runs, the first real connection no longer does.
+/// The first handshake of a process pays for loading and setting up the TLS library; done while other start-up work
+/// runs, the first real connection no longer does. It builds no chain (<see cref="KnownCertificates"/>): the system
+/// trust store is read when a connection first needs it, and a boot that talks only to its own loopback server never does.
 /// </summary>
 public static class TlsWarmUp
 {
@@ -36,14 +37,15 @@ public static class TlsWarmUp
             var alpn = new List<SslApplicationProtocol> { SslApplicationProtocol.Http2, SslApplicationProtocol.Http11 };
             var server = serverStream.AuthenticateAsServerAsync(new SslServerAuthenticationOptions
             {
-                ServerCertificate = certificate,
+                ServerCertificateContext = KnownCertificates.ServerContext(certificate),
                 ApplicationProtocols = alpn,
             });
+            KnownCertificates.ExpectCertificate(clientStream, X509CertificateLoader.LoadCertificate(certificate.RawData));
             var clientSide = clientStream.AuthenticateAsClientAsync(new SslClientAuthenticationOptions
             {
                 TargetHost = "localhost",
                 ApplicationProtocols = alpn,
-                // The certificate is our own throwaway one: the chain is built (that is part of what warms up) and ignored.
+                // Asked only where the runtime cannot compare the certificate itself; it is our own throwaway one.
                 RemoteCertificateValidationCallback = (_, _, _, _) => true,
             });
             await Task.WhenAll(server, clientSide).ConfigureAwait(false);

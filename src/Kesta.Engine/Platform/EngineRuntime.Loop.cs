@@ -34,22 +34,26 @@ public sealed partial class EngineRuntime
         }
     }
 
-    private void RunHooks(FramePhase phase)
+    /// <param name="profiled">The profiler's time stamp where the hooks start, when the caller has one (0: none).</param>
+    private void RunHooks(FramePhase phase, long profiled = 0)
     {
         var list = hooks[(int)phase];
         var tags = hookPhases[(int)phase];
+        // Timed hooks in a row share the clock reading between them.
+        long started = profiled;
         for (int i = 0; i < list.Length; i++)
         {
             var hook = list[i];
-            long started = tags[i] >= 0 ? FrameProfiler.Begin() : 0;
+            if (tags[i] >= 0 && started == 0)
+                started = FrameProfiler.Begin();
             try
             {
                 hook();
-                if (started != 0)
-                    FrameProfiler.End((ProfilePhase)tags[i], started);
+                started = tags[i] >= 0 ? FrameProfiler.Next((ProfilePhase)tags[i], started) : 0;
             }
             catch (Exception e)
             {
+                started = 0;
                 Log.CallbackError("frame hook", e);
             }
         }
@@ -69,19 +73,17 @@ public sealed partial class EngineRuntime
 
         InFrame = true;
         var profiler = FrameProfiler.Current;
-        profiler?.FrameStarted();
+        // Each phase begins where the one before ended: one clock reading per phase.
+        long t = profiler?.FrameStarted() ?? 0;
         try
         {
             Time.BeginFrame(FrameClockNow());
-            long t = FrameProfiler.Begin();
             Backend.PollEvents(this);
             RunHooks(FramePhase.AfterPoll);
-            FrameProfiler.End(ProfilePhase.Input, t);
-            t = FrameProfiler.Begin();
+            t = FrameProfiler.Next(ProfilePhase.Input, t);
             drainedThisFrame = Dispatcher.Drain();
-            FrameProfiler.End(ProfilePhase.BackgroundCompletions, t);
+            t = FrameProfiler.Next(ProfilePhase.BackgroundCompletions, t);
 
-            t = FrameProfiler.Begin();
             Time.InFixedStep = true;
             try
             {
@@ -95,24 +97,19 @@ public sealed partial class EngineRuntime
             {
                 Time.InFixedStep = false;
             }
-            FrameProfiler.End(ProfilePhase.Physics, t);
+            t = FrameProfiler.Next(ProfilePhase.Physics, t);
 
-            t = FrameProfiler.Begin();
             Behaviours.RunFirstFrames();
-            FrameProfiler.End(ProfilePhase.FirstFrames, t);
-            t = FrameProfiler.Begin();
+            t = FrameProfiler.Next(ProfilePhase.FirstFrames, t);
             RunHooks(FramePhase.PointerEvents);
-            FrameProfiler.End(ProfilePhase.PointerEvents, t);
-            t = FrameProfiler.Begin();
+            t = FrameProfiler.Next(ProfilePhase.PointerEvents, t);
             Behaviours.RunFrame();
-            FrameProfiler.End(ProfilePhase.Behaviours, t);
-            t = FrameProfiler.Begin();
+            t = FrameProfiler.Next(ProfilePhase.Behaviours, t);
             Scheduler.ResumeAll();
-            FrameProfiler.End(ProfilePhase.Routines, t);
-            t = FrameProfiler.Begin();
+            t = FrameProfiler.Next(ProfilePhase.Routines, t);
             Behaviours.RunAfterFrame();
-            FrameProfiler.End(ProfilePhase.AfterFrame, t);
-            RunHooks(FramePhase.BeforeDraw);
+            t = FrameProfiler.Next(ProfilePhase.AfterFrame, t);
+            RunHooks(FramePhase.BeforeDraw, t);
             try
             {
                 Backend.Draw(this);
@@ -126,12 +123,12 @@ public sealed partial class EngineRuntime
             RunDueDestroys();
             Scenes.CompletePendingLoads();
             RunHooks(FramePhase.EndOfFrame);
-            FrameProfiler.End(ProfilePhase.EndOfFrame, t);
+            t = FrameProfiler.Next(ProfilePhase.EndOfFrame, t);
         }
         finally
         {
             InFrame = false;
-            profiler?.FrameEnded();
+            profiler?.FrameEnded(t);
         }
 
         if (Application.IsQuitting)

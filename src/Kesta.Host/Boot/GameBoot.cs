@@ -43,9 +43,6 @@ public sealed class GameBoot
     /// <summary>Live reload of the content source, when the run has one (see <see cref="GameBootOptions.Watch"/>); null otherwise.</summary>
     public ScriptReloader? Reloader { get; private set; }
 
-    /// <summary>True once the scripts have started; false when their start failed; null while they have not tried.</summary>
-    public bool? ScriptsStartedOk => scriptsStarted;
-
     /// <summary>
     /// Runs the game to its end. Returns 0 after a clean run; 1 when the host fails (content that does not load, no
     /// display) or, headless, when the scripts did not start.
@@ -164,17 +161,13 @@ public sealed class GameBoot
         if (options.ProfilePath is not { } path)
             return null;
         var trace = new TraceWriter(path);
-        double lastLuaKb = 0;
+        // A drop in the scripts' memory is a collection (a step of Lua's incremental one) that freed that much.
+        trace.MarkDrops("Lua KB", "Lua GC", "freed KB");
         var profiler = new FrameProfiler(trace)
         {
             FrameCounters = into =>
             {
-                double kb = LuaLooper.ScriptMemoryKb ?? 0;
-                // A drop in the scripts' memory is a collection (a step of Lua's incremental one) that freed that much.
-                if (kb < lastLuaKb)
-                    trace.Instant("Lua GC", "gc", System.Diagnostics.Stopwatch.GetTimestamp(), trace.Track("Lua GC"), [("freed KB", lastLuaKb - kb)]);
-                lastLuaKb = kb;
-                into[0] = ("Lua KB", kb);
+                into[0] = ("Lua KB", LuaLooper.ScriptMemoryKb ?? 0);
                 into[1] = (".NET heap KB", GC.GetTotalMemory(false) / 1024.0);
                 return 2;
             },

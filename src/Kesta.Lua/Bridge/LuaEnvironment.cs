@@ -271,7 +271,8 @@ public sealed unsafe partial class LuaEnvironment : IDisposable
         get
         {
             nint L = CallState;
-            return kesta_gc(L, LUA_GCCOUNT, 0) + kesta_gc(L, LUA_GCCOUNTB, 0) / 1024.0;
+            // Read every frame while profiling.
+            return kesta_gc_count(L, LUA_GCCOUNT, 0) + kesta_gc_count(L, LUA_GCCOUNTB, 0) / 1024.0;
         }
     }
 

@@ -230,7 +230,7 @@ public sealed unsafe partial class LuaDebugger : IDisposable
                 pointers[i] = (byte*)handles[i].AddrOfPinnedObject();
             }
             fixed (byte** p = pointers)
-                kesta_tool_set_breakpoint_files(p, names.Length);
+                kesta_tool_set_breakpoint_files(mainState, p, names.Length);
         }
         finally
         {

@@ -109,7 +109,7 @@ public static unsafe partial class LuaNative
     public static partial void kesta_tool_all_lines(int on);
 
     [LibraryImport(BridgeLibrary)]
-    public static partial void kesta_tool_set_breakpoint_files(byte** names, int count);
+    public static partial void kesta_tool_set_breakpoint_files(nint L, byte** names, int count);
 
     [LibraryImport(BridgeLibrary)]
     public static partial void kesta_tool_refresh_lines(nint L);

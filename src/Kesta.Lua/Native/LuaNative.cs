@@ -200,6 +200,10 @@ public static unsafe partial class LuaNative
     [LibraryImport(BridgeLibrary)]
     public static partial int kesta_gc(nint L, int what, int arg);
 
+    /// <summary>kesta_gc for LUA_GCCOUNT and LUA_GCCOUNTB only: a read that never collects, cheap enough to skip the GC transition.</summary>
+    [LibraryImport(BridgeLibrary, EntryPoint = "kesta_gc"), SuppressGCTransition]
+    public static partial int kesta_gc_count(nint L, int what, int arg);
+
     /// <summary>Opens the standard libraries trimmed to the scripts' room (text-only loads, no files, commands or hooks).</summary>
     [LibraryImport(BridgeLibrary)]
     public static partial void kesta_open_room(nint L);

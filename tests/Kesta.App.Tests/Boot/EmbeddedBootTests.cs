@@ -123,6 +123,19 @@ public sealed class EmbeddedBootTests : IDisposable
     }
 
     [Fact]
+    public void A_boot_checks_its_own_backend_by_the_whole_pinned_certificate_without_building_a_chain()
+    {
+        // The first boot in a data folder makes the server's certificate, the second finds it; neither may read the
+        // system trust store, which a chain build does first.
+        using var chains = new Kesta.Testing.ChainBuilds();
+        Assert.Equal(0, Boot());
+        Assert.Equal(0, Boot());
+        Assert.Contains("game: start in KESTA", Info);
+        Assert.NotEmpty(server!.RequestLog);
+        Assert.Equal(0, chains.Count);
+    }
+
+    [Fact]
     public void A_fresh_data_folder_gets_an_ec_catalog_key_and_one_an_older_start_left_with_rsa_keeps_it()
     {
         string keys = Path.Combine(DataDir, "embedded", "keys");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Kesta.Testing;
 using Xunit;
 
@@ -8,7 +9,7 @@ namespace Kesta.App.Tests.Native;
 /// so what the other tests show of the framework build is shown here again, end to end: a member or a generic
 /// instantiation that the native build lacks fails only here.
 /// </summary>
-public sealed class NativeBuildTests : IDisposable
+public sealed partial class NativeBuildTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
     private readonly string root = Path.Combine(Path.GetTempPath(), "kesta-native-tests", Guid.NewGuid().ToString("N"));
@@ -72,7 +73,11 @@ public sealed class NativeBuildTests : IDisposable
     public void Every_example_logs_the_same_in_both_builds()
     {
         // On a fixed clock a content folder's run is the same from run to run; the device's own facts are left out.
-        static string[] Lines(string output) => output.Split('\n').Where(l => !l.Contains("ListDeviceInfo", StringComparison.Ordinal)).ToArray();
+        // A source's playback time is the mixer's, which runs on the real clock: those figures are compared apart,
+        // within a tolerance, since a loaded machine moves them by a frame or two.
+        static string[] Lines(string output) => output.Split('\n').Where(l => !l.Contains("ListDeviceInfo", StringComparison.Ordinal))
+            .Select(l => PlaybackTime().Replace(l, "music at ? s")).ToArray();
+        static double[] Times(string output) => PlaybackTime().Matches(output).Select(m => double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).ToArray();
         foreach (string example in Directory.GetDirectories(Repo("examples")).Order(StringComparer.Ordinal))
         {
             string name = Path.GetFileName(example);
@@ -83,6 +88,10 @@ public sealed class NativeBuildTests : IDisposable
             AssertClean(framework);
             Assert.True(Lines(framework.Stdout).Length > 2, name + " logged nothing");
             Assert.Equal(Lines(framework.Stdout), Lines(native.Stdout));
+            var (expected, actual) = (Times(framework.Stdout), Times(native.Stdout));
+            Assert.Equal(expected.Length, actual.Length);
+            for (int i = 0; i < expected.Length; i++)
+                Assert.True(Math.Abs(expected[i] - actual[i]) <= 0.25, $"{name}: music at {expected[i]} s against {actual[i]} s");
         }
     }
 
@@ -112,4 +121,7 @@ public sealed class NativeBuildTests : IDisposable
         AssertClean(code, stdout, stderr);
         Commands.ContentRunTests.AssertHelloBoxes(shot);
     }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"music at (\d+\.\d+) s")]
+    private static partial System.Text.RegularExpressions.Regex PlaybackTime();
 }

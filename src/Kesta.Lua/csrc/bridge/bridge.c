@@ -7,6 +7,7 @@
  */
 #include <lua.h>
 #include <lauxlib.h>
+#include <stdint.h>
 #include <stdlib.h>
 #include <string.h>
 
@@ -123,8 +124,9 @@ KESTA_EXPORT int kesta_gc(lua_State *L, int what, int arg)
  * events are on too, and a return that leaves no such function on the stack turns them off again. Line events
  * that pass the filter (a file with breakpoints, or every line while stepping or pausing) and count events (the
  * profiler's samples) go to the managed tool hook. This filter is here rather than in .NET because it runs on every
- * call, host calls included. Main thread only, except kesta_tool_all_lines, which a pause request may set from the
- * debugger's connection thread.
+ * call, host calls included, and it is kept to a few instructions for those: a frame of scripts is mostly calls
+ * into the host and the base library, and each hooked call already costs Lua's own dispatch. Main thread only, except
+ * kesta_tool_all_lines, which a pause request may set from the debugger's connection thread.
  */
 typedef void (*kesta_hook_fn)(lua_State *L, lua_Debug *ar);
 
@@ -133,18 +135,39 @@ static char **g_breakpoint_files;
 static int g_breakpoint_file_count;
 static volatile int g_all_lines;
 
+/*
+ * Whether a function belongs to a file with breakpoints, remembered per function object: finding out costs
+ * formatting its source and comparing names, once per call otherwise. A remembered function is also kept alive
+ * (a registry table holds it in its slot), so its address cannot be reused by another function while its verdict
+ * stands. Each change of the breakpoint files starts a new generation: older verdicts are stale and the table of
+ * their functions is dropped. One debugger on one Lua state sets the files.
+ */
+#define VERDICT_SLOTS 256
+
+static struct verdict {
+    const void *function;
+    unsigned generation;
+    int has_breakpoints;
+} g_verdicts[VERDICT_SLOTS];
+static unsigned g_generation = 1;
+static char g_pins_key;
+
 KESTA_EXPORT void kesta_tool_set_managed(kesta_hook_fn fn) { g_tool_hook = fn; }
 
 KESTA_EXPORT void kesta_tool_all_lines(int on) { g_all_lines = on; }
 
-/* Replaces the names (chunk names without '@' or '=') of the scripts that have breakpoints; copies them. */
-KESTA_EXPORT void kesta_tool_set_breakpoint_files(const char **names, int count)
+/* Replaces the names (chunk names without '@' or '=') of the scripts that have breakpoints in L; copies them. */
+KESTA_EXPORT void kesta_tool_set_breakpoint_files(lua_State *L, const char **names, int count)
 {
     for (int i = 0; i < g_breakpoint_file_count; i++)
         free(g_breakpoint_files[i]);
     free(g_breakpoint_files);
     g_breakpoint_files = NULL;
     g_breakpoint_file_count = 0;
+    if (++g_generation == 0)
+        g_generation = 1;
+    lua_pushnil(L);
+    lua_rawsetp(L, LUA_REGISTRYINDEX, &g_pins_key);
     if (count <= 0)
         return;
     g_breakpoint_files = (char **)calloc((size_t)count, sizeof(char *));
@@ -180,14 +203,75 @@ static int has_breakpoints(const lua_Debug *ar)
     return 0;
 }
 
-/* Whether a function of a file with breakpoints is on L's stack from level `from` up. */
-static int in_extent(lua_State *L, int from)
+static struct verdict *verdict_slot(const void *function)
+{
+    return &g_verdicts[((uintptr_t)function >> 4) % VERDICT_SLOTS];
+}
+
+/*
+ * has_breakpoints for the function of ar (a hook's record or one of lua_getstack), remembered per function. In a
+ * hook only: it needs three free stack slots and may allocate the table of remembered functions.
+ */
+static int function_has_breakpoints(lua_State *L, lua_Debug *ar)
+{
+    lua_getinfo(L, "f", ar);
+    const void *function = lua_topointer(L, -1);
+    struct verdict *v = verdict_slot(function);
+    if (v->function == function && v->generation == g_generation) {
+        lua_pop(L, 1);
+        return v->has_breakpoints;
+    }
+    int has = 0;
+    if (!lua_iscfunction(L, -1)) {
+        lua_getinfo(L, "S", ar);
+        has = has_breakpoints(ar);
+    }
+    if (lua_rawgetp(L, LUA_REGISTRYINDEX, &g_pins_key) != LUA_TTABLE) {
+        lua_pop(L, 1);
+        lua_createtable(L, VERDICT_SLOTS, 0);
+        lua_pushvalue(L, -1);
+        lua_rawsetp(L, LUA_REGISTRYINDEX, &g_pins_key);
+    }
+    lua_pushvalue(L, -2);
+    lua_rawseti(L, -2, (lua_Integer)(v - g_verdicts) + 1);
+    lua_pop(L, 2);
+    v->function = function;
+    v->generation = g_generation;
+    v->has_breakpoints = has;
+    return has;
+}
+
+/*
+ * As function_has_breakpoints for the function a hook event is about (level 0), without lua_getinfo, which costs
+ * several times Lua's own dispatch of the hook, for the calls a frame makes most: host functions, the base
+ * library's (an ipairs loop calls its iterator per element) and Lua functions seen before. The function sits just
+ * below the hooked frame's first slot, and lua_gettop counts from that slot, so index -(top + 1) is the function
+ * itself: outside Lua's API checks (LUA_USE_APICHECK, which the host's Lua is built without) that is how Lua
+ * resolves any negative index, as an offset from the top.
+ */
+static int hooked_function_has_breakpoints(lua_State *L, lua_Debug *ar)
+{
+    int function_index = -(lua_gettop(L) + 1);
+    if (lua_iscfunction(L, function_index))
+        return 0;
+    const void *function = lua_topointer(L, function_index);
+    struct verdict *v = verdict_slot(function);
+    if (v->function == function && v->generation == g_generation)
+        return v->has_breakpoints;
+    return function_has_breakpoints(L, ar);
+}
+
+/* Whether a function of a file with breakpoints is on L's stack from level `from` up; `in_hook` as above. */
+static int in_extent(lua_State *L, int from, int in_hook)
 {
     lua_Debug ar;
     for (int level = from; lua_getstack(L, level, &ar); level++) {
-        lua_getinfo(L, "S", &ar);
-        if (has_breakpoints(&ar))
+        if (in_hook) {
+            if (function_has_breakpoints(L, &ar))
+                return 1;
+        } else if (lua_getinfo(L, "S", &ar) && has_breakpoints(&ar)) {
             return 1;
+        }
     }
     return 0;
 }
@@ -210,11 +294,8 @@ static void tool_hook(lua_State *L, lua_Debug *ar)
             g_tool_hook(L, ar);
         return;
     case LUA_HOOKLINE:
-        if (!g_all_lines) {
-            lua_getinfo(L, "S", ar);
-            if (!has_breakpoints(ar))
-                return;
-        }
+        if (!g_all_lines && !hooked_function_has_breakpoints(L, ar))
+            return;
         if (g_tool_hook != NULL)
             g_tool_hook(L, ar);
         return;
@@ -223,22 +304,14 @@ static void tool_hook(lua_State *L, lua_Debug *ar)
         /* Inside an extent (or stepping) the events stay on; otherwise only a function with breakpoints starts one. */
         if (g_all_lines || (lua_gethookmask(L) & LUA_MASKLINE))
             return;
-        /* Most calls are host functions: "f" tells them apart without formatting the source as "S" does. */
-        lua_getinfo(L, "f", ar);
-        if (lua_iscfunction(L, -1)) {
-            lua_pop(L, 1);
-            return;
-        }
-        lua_pop(L, 1);
-        lua_getinfo(L, "S", ar);
-        if (has_breakpoints(ar))
+        if (hooked_function_has_breakpoints(L, ar))
             set_extent(L, 1);
         return;
     case LUA_HOOKRET:
         if (g_all_lines)
             return;
         /* The returning function is still level 0: what remains is from level 1 up. */
-        if (!in_extent(L, 1))
+        if (!in_extent(L, 1, 1))
             set_extent(L, 0);
         return;
     default:
@@ -256,5 +329,5 @@ KESTA_EXPORT void kesta_tool_refresh_lines(lua_State *L)
         set_extent(L, 1);
         return;
     }
-    set_extent(L, in_extent(L, 0));
+    set_extent(L, in_extent(L, 0, 0));
 }
