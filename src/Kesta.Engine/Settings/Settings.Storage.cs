@@ -40,7 +40,7 @@ public sealed partial class Settings
         // into the changes when it could not be written.
         Flush();
         TakeBackPending();
-        if (!dirty && File.Exists(FilePath))
+        if (!HasUnsaved && File.Exists(FilePath))
             return true;
         if (!UnderLock(() =>
             {
@@ -50,7 +50,6 @@ public sealed partial class Settings
             return false;
         changes.Clear();
         cleared = false;
-        dirty = false;
         return true;
     }
 
@@ -82,25 +81,21 @@ public sealed partial class Settings
     /// </summary>
     public void SaveInBackground()
     {
-        if (!dirty)
+        if (!HasUnsaved)
             return;
         lock (pendingLock)
         {
-            if (pending is null || cleared)
+            pending ??= new Dictionary<string, Value?>(StringComparer.Ordinal);
+            if (cleared)
             {
-                pending ??= new Dictionary<string, Value?>(StringComparer.Ordinal);
-                if (cleared)
-                {
-                    pending.Clear();
-                    pendingCleared = true;
-                }
+                pending.Clear();
+                pendingCleared = true;
             }
             foreach (var (key, change) in changes)
                 pending[key] = change;
             pendingWhole = new Dictionary<string, Value>(values, StringComparer.Ordinal);
             changes.Clear();
             cleared = false;
-            dirty = false;
             if (writer is null)
             {
                 writer = Task.Run(WritePending);
@@ -191,7 +186,6 @@ public sealed partial class Settings
             }
             pending = null;
             pendingCleared = false;
-            dirty = true;
         }
     }
 
@@ -215,13 +209,7 @@ public sealed partial class Settings
         // A file unreadable by now is replaced by the whole store as it was handed over, as Save does.
         if (!batchCleared && File.Exists(FilePath) && !TryParse(File.ReadAllBytes(FilePath), saved, out _))
             saved = new Dictionary<string, Value>(whole, StringComparer.Ordinal);
-        foreach (var (key, change) in batch)
-        {
-            if (change is { } v)
-                saved[key] = v;
-            else
-                saved.Remove(key);
-        }
+        LayOver(saved, batch);
         WriteFile(Serialize(saved));
     });
 
@@ -250,6 +238,14 @@ public sealed partial class Settings
         var saved = new Dictionary<string, Value>(StringComparer.Ordinal);
         if (!TryParse(File.ReadAllBytes(FilePath), saved, out _))
             return; // unreadable now: this store's whole content replaces it
+        LayOver(saved, changes);
+        values.Clear();
+        foreach (var (key, v) in saved)
+            values[key] = v;
+    }
+
+    private static void LayOver(Dictionary<string, Value> saved, Dictionary<string, Value?> changes)
+    {
         foreach (var (key, change) in changes)
         {
             if (change is { } v)
@@ -257,9 +253,6 @@ public sealed partial class Settings
             else
                 saved.Remove(key);
         }
-        values.Clear();
-        foreach (var (key, v) in saved)
-            values[key] = v;
     }
 
     private void Load()

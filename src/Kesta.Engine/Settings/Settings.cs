@@ -20,7 +20,9 @@ public sealed partial class Settings
     // other processes sharing the folder have saved meanwhile; and whether it deleted everything.
     private readonly Dictionary<string, Value?> changes = new(StringComparer.Ordinal);
     private bool cleared;
-    private bool dirty;
+
+    // Anything not yet handed to the file.
+    private bool HasUnsaved => cleared || changes.Count > 0;
 
     /// <summary>Opens the store of <paramref name="folder"/>, reading its file when there is one.</summary>
     public Settings(string folder, string fileName = DefaultFileName)
@@ -69,10 +71,7 @@ public sealed partial class Settings
     {
         ArgumentNullException.ThrowIfNull(key);
         if (values.Remove(key))
-        {
             changes[key] = null;
-            dirty = true;
-        }
     }
 
     public void DeleteAll()
@@ -82,7 +81,6 @@ public sealed partial class Settings
         values.Clear();
         changes.Clear();
         cleared = true;
-        dirty = true;
     }
 
     private Value? Find(string key)
@@ -98,7 +96,6 @@ public sealed partial class Settings
             return;
         values[key] = value;
         changes[key] = value;
-        dirty = true;
     }
 
     private enum ValueKind : byte
