@@ -162,7 +162,7 @@ public sealed class TraceWriter : IDisposable
     private void WriteFrame(ref TraceFrame frame)
     {
         Head("X", "frame", "frame", MainTrack, frame.Start);
-        WriteThousandths("dur", TicksToNanos(Math.Max(0, frame.End - frame.Start)));
+        WriteDuration(frame.Start, frame.End);
         json.WriteStartObject("args");
         json.WriteNumber("frame", frame.Number);
         for (int i = 0; i < FrameProfiler.PhaseCount; i++)
@@ -178,7 +178,7 @@ public sealed class TraceWriter : IDisposable
             var (phase, frames, start, end) = frame.Spans[i];
             bool mix = phase == ProfilePhase.AudioMix;
             Head("X", PhaseNames[(int)phase], mix ? "audio" : "frame", mix ? TrackLocked("audio mix") : MainTrack, start);
-            WriteThousandths("dur", TicksToNanos(Math.Max(0, end - start)));
+            WriteDuration(start, end);
             if (mix)
             {
                 json.WriteStartObject("args");
@@ -233,8 +233,9 @@ public sealed class TraceWriter : IDisposable
         var paused = frame.GcPause - gcPause;
         long pauseTicks = (long)(paused.TotalSeconds * Stopwatch.Frequency);
         string generation = frame.Gen2 != gen2 ? "2" : frame.Gen1 != gen1 ? "1" : "0";
-        Head("X", ".NET GC (gen " + generation + ")", "gc", TrackLocked(".NET GC"), Math.Max(lastGcCheck, frame.End - pauseTicks));
-        WriteThousandths("dur", TicksToNanos(Math.Max(0, frame.End - Math.Max(lastGcCheck, frame.End - pauseTicks))));
+        long start = Math.Max(lastGcCheck, frame.End - pauseTicks);
+        Head("X", ".NET GC (gen " + generation + ")", "gc", TrackLocked(".NET GC"), start);
+        WriteDuration(start, frame.End);
         json.WriteStartObject("args");
         json.WriteNumber("gen0", frame.Gen0 - gen0);
         json.WriteNumber("gen1", frame.Gen1 - gen1);
@@ -303,6 +304,8 @@ public sealed class TraceWriter : IDisposable
         WriteThousandths("ts", TicksToNanos(at - origin));
     }
 
+    private void WriteDuration(long start, long end) => WriteThousandths("dur", TicksToNanos(Math.Max(0, end - start)));
+
     private static long TicksToNanos(long ticks) => Stopwatch.Frequency == 1_000_000_000 ? ticks : (long)(ticks * (1_000_000_000.0 / Stopwatch.Frequency));
 
     // Times are microseconds with three decimals, written from whole thousandths: formatting a double costs more
@@ -338,7 +341,7 @@ public sealed class TraceWriter : IDisposable
             if (disposed)
                 return;
             Head("X", name, category, track, start);
-            WriteThousandths("dur", TicksToNanos(Math.Max(0, end - start)));
+            WriteDuration(start, end);
             WriteArgs(args);
             json.WriteEndObject();
             Written();
@@ -353,7 +356,7 @@ public sealed class TraceWriter : IDisposable
             if (disposed)
                 return;
             Head("X", name, category, track, start);
-            WriteThousandths("dur", TicksToNanos(Math.Max(0, end - start)));
+            WriteDuration(start, end);
             WriteNumbers(numbers);
             json.WriteEndObject();
             Written();

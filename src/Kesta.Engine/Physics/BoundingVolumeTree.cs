@@ -187,13 +187,7 @@ internal sealed class BoundingVolumeTree
                     Vector3 min, max;
                     if (node.Count > 0)
                     {
-                        min = boxes[node.A].Min;
-                        max = boxes[node.A].Max;
-                        for (int k = node.A + 1; k < node.A + node.Count; k++)
-                        {
-                            min = Vector3.Min(min, boxes[k].Min);
-                            max = Vector3.Max(max, boxes[k].Max);
-                        }
+                        LeafBounds(boxes, node.A, node.Count, out min, out max);
                         if (Vector3.Max(min, node.Min) == min && Vector3.Min(max, node.Max) == max)
                             continue; // still inside the leaf's box
                         var ext = max - min;
@@ -227,6 +221,18 @@ internal sealed class BoundingVolumeTree
         _dirtyTop = -1;
     }
 
+    // The box around a leaf's proxies, which lie side by side from its first.
+    private static void LeafBounds(ReadOnlySpan<Aabb> boxes, int first, int count, out Vector3 min, out Vector3 max)
+    {
+        min = boxes[first].Min;
+        max = boxes[first].Max;
+        for (int k = first + 1; k < first + count; k++)
+        {
+            min = Vector3.Min(min, boxes[k].Min);
+            max = Vector3.Max(max, boxes[k].Max);
+        }
+    }
+
     public void Refit(ReadOnlySpan<Aabb> boxes)
     {
         for (int i = _nodeCount - 1; i >= 0; i--)
@@ -234,15 +240,7 @@ internal sealed class BoundingVolumeTree
             ref Node node = ref _nodes[i];
             if (node.Count > 0)
             {
-                var min = boxes[node.A].Min;
-                var max = boxes[node.A].Max;
-                for (int k = node.A + 1; k < node.A + node.Count; k++)
-                {
-                    min = Vector3.Min(min, boxes[k].Min);
-                    max = Vector3.Max(max, boxes[k].Max);
-                }
-                node.Min = min;
-                node.Max = max;
+                LeafBounds(boxes, node.A, node.Count, out node.Min, out node.Max);
             }
             else
             {
