@@ -106,18 +106,13 @@ public sealed class TouchInput
             {
                 // Pressed and released within the last frame: its end is this frame's.
                 s.PendingEnd = false;
-                Add(ref s, p.Position, TouchPhase.Ended, now);
-                s.Down = false;
-                s.LastTapEnd = now;
-                s.LastTapAt = p.Position;
+                End(ref s, p.Position, TouchPhase.Ended, now);
             }
             if (presses > 0)
             {
                 bool quick = now - s.LastTapEnd <= TapInterval && Vector2.Distance(p.Position, s.LastTapAt) <= TapDistance;
                 s.Taps = quick ? s.Taps + 1 : 1;
                 s.Down = true;
-                s.Last = p.Position;
-                s.LastSeen = now;
                 Add(ref s, p.Position, TouchPhase.Began, now);
                 // Released again before this frame saw it: the touch ends next frame.
                 if (!p.IsPressed) s.PendingEnd = true;
@@ -126,14 +121,20 @@ public sealed class TouchInput
             if (!s.Down) continue;
             if (releases > 0 || !p.IsPressed)
             {
-                Add(ref s, p.Position, p.IsPresent ? TouchPhase.Ended : TouchPhase.Canceled, now);
-                s.Down = false;
-                s.LastTapEnd = now;
-                s.LastTapAt = p.Position;
+                End(ref s, p.Position, p.IsPresent ? TouchPhase.Ended : TouchPhase.Canceled, now);
                 continue;
             }
             Add(ref s, p.Position, p.Position != s.Last ? TouchPhase.Moved : TouchPhase.Stationary, now);
         }
+    }
+
+    // The touch's last entry; where it ended is where the next tap is measured from.
+    private void End(ref State s, Vector2 position, TouchPhase phase, double now)
+    {
+        Add(ref s, position, phase, now);
+        s.Down = false;
+        s.LastTapEnd = now;
+        s.LastTapAt = position;
     }
 
     private void Add(ref State s, Vector2 position, TouchPhase phase, double now)
