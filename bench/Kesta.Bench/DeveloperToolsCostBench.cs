@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Kesta.Engine.Diagnostics;
 using Kesta.Lua.Debugging;
+using static Kesta.Bench.BenchStats;
 
 namespace Kesta.Bench;
 
@@ -235,11 +236,5 @@ public class DeveloperToolsCostBench
         return Median(list).ToString(format, System.Globalization.CultureInfo.InvariantCulture) + unit + " ("
             + list.Min().ToString(format, System.Globalization.CultureInfo.InvariantCulture) + "-"
             + list.Max().ToString(format, System.Globalization.CultureInfo.InvariantCulture) + ")";
-    }
-
-    private static double Median(IEnumerable<double> values)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
     }
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Kesta.Testing;
+using static Kesta.Bench.BenchStats;
 
 namespace Kesta.Bench;
 
@@ -120,11 +121,5 @@ public class IdleCpuBench
     {
         var v = values.ToArray();
         return FormattableString.Invariant($"{Median(v):0.000} ({v.Min():0.000}-{v.Max():0.000})");
-    }
-
-    private static double Median(IEnumerable<double> values)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
     }
 }

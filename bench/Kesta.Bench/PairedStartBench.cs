@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
+using static Kesta.Bench.BenchStats;
 
 namespace Kesta.Bench;
 
@@ -68,12 +69,6 @@ public class PairedStartBench
             var ratios = oursMs.Zip(baselineMs, (o, b) => o / b).ToArray();
             Console.WriteLine(FormattableString.Invariant(
                 $"{name}: {baselineMs.Count} pairs; {baselineName} median {Median(baselineMs):0.0} ms, {oursName} median {Median(oursMs):0.0} ms; {oursName} / {baselineName}: median of pairs {Median(ratios):0.00}, lowest {ratios.Min():0.00}, highest {ratios.Max():0.00}"));
-        }
-
-        private static double Median(IEnumerable<double> values)
-        {
-            var sorted = values.Order().ToArray();
-            return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
         }
     }
 }

@@ -42,10 +42,12 @@ internal static class KestaProcess
         return process;
     }
 
+    // bin/<configuration>/<framework>/ of the test project names the app's build of the same configuration.
+    private static DirectoryInfo TestOutput => new(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+
     private static ProcessStartInfo FrameworkStartInfo(IReadOnlyDictionary<string, string?> environment)
     {
-        // bin/<configuration>/<framework>/ of the test project names the app's build of the same configuration.
-        var testDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var testDir = TestOutput;
         string app = Path.Combine(RepositoryRoot, "src", "Kesta.App", "bin", testDir.Parent!.Name, testDir.Name, "kesta.dll");
         if (!File.Exists(app))
             throw new FileNotFoundException("the app is not built", app);
@@ -58,11 +60,9 @@ internal static class KestaProcess
     /// <summary>Starts the app's framework build with redirected output, for tests that talk to it while it runs.</summary>
     public static Process StartApp(params string[] args)
     {
-        var testDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        string app = Path.Combine(RepositoryRoot, "src", "Kesta.App", "bin", testDir.Parent!.Name, testDir.Name, "kesta.dll");
-        if (!File.Exists(app))
-            throw new FileNotFoundException("the app is not built", app);
-        var info = new ProcessStartInfo("dotnet") { ArgumentList = { app }, RedirectStandardOutput = true, RedirectStandardError = true };
+        var info = FrameworkStartInfo(new Dictionary<string, string?>());
+        info.RedirectStandardOutput = true;
+        info.RedirectStandardError = true;
         foreach (var a in args)
             info.ArgumentList.Add(a);
         return Process.Start(info)!;
@@ -71,9 +71,8 @@ internal static class KestaProcess
     /// <summary>Runs the entry script of the checkout (bash kesta ARGS) on the build the tests were built in.</summary>
     public static (int Code, string Stdout, string Stderr) RunScript(TimeSpan timeout, params string[] args)
     {
-        var testDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         var info = new ProcessStartInfo("bash") { WorkingDirectory = RepositoryRoot, ArgumentList = { "kesta" } };
-        info.Environment["KESTA_CONFIGURATION"] = testDir.Parent!.Name;
+        info.Environment["KESTA_CONFIGURATION"] = TestOutput.Parent!.Name;
         // The framework build is the one these tests were built with; a native executable may be older or absent.
         info.Environment["KESTA_NATIVE"] = "0";
         return Start(info, timeout, args);

@@ -23,7 +23,8 @@ static int refuse(lua_State *L)
     return luaL_error(L, "%s", lua_tostring(L, lua_upvalueindex(1)));
 }
 
-static void push_refusal(lua_State *L, const char *lib, const char *name, const char *why)
+/* Also the rapidjson module's, for the functions it withholds from scripts in the host. */
+void kesta_push_refusal(lua_State *L, const char *lib, const char *name, const char *why)
 {
     if (lib != NULL)
         lua_pushfstring(L, "%s.%s is not available to scripts: %s", lib, name, why);
@@ -116,7 +117,7 @@ static void trim(lua_State *L, const char *lib, const member *members, const cha
                 lua_rawset(L, trimmed);
             } else {
                 lua_pushvalue(L, -2);
-                push_refusal(L, lib, name, m->name != NULL ? m->why : other);
+                kesta_push_refusal(L, lib, name, m->name != NULL ? m->why : other);
                 lua_rawset(L, trimmed);
             }
         }
@@ -164,9 +165,9 @@ KESTA_EXPORT void kesta_open_room(lua_State *L)
     lua_getglobal(L, "load");
     lua_pushcclosure(L, room_load, 1);
     lua_setglobal(L, "load");
-    push_refusal(L, NULL, "dofile", "scripts load modules with require");
+    kesta_push_refusal(L, NULL, "dofile", "scripts load modules with require");
     lua_setglobal(L, "dofile");
-    push_refusal(L, NULL, "loadfile", "scripts load modules with require");
+    kesta_push_refusal(L, NULL, "loadfile", "scripts load modules with require");
     lua_setglobal(L, "loadfile");
 
     trim(L, "os", kOs, kNoFiles);
@@ -176,7 +177,7 @@ KESTA_EXPORT void kesta_open_room(lua_State *L)
     /* package keeps its tables (loaded, preload, searchers, path, cpath): only its two functions go. */
     lua_getglobal(L, "package");
     for (const member *m = kPackage; m->name != NULL; m++) {
-        push_refusal(L, "package", m->name, m->why);
+        kesta_push_refusal(L, "package", m->name, m->why);
         lua_setfield(L, -2, m->name);
     }
     lua_pop(L, 1);

@@ -26,6 +26,10 @@
 extern "C" {
 #include <lauxlib.h>
 #include <lua.h>
+#ifdef KESTA_HOST_BUILD
+// The room's refusal (bridge/room.c): a function that raises "<lib>.<name> is not available to scripts: <why>".
+void kesta_push_refusal(lua_State *L, const char *lib, const char *name, const char *why);
+#endif
 }
 
 namespace {
@@ -718,11 +722,6 @@ void new_marker(lua_State *L, const char *type)
     lua_setfield(L, -2, kTypeField);
 }
 
-#ifdef KESTA_HOST_BUILD
-// Upvalue 1: the message.
-int refuse(lua_State *L) { return luaL_error(L, "%s", lua_tostring(L, lua_upvalueindex(1))); }
-#endif
-
 int open_module(lua_State *L)
 {
     static const luaL_Reg functions[] = {
@@ -736,8 +735,7 @@ int open_module(lua_State *L)
 #ifdef KESTA_HOST_BUILD
     // Scripts in the host have no file access: they decode and encode strings.
     for (const char *name : {"load", "dump"}) {
-        lua_pushfstring(L, "rapidjson.%s is not available to scripts: scripts have no file access", name);
-        lua_pushcclosure(L, refuse, 1);
+        kesta_push_refusal(L, "rapidjson", name, "scripts have no file access");
         lua_setfield(L, -2, name);
     }
 #endif
