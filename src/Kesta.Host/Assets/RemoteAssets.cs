@@ -10,7 +10,7 @@ namespace Kesta.Host.Assets;
 /// </summary>
 public static class RemoteAssets
 {
-    private static ContentRuntime Content =>
+    internal static ContentRuntime Content =>
         (LocatorContainer.Instance.AssetLocator as AndroidAssetLocator)?.Content
         ?? throw new InvalidOperationException("No content runtime is attached to the asset locator.");
 

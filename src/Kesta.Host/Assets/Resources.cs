@@ -14,8 +14,7 @@ public static class Resources
     public static object? Load(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        var content = (LocatorContainer.Instance.AssetLocator as AndroidAssetLocator)?.Content
-            ?? throw new InvalidOperationException("No content runtime is attached to the asset locator.");
+        var content = RemoteAssets.Content;
         var location = content.Locate([path]).FirstOrDefault(l => l.PrimaryKey == path);
         if (location is null)
             return null;

@@ -202,7 +202,7 @@ public sealed class GameBoot
             // A content build has no source to watch or build again.
             if (!File.Exists(Path.Combine(folder, Kesta.Content.Build.ContentManifest.FileName)))
                 return null;
-            var source = new ScriptFolderReloadSource(engine, folder, Path.Combine(engine.Application.DataFolder, "dev-content"), opened =>
+            var source = new ScriptFolderReloadSource(engine, folder, DevContentFolder(engine), opened =>
             {
                 content?.Dispose();
                 content = opened;
@@ -218,10 +218,13 @@ public sealed class GameBoot
     private static void Rebuild(ContentHostBuild host) =>
         LocalContent.BuildIfChanged(host.Source, host.BuildFolder, File.ReadAllText(host.SigningKeyFile), TextWriter.Null);
 
+    // Where a script content folder is built for the run: the boot builds it there and a reload rebuilds it in place.
+    private static string DevContentFolder(EngineRuntime engine) => Path.Combine(engine.Application.DataFolder, "dev-content");
+
     /// <summary>Straight into the scripts of a local content folder: no backend, no catalog update.</summary>
     private ContentRuntime BootScripts(EngineRuntime engine, string folder)
     {
-        var content = LocalContent.Open(engine, folder, Path.Combine(engine.Application.DataFolder, "dev-content"));
+        var content = LocalContent.Open(engine, folder, DevContentFolder(engine));
         if (services.ShellClasses.Count > 0)
         {
             // The launcher would do this on a phone; here the scripts find the device facts read at once.

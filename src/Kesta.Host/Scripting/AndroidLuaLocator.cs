@@ -41,12 +41,8 @@ public class AndroidLuaLocator : AbstractLuaLocator
     /// <summary>The chunk name of the script at <paramref name="address"/>: Lua prints it as the file's path.</summary>
     public static string ChunkName(string address) => "@" + address;
 
-    /// <summary>The cached scripts by module name, with their addresses (null where unknown).</summary>
-    internal IEnumerable<(string Name, string? Address, byte[] Bytes)> Scripts =>
-        cache.Select(p => (p.Key, addresses.TryGetValue(p.Key, out var a) ? a : null, p.Value.Bytes));
-
-    /// <summary>The address of a cached module, or null.</summary>
-    internal string? AddressOf(string name) => addresses.TryGetValue(name, out var a) ? a : null;
+    /// <summary>The cached scripts by module name.</summary>
+    internal IEnumerable<(string Name, byte[] Bytes)> Scripts => cache.Select(p => (p.Key, p.Value.Bytes));
 
     /// <summary>Puts a script's new text in place of the cached one, for a reload that swapped it in.</summary>
     internal void Replace(string name, string address, byte[] bytes)

@@ -40,17 +40,9 @@ public partial class LuaLooper
     }
 
     /// <summary>
-    /// Tears the scripts down (<c>GameRelease</c>, the objects they made, the environment) and starts them again from
-    /// the locator's scripts, as the boot hands over: <c>InitLua</c>, then <c>Main</c>. <paramref name="ended"/> gets
-    /// whether <c>Main</c> returned. Saved data and settings are the engine's and stay.
+    /// The first half of a restart: <c>GameRelease</c>, the scripts' objects and the environment go. Saved data and
+    /// settings are the engine's and stay.
     /// </summary>
-    internal void RestartScripts(Action<bool> ended)
-    {
-        TearDownScripts();
-        StartScriptsAgain(ended);
-    }
-
-    /// <summary>The first half of a restart: <c>GameRelease</c>, the scripts' objects and the environment go.</summary>
     internal void TearDownScripts()
     {
         if (luaEnv is null)
