@@ -58,6 +58,7 @@ public sealed class ContentCatalog
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
                 throw new ContentException($"{source}: the catalog must be a JSON object");
+            // Checked once for the whole document, so every text read below is valid.
             if (JsonText.FindInvalidText(root) is { } bad)
                 throw new ContentException($"{source}: the text at {bad} is not valid (invalid UTF-8 or a lone surrogate)");
             var version = RequiredString(root, "version", source);
@@ -98,12 +99,9 @@ public sealed class ContentCatalog
                 var bundle = RequiredString(a, "bundle", source);
                 if (!bundleKeys.Contains(bundle))
                     throw new ContentException($"{source}: asset \"{address}\" names bundle \"{OneLine.Clip(bundle)}\", which the catalog does not list");
-                string? name = null;
-                if (a.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String && !JsonText.TryGetString(n, out name))
-                    throw NotText(source, "name");
                 assets.Add(new CatalogAsset(
                     address,
-                    name ?? ContentNames.NameOf(address),
+                    a.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : ContentNames.NameOf(address),
                     RequiredString(a, "kind", source),
                     StringArray(a, "labels", source),
                     bundle,
@@ -172,12 +170,9 @@ public sealed class ContentCatalog
     private static string RequiredString(JsonElement e, string name, string source)
     {
         if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String)
-            return JsonText.TryGetString(v, out var text) ? text : throw NotText(source, name);
+            return v.GetString()!;
         throw new ContentException($"{source}: missing text member \"{name}\"");
     }
-
-    private static ContentException NotText(string source, string name) =>
-        new($"{source}: member \"{name}\" is not valid text (invalid UTF-8 or a lone surrogate)");
 
     private static JsonElement RequiredArray(JsonElement e, string name, string source)
     {
@@ -198,7 +193,7 @@ public sealed class ContentCatalog
         {
             if (item.ValueKind != JsonValueKind.String)
                 throw new ContentException($"{source}: member \"{name}\" must be an array of texts");
-            result[i++] = JsonText.TryGetString(item, out var text) ? text : throw NotText(source, name);
+            result[i++] = item.GetString()!;
         }
         return result;
     }
