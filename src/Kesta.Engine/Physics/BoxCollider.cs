@@ -24,7 +24,7 @@ public sealed class BoxCollider : Collider
 
     internal override void ComputeShape(out ColliderShape shape)
     {
-        var t = Transform;
+        var t = PlacedBy;
         var scale = t.LossyScale;
         shape = new ColliderShape
         {

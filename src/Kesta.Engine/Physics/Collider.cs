@@ -22,6 +22,10 @@ public abstract class Collider : ScriptBehaviour, IPlacementListener
     // The placement the world's queries see, as of the last time it re-read this collider. Kept in the collider,
     // which a move and a query touch anyway, rather than in an array of the world's: one cache line fewer each.
     internal ColliderShape Shape;
+    // The box the tree has room for this collider in (at least its bounds), and the share of its size that room
+    // was last given: beside the shape, so that re-reading a move that stays inside costs no other cache line.
+    internal Aabb Room;
+    internal float RoomShare;
 
     /// <summary>Triggers are reported only when the query (or the global setting) asks for them.</summary>
     public bool IsTrigger
@@ -61,6 +65,20 @@ public abstract class Collider : ScriptBehaviour, IPlacementListener
     }
 
     internal int LayerForQueries => SceneObject.Layer;
+
+    // The transform that places this collider, kept so that re-reading a move does not go through its object (a
+    // cache line more). A plain transform swapped for a layout rectangle is left destroyed, and is looked up again.
+    private Transform? placedBy;
+
+    internal Transform PlacedBy
+    {
+        get
+        {
+            var t = placedBy;
+            if (t is null || t.IsDestroyed) placedBy = t = Transform;
+            return t;
+        }
+    }
 
     internal abstract void ComputeShape(out ColliderShape shape);
 

@@ -17,6 +17,7 @@ public sealed partial class PhysicsWorld
         var origin = ray.Origin;
         var invDir = new Vector3(1f / ray.Direction.X, 1f / ray.Direction.Y, 1f / ray.Direction.Z);
         var nodes = _tree.Nodes;
+        var room = _room;
         float best = maxDistance;
         int bestIndex = -1;
         Vector3 bestNormal = default;
@@ -31,6 +32,8 @@ public sealed partial class PhysicsWorld
             {
                 for (int i = node.A; i < node.A + node.Count; i++)
                 {
+                    // The box first: the leaf's boxes share a line or two, and most of a leaf's colliders miss.
+                    if (!ShapeMath.RayAabb(origin, invDir, room[i].Min, room[i].Max, best, out _)) continue;
                     var c = _colliders[i];
                     if (!Accepts(c, layerMask, triggers)) continue;
                     ref readonly var s = ref c.Shape;
@@ -182,7 +185,7 @@ public sealed partial class PhysicsWorld
             }
             for (int i = node.A; i < node.A + node.Count; i++)
             {
-                if (!AabbOverlap(pmin, pmax, _bounds[i].Min, _bounds[i].Max)) continue;
+                if (!AabbOverlap(pmin, pmax, _room[i].Min, _room[i].Max)) continue;
                 var c = _colliders[i];
                 if (!Accepts(c, layerMask, triggers) || !ShapesOverlap(probe, c.Shape)) continue;
                 sink.Add(c);

@@ -108,6 +108,7 @@ public sealed partial class PhysicsWorld
         if (_bodyCount == 0 || !(dt > 0f)) return;
         _invDt = 1f / dt;
         Prepare();
+        CatchUpTightBoxes();
         if (_bodiesDirty || _structureVersionSeen != _structureVersion) ResolveBodies();
         EnsureSolverCapacity();
         LoadBodies(dt);

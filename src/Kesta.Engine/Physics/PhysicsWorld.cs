@@ -11,6 +11,12 @@ namespace Kesta.Engine.Physics;
 /// Colliders report their own moves (a change of their transform, a parent's, the hierarchy above them, or their
 /// shape), and the next query re-reads and refits only those: a collider that did not move costs nothing per frame.
 /// The tree is rebuilt only when colliders come or go. Queries are main-thread only, like the rest of the engine.
+/// <para>
+/// The tree is built over each collider's roomy box, which the collider also holds: a move that stays inside it
+/// (an object drifting about one place) touches neither the tree nor the world's arrays, only the collider and its
+/// transform, which the move itself has just touched. Queries test the colliders' shapes, so the room never
+/// changes an answer. The tight boxes are kept for the contact sweep, and only while there are bodies to step.
+/// </para>
 /// </remarks>
 public sealed partial class PhysicsWorld
 {
@@ -32,7 +38,11 @@ public sealed partial class PhysicsWorld
     }
 
     private Collider[] _colliders = new Collider[16];
+    // Tight boxes, for the contact sweep; not written while there are no bodies (_tightStale says they are behind).
     private Aabb[] _bounds = new Aabb[16];
+    // The roomy boxes the tree is built over, each a copy of its collider's Room.
+    private Aabb[] _room = new Aabb[16];
+    private bool _tightStale;
     private int _count;
     private int _nextOrder;
     private bool _structureDirty;
@@ -55,6 +65,7 @@ public sealed partial class PhysicsWorld
             int cap = _count * 2;
             Array.Resize(ref _colliders, cap);
             Array.Resize(ref _bounds, cap);
+            Array.Resize(ref _room, cap);
         }
         int i = _count++;
         _colliders[i] = collider;
@@ -76,6 +87,7 @@ public sealed partial class PhysicsWorld
         {
             _colliders[i] = _colliders[last];
             _bounds[i] = _bounds[last];
+            _room[i] = _room[last];
             _colliders[i].ProxyIndex = i;
         }
         _colliders[last] = null!;
@@ -103,12 +115,54 @@ public sealed partial class PhysicsWorld
         _boundsDirty = true;
     }
 
-    private void WriteShape(int i) => WriteShape(_colliders[i], i);
+    // Re-reads a collider and makes its room tight again (a build or a full refit starts from tight boxes).
+    private void WriteShape(int i)
+    {
+        var c = _colliders[i];
+        c.ComputeShape(out c.Shape);
+        ref var box = ref _bounds[i];
+        c.Shape.GetBounds(out box.Min, out box.Max);
+        c.Room = box;
+        _room[i] = box;
+    }
 
-    private void WriteShape(Collider c, int i)
+    // A collider gets this share of its size as room on every side when it first leaves its room, twice as much each
+    // time after, up to MaxRoom: one that keeps moving about one place soon stops reaching the tree, and one that
+    // travels pays a refit every few of its own sizes, with a box at most three times as wide as it is.
+    private const float FirstRoom = 0.125f;
+    private const float MaxRoom = 1f;
+
+    /// <summary>Re-reads a moved collider; true when it left its room, which the tree must then be refitted for.</summary>
+    private bool ReadMoved(Collider c, int i, bool tight)
     {
         c.ComputeShape(out c.Shape);
-        c.Shape.GetBounds(out _bounds[i].Min, out _bounds[i].Max);
+        c.Shape.GetBounds(out var min, out var max);
+        if (tight)
+        {
+            _bounds[i].Min = min;
+            _bounds[i].Max = max;
+        }
+        else
+        {
+            _tightStale = true;
+        }
+        ref var room = ref c.Room;
+        if (Vector3.Max(min, room.Min) == min && Vector3.Min(max, room.Max) == max) return false;
+        float share = c.RoomShare = c.RoomShare == 0f ? FirstRoom : MathF.Min(2f * c.RoomShare, MaxRoom);
+        var ext = max - min;
+        var margin = new Vector3(share * MathF.Max(ext.X, MathF.Max(ext.Y, ext.Z)));
+        room.Min = min - margin;
+        room.Max = max + margin;
+        _room[i] = room;
+        return true;
+    }
+
+    /// <summary>Brings the tight boxes up to date for the contact sweep after moves made while there were no bodies.</summary>
+    private void CatchUpTightBoxes()
+    {
+        if (!_tightStale) return;
+        for (int i = 0; i < _count; i++) _colliders[i].Shape.GetBounds(out _bounds[i].Min, out _bounds[i].Max);
+        _tightStale = false;
     }
 
     private void ClearMoved()
@@ -124,28 +178,33 @@ public sealed partial class PhysicsWorld
             // Placements are read afresh: colliders added this frame are often moved right after.
             for (int i = 0; i < _count; i++) WriteShape(i);
             ClearMoved();
-            StoreInOrder(_tree.Build(_bounds.AsSpan(0, _count)));
+            StoreInOrder(_tree.Build(_room.AsSpan(0, _count)));
             _structureDirty = false;
             _boundsDirty = false;
+            _tightStale = false;
             return;
         }
         if (_boundsDirty)
         {
             ClearMoved();
-            _tree.Refit(_bounds.AsSpan(0, _count));
+            _tree.Refit(_room.AsSpan(0, _count));
             _boundsDirty = false;
+            _tightStale = false;
             return;
         }
         if (_moved.Count == 0) return;
+        bool tight = _bodyCount > 0;
+        bool refit = false;
         foreach (var c in _moved)
         {
             c.MoveQueued = false;
             if (c.World != this || c.ProxyIndex < 0) continue;
-            WriteShape(c, c.ProxyIndex);
+            if (!ReadMoved(c, c.ProxyIndex, tight)) continue;
             _tree.MarkLeaf(c.TreeLeaf);
+            refit = true;
         }
         _moved.Clear();
-        _tree.RefitMarked(_bounds.AsSpan(0, _count));
+        if (refit) _tree.RefitMarked(_room.AsSpan(0, _count));
     }
 
     /// <summary>
@@ -159,6 +218,7 @@ public sealed partial class PhysicsWorld
             if (order[start] == start) continue;
             var collider = _colliders[start];
             var box = _bounds[start];
+            var room = _room[start];
             int k = start;
             while (true)
             {
@@ -168,10 +228,12 @@ public sealed partial class PhysicsWorld
                 {
                     _colliders[k] = collider;
                     _bounds[k] = box;
+                    _room[k] = room;
                     break;
                 }
                 _colliders[k] = _colliders[from];
                 _bounds[k] = _bounds[from];
+                _room[k] = _room[from];
                 k = from;
             }
         }
@@ -187,7 +249,8 @@ public sealed partial class PhysicsWorld
 
     private bool Accepts(Collider c, int layerMask, QueryTriggerInteraction triggers)
     {
-        if ((layerMask & (1 << c.LayerForQueries)) == 0) return false;
+        // Every layer passes an all-layers mask, without reading the collider's object for its layer.
+        if (layerMask != -1 && (layerMask & (1 << c.LayerForQueries)) == 0) return false;
         if (!c.IsTrigger) return true;
         return triggers switch
         {

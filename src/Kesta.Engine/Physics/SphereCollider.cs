@@ -23,7 +23,7 @@ public sealed class SphereCollider : Collider
 
     internal override void ComputeShape(out ColliderShape shape)
     {
-        var t = Transform;
+        var t = PlacedBy;
         var s = Vector3.Abs(t.LossyScale);
         shape = new ColliderShape
         {
