@@ -174,6 +174,19 @@ public sealed class PhysicsQueryTests : IDisposable
     }
 
     [Fact]
+    public void A_collider_follows_its_object_when_the_transform_becomes_a_layout_rectangle()
+    {
+        var box = Box(new Vector3(0, 0, 5));
+        Assert.True(Kesta.Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal(4.5f, hit.Distance, 3);
+        var rect = box.SceneObject.AddComponent<LayoutRect>();
+        rect.Position = new Vector3(0, 0, 12);
+        Assert.True(Kesta.Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Equal(11.5f, hit.Distance, 3);
+        Assert.Equal(new Vector3(0, 0, 12), box.Bounds.Center);
+    }
+
+    [Fact]
     public void The_tree_answers_exactly_as_testing_every_collider_would()
     {
         var rng = new Random(7);

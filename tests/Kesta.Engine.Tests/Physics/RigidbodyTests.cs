@@ -75,6 +75,25 @@ public sealed class RigidbodyTests : EngineFixture
     }
 
     [Fact]
+    public void A_body_added_later_lands_on_a_floor_that_moved_while_there_were_none()
+    {
+        // While no body steps, moves are read for the queries only; the first step must still see the floor where
+        // it is now, not where it was when the world last had bodies.
+        var floor = Floor();
+        var box = new SceneObject("box");
+        box.Transform.Position = new Vector3(0, -8, 0);
+        box.AddComponent<BoxCollider>();
+        Assert.True(World.Raycast(new Ray(new Vector3(0, 5, 0), -Vector3.UnitY), out _));
+        floor.Transform.Position = new Vector3(0, -10.5f, 0);
+        Assert.True(World.Raycast(new Ray(new Vector3(3, 5, 0), -Vector3.UnitY), out var hit));
+        Assert.Equal(15f, hit.Distance, 3);
+
+        box.AddComponent<Rigidbody>();
+        Seconds(2f);
+        Assert.InRange(box.Transform.Position.Y, -9.52f, -9.48f);
+    }
+
+    [Fact]
     public void Momentum_is_kept_in_a_free_collision_of_two_bodies()
     {
         World.Gravity = Vector3.Zero;
