@@ -153,7 +153,6 @@ public sealed class RaylibBackend : IEngineBackend
             RL.ClearWindowState(ConfigFlags.HiddenWindow);
         rawButtons = X11RawButtons.Open();
         renderer = new FrameRenderer();
-        if (!renderer.ShadersCompiled) Log.Warning("Kesta: a built-in shader did not compile; drawing falls back to flat colour.");
         var size = SizeToDraw(Letterbox.Fit(w, h, screenWidth, screenHeight), screenWidth, screenHeight);
         renderer.EnsureTarget(size.Width, size.Height);
     }
