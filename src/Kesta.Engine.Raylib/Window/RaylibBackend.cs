@@ -102,6 +102,10 @@ public sealed class RaylibBackend : IEngineBackend
         var screen = runtime.Screen;
         if (opening is { } thread)
         {
+            // Until the window is open this thread can only wait: the boot's garbage (content, tables, the scripts'
+            // loading) is collected meanwhile and its memory handed back, rather than held through the run.
+            if (thread.IsAlive)
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             thread.Join();
             opening = null;
             openingError?.Throw();
