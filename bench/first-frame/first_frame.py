@@ -3,13 +3,15 @@
 wall time from start to exit, CPU time (user + system) and peak memory (the kernel's maximum resident set, the
 figure `/usr/bin/time -f %M` prints), in rounds whose order rotates.
 
-    python3 bench/first-frame/first_frame.py [--rounds N] [--before EXECUTABLE] [EXECUTABLE]
+    python3 bench/first-frame/first_frame.py [--rounds N] [--before EXECUTABLE] [--frames N] [--before-frames N] [EXECUTABLE]
 
 EXECUTABLE is the native build to measure (default: this checkout's .kesta/native/kesta). --before names another
 native build (an older checkout's publish output copied aside) that runs in the same rounds, so that a change is
 measured beside the build before it; each round then runs LÖVE, the build before and this one, each in a rotating
 position. Every side runs on one Xvfb screen of 1280 x 1024 x 24 that this script starts, with a data folder of its
 own. The summary gives each side's median and range, and the median of per-round ratios with their range.
+--frames and --before-frames (default 1 each) set each build's --frames, so that builds that count frames
+differently can be compared doing the same number of frames.
 """
 import argparse
 import os
@@ -67,18 +69,20 @@ def main():
     parser.add_argument("executable", nargs="?", default=os.path.join(ROOT, ".kesta", "native", "kesta"))
     parser.add_argument("--before", help="another native build, measured in the same rounds")
     parser.add_argument("--rounds", type=int, default=15)
+    parser.add_argument("--frames", default="1", help="--frames of this build's run (default 1)")
+    parser.add_argument("--before-frames", default="1", help="--frames of the build before (default 1)")
     args = parser.parse_args()
     scratch = tempfile.mkdtemp(prefix=f"kesta-first-frame-{os.getpid()}-")
     hello = os.path.join(ROOT, "examples", "hello")
 
-    def kesta(executable, name):
+    def kesta(executable, name, frames):
         data = os.path.join(scratch, name)
-        return [os.path.abspath(executable), "run", "--content", hello, "--frames", "1", "--data-dir", data]
+        return [os.path.abspath(executable), "run", "--content", hello, "--frames", frames, "--data-dir", data]
 
     sides = [("LOVE", ["love", os.path.join(ROOT, "bench", "love-hello")])]
     if args.before:
-        sides.append(("before", kesta(args.before, "before")))
-    sides.append(("kesta", kesta(args.executable, "kesta")))
+        sides.append(("before", kesta(args.before, "before", args.before_frames)))
+    sides.append(("kesta", kesta(args.executable, "kesta", args.frames)))
     server, display = start_screen()
     results = {name: {"wall": [], "cpu": [], "peak": []} for name, _ in sides}
     try:
