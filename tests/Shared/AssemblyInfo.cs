@@ -1,3 +1,3 @@
 // The engine's log, its runtime facades and the host's singletons are process-wide, so tests inside one
 // assembly run one at a time; assemblies still run side by side.
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+[assembly: Xunit.v3.Parallelization(Mode = Xunit.Sdk.ParallelMode.None)]

@@ -4,7 +4,6 @@ using Kesta.Content.Providers;
 using Kesta.Content.Tests.Support;
 using Kesta.Engine.Logging;
 using Xunit;
-using Xunit.Abstractions;
 
 namespace Kesta.Content.Tests.Download;
 
@@ -21,7 +20,7 @@ public sealed class UpdateTransactionTests : IAsyncLifetime
 
     public UpdateTransactionTests(ITestOutputHelper output) => this.output = output;
 
-    public async Task InitializeAsync()
+    public async ValueTask InitializeAsync()
     {
         f.Build();
         // The app shipped with the first build; everything later comes from the content host.
@@ -30,7 +29,7 @@ public sealed class UpdateTransactionTests : IAsyncLifetime
         server = await HttpsContentServer.StartAsync(f.RemoteFolder);
     }
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         await server.DisposeAsync();
         f.Dispose();
