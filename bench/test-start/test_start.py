@@ -1,16 +1,18 @@
 #!/usr/bin/env python3
-"""How long `./kesta test` takes, with nothing to build, before its tests start: two entry scripts side by side.
+"""How long `./kesta test` takes, with nothing to build, before its tests start: two checkouts side by side.
 
-    python3 bench/test-start/test_start.py BASELINE_SCRIPT SCRIPT [--pairs N]
+    python3 bench/test-start/test_start.py BASELINE SUBJECT [--pairs N]
 
-Both scripts are run from the repository root (copy an older `kesta` beside it, e.g. `git show main:kesta >
-kesta-main`, so that both use this tree's build), in pairs whose order alternates. Each run is
-`./SCRIPT test 'FullyQualifiedName~TlsPolicyTests.Fingerprints'`, one small test class, and three moments are taken
-from the command's start:
-  run    dotnet's first line about the test run ("Test run for" from a solution, "VSTest version" from assemblies)
+BASELINE and SUBJECT are each either a repository folder (its own `kesta` script and its own build: the way to
+compare two versions of the test set-up, e.g. a clone of main against this tree) or the name of a script in this
+tree's root (two scripts over this tree's one build). They run in pairs whose order alternates. Each run is
+`kesta test 'FullyQualifiedName~TlsPolicyTests.Fingerprints'`, one small test class, from that repository's root,
+and three moments are taken from the command's start:
+  run    the runner's first line about the test run ("Test run for" or "VSTest version" from dotnet test,
+         "Starting:" from a test assembly that runs its own tests)
   first  the first test starting: that class's constructor makes a folder kesta-tls-* in /tmp, seen with inotify
   total  the command's end
-Build first (./kesta build), and run nothing else from this tree meanwhile.
+Build both first (./kesta build in each), and run nothing else from either tree meanwhile.
 """
 import ctypes
 import os
@@ -27,20 +29,32 @@ FILTER = "FullyQualifiedName~TlsPolicyTests.Fingerprints"
 IN_CREATE = 0x100
 
 
+RUN_MARKERS = ("Test run for", "VSTest version", "Starting:")
+
+
+def command(subject):
+    """The command and the folder it runs in: a repository folder's own script, or a script of this tree."""
+    if os.path.isdir(subject):
+        folder = os.path.abspath(subject)
+        return [os.path.join(folder, "kesta"), "test", FILTER], folder
+    return ["./" + subject, "test", FILTER], ROOT
+
+
 def one_run(script):
     libc = ctypes.CDLL("libc.so.6", use_errno=True)
     fd = libc.inotify_init1(0)
     if fd < 0 or libc.inotify_add_watch(fd, b"/tmp", IN_CREATE) < 0:
         sys.exit("test_start: inotify is not available")
     start = time.monotonic()
-    process = subprocess.Popen(["./" + script, "test", FILTER], cwd=ROOT, stdout=subprocess.PIPE, stderr=subprocess.STDOUT)
+    args, folder = command(script)
+    process = subprocess.Popen(args, cwd=folder, stdout=subprocess.PIPE, stderr=subprocess.STDOUT)
     moments = {}
     lines = []
 
     def read_output():
         for raw in process.stdout:
             line = raw.decode(errors="replace")
-            if "run" not in moments and ("Test run for" in line or "VSTest version" in line):
+            if "run" not in moments and any(marker in line for marker in RUN_MARKERS):
                 moments["run"] = time.monotonic()
             lines.append(line.rstrip())
 
@@ -63,7 +77,7 @@ def one_run(script):
     os.close(fd)
     moments["total"] = time.monotonic()
     if process.returncode != 0 or "run" not in moments or "first" not in moments:
-        sys.exit(f"test_start: ./{script} test did not run the test (exit {process.returncode}):\n" + "\n".join(lines[-20:]))
+        sys.exit(f"test_start: {script}: kesta test did not run the test (exit {process.returncode}):\n" + "\n".join(lines[-20:]))
     return {k: (v - start) * 1000 for k, v in moments.items()}
 
 

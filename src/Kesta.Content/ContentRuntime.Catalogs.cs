@@ -76,7 +76,7 @@ public sealed partial class ContentRuntime
         if (dropped is null)
             return;
         Log.Info($"Content: staged catalog {dropped.Catalog.Version} dropped; catalog {state?.Catalog.Version} stays in force");
-        Task.Run(() => cache.DropCatalog(dropped.Hash));
+        Track(Task.Run(() => cache.DropCatalog(dropped.Hash)));
     }
 
     /// <summary>The one deadline of the catalog steps of this start, running from the first of them.</summary>

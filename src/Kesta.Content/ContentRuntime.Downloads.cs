@@ -59,7 +59,7 @@ public sealed partial class ContentRuntime
                 return;
             state = next;
             Log.Info($"Content: catalog {next.Catalog.Version} in force");
-            Task.Run(() => RemoveStale(next));
+            Track(Task.Run(() => RemoveStale(next)));
         });
         return handle;
     }

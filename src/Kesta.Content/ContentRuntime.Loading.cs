@@ -301,7 +301,7 @@ public sealed partial class ContentRuntime
     /// <summary>One transfer per bundle at a time, whoever asks for it.</summary>
     private Task EnsureDownloaded(CatalogBundle bundle, string url, Action<long>? progress)
     {
-        var entry = new Lazy<Task>(() => downloader.DownloadAsync(url, bundle, cache, progress));
+        var entry = new Lazy<Task>(() => downloader.DownloadAsync(url, bundle, cache, progress, closing.Token));
         var winner = downloads.GetOrAdd(bundle.PrimaryKey, entry);
         var task = winner.Value;
         if (ReferenceEquals(winner, entry))

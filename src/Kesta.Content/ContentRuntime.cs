@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text.Json;
 using Kesta.Content.Cache;
 using Kesta.Content.Catalog;
@@ -30,6 +31,12 @@ public sealed partial class ContentRuntime : IDisposable
     private CatalogState? staged;
     private CancellationTokenSource? catalogDeadline;
     private ContentSettings? settings;
+    // Work still running in the background. A run that ends disposes its runtime, and the next run (or the next test
+    // in the same process) opens the same cache: a transfer that finished after the end would otherwise put its
+    // catalog in force, or drop a staged one, under the next run's feet.
+    private readonly ConcurrentDictionary<Task, byte> pending = new();
+    private readonly CancellationTokenSource closing = new();
+    private int disposed;
 
     public ContentRuntime(ContentOptions options, MainThreadDispatcher dispatcher)
     {
@@ -131,10 +138,38 @@ public sealed partial class ContentRuntime : IDisposable
         }
     }
 
+    /// <summary>How long <see cref="Dispose"/> waits for background work that was past its transfer.</summary>
+    internal static readonly TimeSpan DisposeWait = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// Cancels transfers in flight and waits for the work they leave (verifying, storing, committing or dropping a
+    /// staged catalog) to end, so that nothing of this runtime writes the cache once it returns.
+    /// </summary>
     public void Dispose()
     {
+        if (Interlocked.Exchange(ref disposed, 1) != 0)
+            return;
+        closing.Cancel();
+        // Disposing the client cancels every request it still has open: bundle transfers and catalog steps alike.
         downloader.Dispose();
+        try
+        {
+            Task.WaitAll(pending.Keys.ToArray(), DisposeWait);
+        }
+        catch (AggregateException)
+        {
+            // Their failures were reported through their handles.
+        }
         catalogDeadline?.Dispose();
+        closing.Dispose();
+    }
+
+    /// <summary>Keeps <paramref name="work"/> in the set <see cref="Dispose"/> waits for until it ends.</summary>
+    private Task Track(Task work)
+    {
+        pending.TryAdd(work, 0);
+        work.ContinueWith(t => pending.TryRemove(t, out _), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return work;
     }
 
     private CatalogState LoadCatalogInForce(string? remoteBase) => InForce(ReadCatalogInForce(), remoteBase);
@@ -211,6 +246,7 @@ public sealed partial class ContentRuntime : IDisposable
     /// <summary>Ties background work to a handle: its main-thread part runs through the dispatcher (or a blocking wait).</summary>
     private void Run(ContentHandle handle, Task work, Action onSuccess)
     {
+        Track(work);
         handle.WaitLimit = options.BlockingWaitLimit;
         handle.Start(work, () =>
         {

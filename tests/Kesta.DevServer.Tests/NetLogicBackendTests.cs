@@ -24,7 +24,7 @@ public sealed class NetLogicBackendTests : IAsyncLifetime
     private readonly MemoryLogSink log = new();
     private readonly List<string> outcomes = [];
 
-    public async Task InitializeAsync()
+    public async ValueTask InitializeAsync()
     {
         server = await DevServerFixture.StartAsync(o => o.GameConfig = """{"mode":"easy"}""");
         runtime = new EngineRuntime(new RuntimeOptions(), HeadlessBackend.WithFixedStep(1.0 / 60));
@@ -39,7 +39,7 @@ public sealed class NetLogicBackendTests : IAsyncLifetime
         settings.Apply();
     }
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         runtime.Dispose();
         NetLogic.ResetForRun();

@@ -5,7 +5,6 @@ using Kesta.Engine.Raylib.Tests.Demo;
 using Kesta.Engine.Rendering;
 using StbImageSharp;
 using Xunit;
-using Xunit.Abstractions;
 
 namespace Kesta.Engine.Raylib.Tests;
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Xunit;
 
 namespace Kesta.Testing;
@@ -8,7 +9,9 @@ namespace Kesta.Testing;
 /// </summary>
 internal sealed class NativeFactAttribute : FactAttribute
 {
-    public NativeFactAttribute(bool window = false)
+    public NativeFactAttribute(
+        bool window = false, [CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (!File.Exists(KestaProcess.NativeExecutable))
             Skip = "the native executable is not built (" + KestaProcess.NativeExecutable + "): ./kesta build makes it";

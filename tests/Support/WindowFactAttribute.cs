@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Xunit;
 
 namespace Kesta.Testing;
@@ -15,11 +16,13 @@ internal static class DisplayCheck
 /// <summary>A test that opens a real window: reported as skipped, with the reason, where there is no display.</summary>
 internal sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute() => Skip = DisplayCheck.SkipReason;
+    public WindowFactAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber) => Skip = DisplayCheck.SkipReason;
 }
 
 /// <summary>A table of cases that opens a real window: skipped, with the reason, where there is no display.</summary>
 internal sealed class WindowTheoryAttribute : TheoryAttribute
 {
-    public WindowTheoryAttribute() => Skip = DisplayCheck.SkipReason;
+    public WindowTheoryAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber) => Skip = DisplayCheck.SkipReason;
 }

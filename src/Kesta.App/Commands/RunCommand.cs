@@ -15,7 +15,7 @@ public static class RunCommand
         [],
         [
             new("headless", null, "no window: the frame loop only"),
-            new("frames", "N", "stop N frames after the scripts have started (the window's screenshot is of frame N)"),
+            new("frames", "N", "stop after the scripts' Nth frame, the one they start in being the first (the window's screenshot is of frame N)"),
             new("fixed-dt", "S", "a clock of S seconds per frame, as fast as the machine goes (repeatable runs)"),
             new("device", "PROFILE", "a phone profile from profiles/ or a file (default phone-portrait)"),
             new("data-dir", "DIR", "the per-user data folder (settings, caches, the embedded backend's keys and build)"),

@@ -19,6 +19,9 @@ public static class ContentBuildCommand
             string? key = null;
             if (keyPath is not null)
             {
+                // Reading a folder fails with "access denied", which sends people to check permissions.
+                if (Directory.Exists(keyPath))
+                    throw new ContentException($"{keyPath}: is a folder; --sign-key takes the private key file (kesta content keygen writes {ContentKeysCommand.PrivateKeyFileName})");
                 try
                 {
                     key = File.ReadAllText(keyPath);

@@ -54,13 +54,20 @@ public sealed class RaylibAudioOutput : IAudioOutput
 
     /// <summary>
     /// Opens the sound device on a thread of the pool, which takes a few milliseconds of probing sound servers and
-    /// cards: begun with the window, it is done by the time the first frame wants it.
+    /// cards, so that the frames go on meanwhile.
     /// </summary>
     public static Task BeginOpenDevice() => Task.Run(static () =>
     {
         AlsaErrorSilencer.Install();
         RL.InitAudioDevice();
     });
+
+    /// <summary>Closes a device that <see cref="BeginOpenDevice"/> opened and no stream took over.</summary>
+    public static void CloseDeviceIfOpen()
+    {
+        if (RL.IsAudioDeviceReady())
+            RL.CloseAudioDevice();
+    }
 
     public unsafe void Pump(AudioMixer mixer)
     {

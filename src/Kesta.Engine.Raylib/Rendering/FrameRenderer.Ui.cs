@@ -29,9 +29,9 @@ internal sealed partial class FrameRenderer
                 EndClip(d);
                 continue;
             }
-            var shader = d.Material.ShaderName == ShaderNames.UIMask ? shaders.Mask : shaders.Ui;
-            RL.BeginShaderMode(shader);
-            if (shader.Id == shaders.Mask.Id)
+            bool masking = d.Material.ShaderName == ShaderNames.UIMask;
+            RL.BeginShaderMode(masking ? shaders.Mask : shaders.Ui);
+            if (masking)
             {
                 RL.SetShaderValue(shaders.Mask, shaders.MaskCanvas, new Vector4(d.CanvasPivot.X, d.CanvasPivot.Y, d.CanvasScale, h), ShaderUniformDataType.Vec4);
                 RL.SetShaderValue(shaders.Mask, shaders.MaskType, d.Material.GetFloat(ShaderProperty.MaskType), ShaderUniformDataType.Float);

@@ -26,8 +26,6 @@ internal sealed partial class FrameRenderer : IDisposable
     /// <summary>What the window shows: the last frame at the size <see cref="Render"/> was asked for.</summary>
     public RenderTexture2D Target => target;
 
-    public bool ShadersCompiled => shaders.AllCompiled;
-
     public void EnsureTarget(int width, int height) => target = Ensure(target, width, height);
 
     private static RenderTexture2D Ensure(RenderTexture2D texture, int width, int height)
@@ -63,6 +61,14 @@ internal sealed partial class FrameRenderer : IDisposable
 
     private readonly FrameSignature signature = new();
 
+    private static bool DrawsLitMeshes(RenderFrame frame)
+    {
+        foreach (var d in frame.Meshes)
+            if (d.Material.ShaderName == ShaderNames.Lit)
+                return true;
+        return false;
+    }
+
     private void RenderInto(RenderTexture2D into, RenderFrame frame)
     {
         passWidth = into.Texture.Width;
@@ -71,10 +77,13 @@ internal sealed partial class FrameRenderer : IDisposable
         scaleY = passHeight / (float)frame.ScreenHeight;
         RL.BeginTextureMode(into);
         RL.ClearBackground(RlColor.Black);
-        if (frame.HasLight)
-            shaders.SetLight(frame.LightDirection, frame.LightColor, frame.LightIntensity, frame.Ambient);
-        else
-            shaders.SetLight(Vector3.UnitZ, EngineColor.Black, 0f, EngineColor.White);
+        if (shaders.LitCompiled || DrawsLitMeshes(frame))
+        {
+            if (frame.HasLight)
+                shaders.SetLight(frame.LightDirection, frame.LightColor, frame.LightIntensity, frame.Ambient);
+            else
+                shaders.SetLight(Vector3.UnitZ, EngineColor.Black, 0f, EngineColor.White);
+        }
         foreach (var pass in frame.Cameras) DrawCamera(frame, pass);
         RL.EndTextureMode();
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kesta.Engine.Logging;
 using Kesta.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -6,60 +7,105 @@ using RlColor = Raylib_cs.Color;
 
 namespace Kesta.Engine.Raylib.Rendering;
 
-/// <summary>The compiled built-in shaders and their uniform locations.</summary>
+/// <summary>
+/// The built-in shaders and their uniform locations, each compiled the first time a frame draws with it: a game
+/// that draws no text or mask never compiles those, and none of them is on the way to the window's first frame.
+/// </summary>
 internal sealed class ShaderSet : IDisposable
 {
-    public ShaderSet()
+    private Shader? unlit, lit, ui, mask, sdf;
+
+    public Shader Unlit => unlit ??= Compile(ShaderSources.MeshVertex, ShaderSources.UnlitFragment);
+
+    public Shader Lit
     {
-        Unlit = RL.LoadShaderFromMemory(ShaderSources.MeshVertex, ShaderSources.UnlitFragment);
-        Lit = RL.LoadShaderFromMemory(ShaderSources.MeshVertex, ShaderSources.LitFragment);
-        Ui = RL.LoadShaderFromMemory(ShaderSources.UiVertex, ShaderSources.UiFragment);
-        Mask = RL.LoadShaderFromMemory(ShaderSources.UiVertex, ShaderSources.MaskFragment);
-        Sdf = RL.LoadShaderFromMemory(ShaderSources.UiVertex, ShaderSources.SdfTextFragment);
-        LightDir = RL.GetShaderLocation(Lit, "_LightDir");
-        LightColor = RL.GetShaderLocation(Lit, "_LightColor");
-        LightIntensity = RL.GetShaderLocation(Lit, "_LightIntensity");
-        Ambient = RL.GetShaderLocation(Lit, "_Ambient");
-        MaskCanvas = RL.GetShaderLocation(Mask, "_Canvas");
-        MaskType = RL.GetShaderLocation(Mask, "_MaskType");
-        MaskOrigin = RL.GetShaderLocation(Mask, "_Origin");
-        OutlineOn = RL.GetShaderLocation(Sdf, "OUTLINE_ON");
-        UnderlayOn = RL.GetShaderLocation(Sdf, "UNDERLAY_ON");
-        OutlineColor = RL.GetShaderLocation(Sdf, "_OutlineColor");
-        OutlineWidth = RL.GetShaderLocation(Sdf, "_OutlineWidth");
-        UnderlayColor = RL.GetShaderLocation(Sdf, "_UnderlayColor");
-        UnderlayDilate = RL.GetShaderLocation(Sdf, "_UnderlayDilate");
-        // A failed compile leaves the library's default shader in place: the frame still draws, unlit.
-        AllCompiled = Unlit.Id != Rlgl.GetShaderIdDefault() && Lit.Id != Rlgl.GetShaderIdDefault() && Sdf.Id != Rlgl.GetShaderIdDefault()
-            && Mask.Id != Rlgl.GetShaderIdDefault() && Ui.Id != Rlgl.GetShaderIdDefault();
+        get
+        {
+            if (lit is { } done)
+                return done;
+            var shader = Compile(ShaderSources.MeshVertex, ShaderSources.LitFragment);
+            LightDir = RL.GetShaderLocation(shader, "_LightDir");
+            LightColor = RL.GetShaderLocation(shader, "_LightColor");
+            LightIntensity = RL.GetShaderLocation(shader, "_LightIntensity");
+            Ambient = RL.GetShaderLocation(shader, "_Ambient");
+            lit = shader;
+            return shader;
+        }
     }
 
-    public Shader Unlit { get; }
-    public Shader Lit { get; }
-    public Shader Ui { get; }
-    public Shader Mask { get; }
-    public Shader Sdf { get; }
-    public bool AllCompiled { get; }
+    public Shader Ui => ui ??= Compile(ShaderSources.UiVertex, ShaderSources.UiFragment);
+
+    public Shader Mask
+    {
+        get
+        {
+            if (mask is { } done)
+                return done;
+            var shader = Compile(ShaderSources.UiVertex, ShaderSources.MaskFragment);
+            MaskCanvas = RL.GetShaderLocation(shader, "_Canvas");
+            MaskType = RL.GetShaderLocation(shader, "_MaskType");
+            MaskOrigin = RL.GetShaderLocation(shader, "_Origin");
+            mask = shader;
+            return shader;
+        }
+    }
+
+    public Shader Sdf
+    {
+        get
+        {
+            if (sdf is { } done)
+                return done;
+            var shader = Compile(ShaderSources.UiVertex, ShaderSources.SdfTextFragment);
+            OutlineOn = RL.GetShaderLocation(shader, "OUTLINE_ON");
+            UnderlayOn = RL.GetShaderLocation(shader, "UNDERLAY_ON");
+            OutlineColor = RL.GetShaderLocation(shader, "_OutlineColor");
+            OutlineWidth = RL.GetShaderLocation(shader, "_OutlineWidth");
+            UnderlayColor = RL.GetShaderLocation(shader, "_UnderlayColor");
+            UnderlayDilate = RL.GetShaderLocation(shader, "_UnderlayDilate");
+            sdf = shader;
+            return shader;
+        }
+    }
+
+    /// <summary>Whether the lit shader exists yet, so that a frame without lit meshes need not compile it to set its light.</summary>
+    public bool LitCompiled => lit is not null;
 
     public int LightDir, LightColor, LightIntensity, Ambient;
     public int MaskCanvas, MaskType, MaskOrigin;
     public int OutlineOn, UnderlayOn, OutlineColor, OutlineWidth, UnderlayColor, UnderlayDilate;
 
+    private bool warned;
+
+    private Shader Compile(string vertex, string fragment)
+    {
+        var shader = RL.LoadShaderFromMemory(vertex, fragment);
+        // A failed compile leaves the library's default shader in place: the frame still draws, unlit.
+        if (shader.Id == Rlgl.GetShaderIdDefault() && !warned)
+        {
+            warned = true;
+            Log.Warning("Kesta: a built-in shader did not compile; drawing falls back to flat colour.");
+        }
+        return shader;
+    }
+
     public Shader ForMesh(string shaderName) => shaderName == ShaderNames.Lit ? Lit : Unlit;
 
     public void SetLight(Vector3 direction, Kesta.Engine.Color color, float intensity, Kesta.Engine.Color ambient)
     {
-        RL.SetShaderValue(Lit, LightDir, direction, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(Lit, LightColor, ToVec(color), ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(Lit, LightIntensity, intensity, ShaderUniformDataType.Float);
-        RL.SetShaderValue(Lit, Ambient, ToVec(ambient), ShaderUniformDataType.Vec4);
+        var shader = Lit;
+        RL.SetShaderValue(shader, LightDir, direction, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, LightColor, ToVec(color), ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(shader, LightIntensity, intensity, ShaderUniformDataType.Float);
+        RL.SetShaderValue(shader, Ambient, ToVec(ambient), ShaderUniformDataType.Vec4);
     }
 
     public static Vector4 ToVec(Kesta.Engine.Color c) => new(c.R, c.G, c.B, c.A);
 
     public void Dispose()
     {
-        foreach (var s in new[] { Unlit, Lit, Ui, Mask, Sdf })
-            if (s.Id != Rlgl.GetShaderIdDefault()) RL.UnloadShader(s);
+        foreach (var s in new[] { unlit, lit, ui, mask, sdf })
+            if (s is { } compiled && compiled.Id != Rlgl.GetShaderIdDefault()) RL.UnloadShader(compiled);
+        unlit = lit = ui = mask = sdf = null;
     }
 }

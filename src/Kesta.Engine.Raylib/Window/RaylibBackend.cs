@@ -31,7 +31,6 @@ public sealed class RaylibBackend : IEngineBackend
     private Thread? opening;
     private ExceptionDispatchInfo? openingError;
     private GlxContext.Current handOver;
-    private Task? audioDevice;
 
     public RaylibBackend(RaylibBackendOptions? options = null)
     {
@@ -78,8 +77,6 @@ public sealed class RaylibBackend : IEngineBackend
         if (opening is not null || windowOpen || !OperatingSystem.IsLinux())
             return;
         GlDriverPreload.Start();
-        if (options.Audio)
-            audioDevice = Kesta.Engine.Raylib.Audio.RaylibAudioOutput.BeginOpenDevice();
         opening = new Thread(() =>
         {
             try
@@ -105,6 +102,10 @@ public sealed class RaylibBackend : IEngineBackend
         var screen = runtime.Screen;
         if (opening is { } thread)
         {
+            // Until the window is open this thread can only wait: the boot's garbage (content, tables, the scripts'
+            // loading) is collected meanwhile and its memory handed back, rather than held through the run.
+            if (thread.IsAlive)
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             thread.Join();
             opening = null;
             openingError?.Throw();
@@ -121,11 +122,9 @@ public sealed class RaylibBackend : IEngineBackend
         renderer!.EnsureTarget(size.Width, size.Height);
         runtime.SetService<Kesta.Engine.UI.ITextMeasurer>(renderer);
         events = new WindowEvents(focused: RL.IsWindowFocused() || options.Hidden);
-        // Without a device the runtime's silent output stays, on the same real clock as the frames.
-        var device = audioDevice;
-        audioDevice = null;
-        if (options.Audio && Kesta.Engine.Raylib.Audio.RaylibAudioOutput.TryOpen(runtime.Audio, device) is { } sound)
-            runtime.Audio.UseOutput(sound);
+        // The device opens once something plays; until then, and without a device, sound follows the real clock.
+        if (options.Audio)
+            runtime.Audio.UseOutput(new Kesta.Engine.Raylib.Audio.OnDemandAudioOutput(() => runtime.Time.RealTimeSinceStart));
         pace.Restart();
     }
 
@@ -158,7 +157,6 @@ public sealed class RaylibBackend : IEngineBackend
             RL.ClearWindowState(ConfigFlags.HiddenWindow);
         rawButtons = X11RawButtons.Open();
         renderer = new FrameRenderer();
-        if (!renderer.ShadersCompiled) Log.Warning("Kesta: a built-in shader did not compile; drawing falls back to flat colour.");
         var size = SizeToDraw(Letterbox.Fit(w, h, screenWidth, screenHeight), screenWidth, screenHeight);
         renderer.EnsureTarget(size.Width, size.Height);
     }
@@ -394,13 +392,6 @@ public sealed class RaylibBackend : IEngineBackend
 
     public void Dispose()
     {
-        if (audioDevice is { } device)
-        {
-            // Opened for a start that never came.
-            audioDevice = null;
-            device.GetAwaiter().GetResult();
-            if (RL.IsAudioDeviceReady()) RL.CloseAudioDevice();
-        }
         if (opening is { } thread)
         {
             // Opened but never started: the context is released, so close it from here.

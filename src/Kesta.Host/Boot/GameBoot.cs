@@ -61,6 +61,7 @@ public sealed class GameBoot
         this.options = options;
         this.services = services;
         scriptsStarted = null;
+        startFrameCounted = false;
         steppedFrames = 0;
         try
         {
@@ -191,9 +192,16 @@ public sealed class GameBoot
     {
         FrameProfiler.Span("hand-over (scripts start)", BootTrack, handOver, [("started", ok)]);
         scriptsStarted = ok;
+        // Start-up ends inside a frame, which then updates and draws the scripts: that frame is the first of theirs.
+        startFrameCounted = Runtime is { InFrame: true };
+        // A run of one frame ends with it: the quit sequence closes this frame rather than another one after it.
+        if (startFrameCounted && options.Frames == 1)
+            Runtime!.Application.Quit();
         if (ok && Runtime is { } engine)
             ScriptsStarted?.Invoke(engine);
     }
+
+    private bool startFrameCounted;
 
     private ScriptReloader? CreateReloader(EngineRuntime engine)
     {
@@ -291,13 +299,15 @@ public sealed class GameBoot
 
         if (options.Frames is int frames)
         {
-            for (int i = 1; i < frames && !engine.HasQuit; i++)
+            // The frame in which the scripts started is the first of the N; without a start, the N follow the boot.
+            int shown = scriptsStarted is not null && startFrameCounted ? 1 : 0;
+            for (int i = shown + 1; i < frames && !engine.HasQuit; i++)
             {
                 if (!Step(engine))
                     break;
             }
             // The last frame ends with the quit callbacks, so the scripts' GameRelease runs as on a real exit.
-            if (!engine.HasQuit && frames > 0)
+            if (!engine.HasQuit && frames > shown)
             {
                 engine.Application.Quit();
                 Step(engine);

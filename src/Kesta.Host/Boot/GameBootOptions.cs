@@ -27,7 +27,7 @@ public sealed record GameBootOptions
 
     public string StartScene { get; init; } = "Start";
 
-    /// <summary>Frames to run once the scripts have started (or failed to); null runs until something asks to quit.</summary>
+    /// <summary>Frames of the scripts to run, the one in which they start (or fail to) being the first; null runs until something asks to quit.</summary>
     public int? Frames { get; init; }
 
     /// <summary>Seconds per frame of a fixed-step clock; null uses the real clock. The app makes the backend's clock from it.</summary>

@@ -8,7 +8,6 @@ using Kesta.Engine.Platform;
 using Kesta.Engine.Scene;
 using Kesta.Host.Boot;
 using Xunit;
-using Xunit.Abstractions;
 
 namespace Kesta.App.Tests.Boot;
 

@@ -8,7 +8,6 @@ using Kesta.DevServer;
 using Kesta.Engine.Logging;
 using Kesta.Engine.Platform;
 using Xunit;
-using Xunit.Abstractions;
 
 namespace Kesta.App.Tests.Boot;
 

@@ -4,7 +4,6 @@ using System.Text.RegularExpressions;
 using Kesta.App.Commands;
 using Kesta.Engine.Logging;
 using Xunit;
-using Xunit.Abstractions;
 
 namespace Kesta.App.Tests.Boot;
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Kesta.Testing;
 using Xunit;
-using Xunit.Abstractions;
 
 namespace Kesta.App.Tests.Boot;
 

@@ -27,8 +27,11 @@ public sealed class BuildStampTests : IDisposable
           build)
             mkdir -p src/Kesta.App/bin/Release/net10.0 src/Kesta.Engine/obj tests/Kesta.App.Tests/bin
             touch src/Kesta.App/bin/Release/net10.0/kesta.dll src/Kesta.Engine/obj/project.assets.json tests/Kesta.App.Tests/bin/out.dll
+            for p in tests/*/*.csproj; do
+              n=$(basename "$p" .csproj); mkdir -p "tests/$n/bin/Release/net10.0"; touch "tests/$n/bin/Release/net10.0/$n.dll"
+            done
             echo "  Kesta.App -> $PWD/src/Kesta.App/bin/Release/net10.0/kesta.dll" ;;
-          test) echo "Passed!  - Failed:     0, Passed:     1, Skipped:     0, Total:     1" ;;
+          *.dll) printf '=== TEST EXECUTION SUMMARY ===\n   %s  Total: 1, Errors: 0, Failed: 0, Skipped: 0, Not Run: 0, Time: 0.001s\n' "${1%.dll}" ;;
         esac
         """;
 

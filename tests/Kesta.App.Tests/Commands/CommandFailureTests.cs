@@ -104,15 +104,27 @@ public sealed class CommandFailureTests : IDisposable
         Assert.False(Directory.Exists(output));
     }
 
-    [Fact]
-    public void Content_build_with_a_public_key_to_sign_refuses_it_before_building_anything()
+    [Theory]
+    [InlineData("public key")]
+    [InlineData("folder")]
+    public void Content_build_with_something_other_than_a_private_key_to_sign_refuses_it_before_building_anything(string given)
     {
         string key = Path.Combine(dir, "public.pem");
-        using (var rsa = RSA.Create(2048))
+        string expected = "content build: the signing key is a public key; the catalog is signed with the private key of the pair";
+        if (given == "folder")
+        {
+            key = Path.Combine(dir, "keys");
+            Directory.CreateDirectory(key);
+            expected = $"content build: {key}: is a folder; --sign-key takes the private key file (kesta content keygen writes catalog-signing.key.pem)";
+        }
+        else
+        {
+            using var rsa = RSA.Create(2048);
             File.WriteAllText(key, rsa.ExportSubjectPublicKeyInfoPem());
+        }
         string output = Path.Combine(dir, "out");
         var run = KestaProcess.Run(Timeout, "content", "build", Source(), "--out", output, "--sign-key", key);
-        AssertOneLine(run, 1, "content build: the signing key is a public key; the catalog is signed with the private key of the pair");
+        AssertOneLine(run, 1, expected);
         Assert.Equal("", run.Stdout);
         Assert.False(Directory.Exists(output));
     }

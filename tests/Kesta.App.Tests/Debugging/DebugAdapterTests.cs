@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Diagnostics;
 using Kesta.Testing;
 using Xunit;
@@ -113,7 +114,8 @@ public sealed class DebugAdapterTests : IDisposable
 /// <summary>A test that needs Node.js and npm (which the kesta script installs): skipped, with the reason, where they are missing.</summary>
 internal sealed class NodeFactAttribute : FactAttribute
 {
-    public NodeFactAttribute()
+    public NodeFactAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (!OnPath("node") || !OnPath("npm"))
             Skip = "Node.js and npm are not installed (./kesta installs them)";

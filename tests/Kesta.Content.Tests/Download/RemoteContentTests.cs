@@ -13,13 +13,13 @@ public sealed class RemoteContentTests : IAsyncLifetime
     private readonly ContentFixture f = SampleGame.Write(new ContentFixture());
     private HttpsContentServer server = null!;
 
-    public async Task InitializeAsync()
+    public async ValueTask InitializeAsync()
     {
         f.Build();
         server = await HttpsContentServer.StartAsync(f.RemoteFolder);
     }
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         await server.DisposeAsync();
         f.Dispose();

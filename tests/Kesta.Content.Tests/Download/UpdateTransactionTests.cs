@@ -4,7 +4,6 @@ using Kesta.Content.Providers;
 using Kesta.Content.Tests.Support;
 using Kesta.Engine.Logging;
 using Xunit;
-using Xunit.Abstractions;
 
 namespace Kesta.Content.Tests.Download;
 
@@ -21,7 +20,7 @@ public sealed class UpdateTransactionTests : IAsyncLifetime
 
     public UpdateTransactionTests(ITestOutputHelper output) => this.output = output;
 
-    public async Task InitializeAsync()
+    public async ValueTask InitializeAsync()
     {
         f.Build();
         // The app shipped with the first build; everything later comes from the content host.
@@ -30,7 +29,7 @@ public sealed class UpdateTransactionTests : IAsyncLifetime
         server = await HttpsContentServer.StartAsync(f.RemoteFolder);
     }
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         await server.DisposeAsync();
         f.Dispose();
@@ -145,6 +144,47 @@ public sealed class UpdateTransactionTests : IAsyncLifetime
             Assert.Equal(before, Played(runtime));
     }
 
+    private string[] CatalogFolders() =>
+        Directory.Exists(Path.Combine(f.CachePath, "catalog"))
+            ? Directory.GetDirectories(Path.Combine(f.CachePath, "catalog")).Order(StringComparer.Ordinal).ToArray()
+            : [];
+
+    [Theory]
+    [InlineData(Install.Fresh)]
+    [InlineData(Install.UpdatedBefore)]
+    public void A_runtime_disposed_mid_download_has_dropped_the_staged_catalog_when_dispose_returns_and_the_next_start_updates(Install install)
+    {
+        string before = Installed(install);
+        string next = Edit("function Main() print('next') end\n");
+        string[] inForce = CatalogFolders();
+        server.Faults = (file, _) => file.StartsWith("scripts_", StringComparison.Ordinal) ? Fault.Stall : Fault.None;
+
+        var runtime = Start();
+        Assert.Single(f.Pump(runtime.CheckForCatalogUpdates()).Result!);
+        Assert.Equal(HandleStatus.Succeeded, f.Pump(runtime.UpdateCatalogs()).Status);
+        Assert.NotEqual(inForce, CatalogFolders());
+        var download = runtime.DownloadDependencies(SampleGame.Labels);
+        var clock = Stopwatch.StartNew();
+        while (server.Requests.All(r => !r.File.StartsWith("scripts_", StringComparison.Ordinal)) && clock.Elapsed < TimeSpan.FromSeconds(10))
+            Thread.Sleep(5);
+        Thread.Sleep(100);
+        Assert.False(download.IsDone);
+
+        // The end of a run: whatever the transfer's work left must be over, not racing the next start's.
+        clock.Restart();
+        runtime.Dispose();
+        Assert.InRange(clock.Elapsed, TimeSpan.Zero, ContentRuntime.DisposeWait);
+        Assert.Equal(inForce, CatalogFolders());
+
+        server.Faults = (_, _) => Fault.None;
+        using (var again = Start())
+        {
+            Assert.Equal(before, Played(again));
+            Assert.Null(Update(again));
+            Assert.Equal(next, Played(again));
+        }
+    }
+
     public enum Cap { Hash, Catalog, Signature, Bundle }
 
     [Theory]
@@ -242,7 +282,7 @@ public sealed class UpdateTransactionTests : IAsyncLifetime
 
         // Refused by its declared length at once: more than the catalog's size can never verify.
         Assert.Contains("over the cap of", error, StringComparison.Ordinal);
-        Assert.InRange(clock.Elapsed, TimeSpan.Zero, TimeSpan.FromSeconds(5));
+        Assert.InRange(clock.Elapsed, TimeSpan.Zero, ContentRuntime.DisposeWait);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Diagnostics;
 using Xunit;
 
@@ -54,7 +55,8 @@ public static class Tmpfs
 /// <summary>A theory that is reported as skipped, with the reason, where a tmpfs cannot be mounted.</summary>
 public sealed class TmpfsTheoryAttribute : TheoryAttribute
 {
-    public TmpfsTheoryAttribute()
+    public TmpfsTheoryAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (Tmpfs.Unavailable.Value is { } reason)
             Skip = reason;

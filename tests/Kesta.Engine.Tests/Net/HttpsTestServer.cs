@@ -37,7 +37,7 @@ public sealed class HttpsTestServer : IAsyncLifetime
     /// <summary>Connection ids seen per port, for the connection reuse check.</summary>
     public ConcurrentDictionary<string, byte> Connections { get; } = new();
 
-    public async Task InitializeAsync()
+    public async ValueTask InitializeAsync()
     {
         Certificate = DevelopmentCertificate.Create(folder);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
@@ -70,7 +70,7 @@ public sealed class HttpsTestServer : IAsyncLifetime
         Http1Address = addresses[1];
     }
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         if (app is not null)
             await app.DisposeAsync();

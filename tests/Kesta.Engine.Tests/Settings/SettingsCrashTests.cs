@@ -2,7 +2,6 @@ using Kesta.Testing;
 using System.Diagnostics;
 using Kesta.Engine.Logging;
 using Xunit;
-using Xunit.Abstractions;
 using SettingsStore = Kesta.Engine.Settings.Settings;
 
 namespace Kesta.Engine.Tests.Settings;

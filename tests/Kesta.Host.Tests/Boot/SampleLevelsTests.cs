@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Kesta.Lua;
 using Xunit;
-using Xunit.Abstractions;
 
 namespace Kesta.Host.Tests.Boot;
 

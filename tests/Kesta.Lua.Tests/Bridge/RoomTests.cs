@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Text;
 using Xunit;
-using Xunit.Abstractions;
 
 namespace Kesta.Lua.Tests.Bridge;
 
