@@ -100,7 +100,8 @@ public partial class Transform
         foreach (var c in children)
             c.parent = this;
         old.children.Clear();
-        localPosition = old.localPosition;
+        // Through the property: a layout rectangle keeps its place as an anchored position, not in the plain field.
+        LocalPosition = old.localPosition;
         localRotation = old.localRotation;
         localScale = old.localScale;
         TakeOverListeners(old);

@@ -150,6 +150,8 @@ public sealed class TransformTests : EngineFixture
         so.Transform.SetParent(parent.Transform);
         child.Transform.SetParent(so.Transform);
         so.Transform.LocalScale = new Vector3(3, 3, 3);
+        so.Transform.LocalPosition = new Vector3(2, -1, 5);
+        var world = so.Transform.Position;
         var old = so.Transform;
 
         var rect = so.AddComponent<LayoutRect>();
@@ -160,6 +162,8 @@ public sealed class TransformTests : EngineFixture
         Assert.Same(rect, parent.Transform.GetChild(0));
         Assert.Same(rect, child.Transform.Parent);
         Assert.Equal(new Vector3(3, 3, 3), rect.LocalScale);
+        Assert.Equal(new Vector3(2, -1, 5), rect.LocalPosition);
+        Assert.Equal(world, rect.Position);
         Assert.Same(rect, so.AddComponent<LayoutRect>());
     }
 }
