@@ -15,57 +15,44 @@ internal sealed class ShaderSet : IDisposable
 {
     private Shader? unlit, lit, ui, mask, sdf;
 
-    public Shader Unlit => unlit ??= Compile(ShaderSources.MeshVertex, ShaderSources.UnlitFragment);
+    public Shader Unlit => Get(ref unlit, ShaderSources.MeshVertex, ShaderSources.UnlitFragment);
 
-    public Shader Lit
+    public Shader Lit => Get(ref lit, ShaderSources.MeshVertex, ShaderSources.LitFragment, static (set, shader) =>
     {
-        get
-        {
-            if (lit is { } done)
-                return done;
-            var shader = Compile(ShaderSources.MeshVertex, ShaderSources.LitFragment);
-            LightDir = RL.GetShaderLocation(shader, "_LightDir");
-            LightColor = RL.GetShaderLocation(shader, "_LightColor");
-            LightIntensity = RL.GetShaderLocation(shader, "_LightIntensity");
-            Ambient = RL.GetShaderLocation(shader, "_Ambient");
-            lit = shader;
-            return shader;
-        }
-    }
+        set.LightDir = RL.GetShaderLocation(shader, "_LightDir");
+        set.LightColor = RL.GetShaderLocation(shader, "_LightColor");
+        set.LightIntensity = RL.GetShaderLocation(shader, "_LightIntensity");
+        set.Ambient = RL.GetShaderLocation(shader, "_Ambient");
+    });
 
-    public Shader Ui => ui ??= Compile(ShaderSources.UiVertex, ShaderSources.UiFragment);
+    public Shader Ui => Get(ref ui, ShaderSources.UiVertex, ShaderSources.UiFragment);
 
-    public Shader Mask
+    public Shader Mask => Get(ref mask, ShaderSources.UiVertex, ShaderSources.MaskFragment, static (set, shader) =>
     {
-        get
-        {
-            if (mask is { } done)
-                return done;
-            var shader = Compile(ShaderSources.UiVertex, ShaderSources.MaskFragment);
-            MaskCanvas = RL.GetShaderLocation(shader, "_Canvas");
-            MaskType = RL.GetShaderLocation(shader, "_MaskType");
-            MaskOrigin = RL.GetShaderLocation(shader, "_Origin");
-            mask = shader;
-            return shader;
-        }
-    }
+        set.MaskCanvas = RL.GetShaderLocation(shader, "_Canvas");
+        set.MaskType = RL.GetShaderLocation(shader, "_MaskType");
+        set.MaskOrigin = RL.GetShaderLocation(shader, "_Origin");
+    });
 
-    public Shader Sdf
+    public Shader Sdf => Get(ref sdf, ShaderSources.UiVertex, ShaderSources.SdfTextFragment, static (set, shader) =>
     {
-        get
-        {
-            if (sdf is { } done)
-                return done;
-            var shader = Compile(ShaderSources.UiVertex, ShaderSources.SdfTextFragment);
-            OutlineOn = RL.GetShaderLocation(shader, "OUTLINE_ON");
-            UnderlayOn = RL.GetShaderLocation(shader, "UNDERLAY_ON");
-            OutlineColor = RL.GetShaderLocation(shader, "_OutlineColor");
-            OutlineWidth = RL.GetShaderLocation(shader, "_OutlineWidth");
-            UnderlayColor = RL.GetShaderLocation(shader, "_UnderlayColor");
-            UnderlayDilate = RL.GetShaderLocation(shader, "_UnderlayDilate");
-            sdf = shader;
-            return shader;
-        }
+        set.OutlineOn = RL.GetShaderLocation(shader, "OUTLINE_ON");
+        set.UnderlayOn = RL.GetShaderLocation(shader, "UNDERLAY_ON");
+        set.OutlineColor = RL.GetShaderLocation(shader, "_OutlineColor");
+        set.OutlineWidth = RL.GetShaderLocation(shader, "_OutlineWidth");
+        set.UnderlayColor = RL.GetShaderLocation(shader, "_UnderlayColor");
+        set.UnderlayDilate = RL.GetShaderLocation(shader, "_UnderlayDilate");
+    });
+
+    // The locations are read once, at the compile; the lambdas are static so that a frame's lookups allocate nothing.
+    private Shader Get(ref Shader? slot, string vertex, string fragment, Action<ShaderSet, Shader>? locate = null)
+    {
+        if (slot is { } done)
+            return done;
+        var shader = Compile(vertex, fragment);
+        locate?.Invoke(this, shader);
+        slot = shader;
+        return shader;
     }
 
     /// <summary>Whether the lit shader exists yet, so that a frame without lit meshes need not compile it to set its light.</summary>
