@@ -70,8 +70,7 @@ internal static class TestFilterSyntax
         if (ParenthesisProblem(filter) is { } unbalanced)
             return unbalanced;
         // A condition or a closed group is an operand; an operand must be followed by an operator or a ')', and an
-        // operator or '(' by an operand.
-        int depth = 0;
+        // operator or '(' by an operand. The parentheses are known to balance by now.
         bool operandLast = false;
         var condition = new System.Text.StringBuilder();
         for (int i = 0; i <= filter.Length; i++)
@@ -101,14 +100,10 @@ internal static class TestFilterSyntax
                 case '(':
                     if (operandLast)
                         return "Error: Missing operator '|' or '&'.";
-                    depth++;
                     break;
                 case ')':
-                    if (depth == 0)
-                        return "Error: Missing '('.";
                     if (!operandLast)
                         return "Error: Missing operand before ')'.";
-                    depth--;
                     break;
                 case '&' or '|':
                     if (!operandLast)
@@ -117,8 +112,6 @@ internal static class TestFilterSyntax
                     break;
             }
         }
-        if (depth > 0)
-            return "Error: Missing ')'.";
         return operandLast ? null : "Error: Missing operand at the end.";
     }
 
