@@ -255,17 +255,17 @@ public sealed partial class WatchRunTests : IDisposable
     public void A_hundred_reloads_in_a_row_keep_the_scene_object_count_and_the_process_memory_flat()
     {
         Start();
-        (int Objects, long Memory) Measure() => OnMain(() =>
+        (int Objects, long Kept, long Private) Measure() => OnMain(() =>
         {
             LuaLooper.Instance.LuaEnvironment!.FullGc();
             System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect();
             GC.WaitForPendingFinalizers();
             GC.Collect();
-            return (LuaLooper.LiveObjects().Count(), Process.GetCurrentProcess().PrivateMemorySize64);
+            return (LuaLooper.LiveObjects().Count(), KeptBytes(), Process.GetCurrentProcess().PrivateMemorySize64);
         });
 
-        (int Objects, long Memory) warm = default;
+        (int Objects, long Kept, long Private) warm = default;
         for (int i = 1; i <= 100; i++)
         {
             // Half hot swaps, half restarts.
@@ -281,10 +281,26 @@ public sealed partial class WatchRunTests : IDisposable
         }
         var end = Measure();
 
-        Console.WriteLine($"reload memory: after 30 reloads {warm.Memory / 1024} KiB, after 100 {end.Memory / 1024} KiB");
+        string figures = $"kept after 30 reloads {warm.Kept / 1024} KiB, after 100 {end.Kept / 1024} KiB; process private memory after 30 {warm.Private / 1024} KiB";
+        Console.WriteLine("reload memory: " + figures);
         Assert.Equal(warm.Objects, end.Objects);
-        Assert.True(end.Memory <= warm.Memory * 1.05, $"memory after 30 reloads {warm.Memory / 1024} KiB, after 100 {end.Memory / 1024} KiB");
+        // The growth is read from what is kept, and allowed up to 5 % of the process's private memory.
+        Assert.True(end.Kept - warm.Kept <= warm.Private * 0.05, figures);
         Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    // What the process keeps: the private memory it has touched (resident, not file-backed), with the collector's
+    // share counted as the bytes live in its heap. The private address space steps up by megabytes when the pool
+    // starts a thread (stack and allocator arena), and the collector's allocation budget grows with the run and is
+    // free space between collections: neither is something a reload kept.
+    private static long KeptBytes()
+    {
+        var gc = GC.GetGCMemoryInfo();
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("RssAnon:", StringComparison.Ordinal))
+                return long.Parse(line["RssAnon:".Length..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) * 1024
+                    - gc.TotalCommittedBytes + gc.HeapSizeBytes;
+        throw new PlatformNotSupportedException("/proc/self/status has no RssAnon line");
     }
 
     private static void CopyFolder(string from, string to)
